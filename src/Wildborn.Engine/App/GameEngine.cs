@@ -1,0 +1,169 @@
+namespace Wildborn.Engine;
+
+/// <summary>Settings of one engine instance, given by the host.</summary>
+public sealed class EngineOptions
+{
+    /// <summary>Seed of <see cref="GameEngine.Random"/>.</summary>
+    public ulong Seed { get; init; } = 1;
+
+    /// <summary>Folder of the persistent store and the log file; null for no store (pure logic tests).</summary>
+    public string? DataFolder { get; init; }
+
+    public IInputSource? Input { get; init; }
+    public IRenderer? Renderer { get; init; }
+}
+
+/// <summary>One running game: the scene, the clock, the schedulers, resources, store and input, stepped frame by frame by a host.</summary>
+/// <remarks>
+/// Frame order (<see cref="RunFrame"/>), also in docs/ARCHITECTURE.md:
+/// input; first-frame hooks; physics steps (per-step hooks, the physics world with its contact events), each;
+/// per-frame hooks; invocations and routines; after-update hooks; drawing; end-of-frame routines; deferred destruction;
+/// then, if asked for, quit. Everything runs on the thread that calls RunFrame.
+/// </remarks>
+public sealed class GameEngine
+{
+    [ThreadStatic] private static GameEngine? _current;
+
+    public GameEngine(EngineOptions? options = null)
+    {
+        options ??= new EngineOptions();
+        Time = new GameTime();
+        Scheduler = new Scheduler(Time);
+        Routines = new RoutineRunner(Time);
+        Random = new GameRandom(options.Seed);
+        Resources = new ResourceCatalog();
+        Input = new InputState();
+        InputSource = options.Input;
+        Renderer = options.Renderer;
+        Scene = new Scene(this);
+        if (options.DataFolder != null)
+            Store = new KeyValueStore(options.DataFolder);
+        _current = this;
+    }
+
+    /// <summary>The engine running on this thread (the last one made or stepped here).</summary>
+    /// <remarks>The few class-wide framework lookups ("find the host object") go through this; everything else reaches its engine through its component.</remarks>
+    public static GameEngine? Current => _current;
+
+    public Scene Scene { get; }
+    public GameTime Time { get; }
+    public Scheduler Scheduler { get; }
+    public RoutineRunner Routines { get; }
+    public GameRandom Random { get; }
+    public ResourceCatalog Resources { get; }
+    public InputState Input { get; }
+    public IInputSource? InputSource { get; set; }
+    public IRenderer? Renderer { get; set; }
+
+    /// <summary>The physics world stepped in the physics phase; none until one is installed.</summary>
+    public IPhysicsWorld? Physics { get; set; }
+
+    /// <summary>The persistent key-value store, or null when the host gave no data folder.</summary>
+    public KeyValueStore? Store { get; }
+
+    /// <summary>Size of the drawing surface in pixels (the host keeps it current).</summary>
+    public int ScreenWidth { get; set; } = 1280;
+    public int ScreenHeight { get; set; } = 720;
+
+    /// <summary>True once <see cref="Quit"/> was asked for; the host stops after the current frame.</summary>
+    public bool QuitRequested { get; private set; }
+
+    /// <summary>True once the quit hooks have run.</summary>
+    public bool HasShutDown { get; private set; }
+
+    /// <summary>The phase the engine is in, for diagnostics and tests.</summary>
+    public FramePhase Phase { get; private set; } = FramePhase.Idle;
+
+    /// <summary>Asks the application to quit at the end of the current frame (or at once between frames).</summary>
+    public void Quit()
+    {
+        if (QuitRequested)
+            return;
+        Log.Info("Application: quit requested.");
+        QuitRequested = true;
+        if (Phase == FramePhase.Idle)
+            Shutdown();
+    }
+
+    /// <summary>Runs one frame of <paramref name="unscaledDelta"/> real seconds.</summary>
+    public void RunFrame(float unscaledDelta)
+    {
+        if (HasShutDown)
+            return;
+        _current = this;
+        int steps = Time.BeginFrame(unscaledDelta);
+
+        Phase = FramePhase.Input;
+        Input.Poll(InputSource, Time.FrameCount);
+
+        Phase = FramePhase.Start;
+        Scene.RunStarts();
+
+        Phase = FramePhase.Physics;
+        for (int i = 0; i < steps; i++)
+        {
+            Time.InFixedStep = true;
+            Scene.RunFixedUpdates();
+            Physics?.Step(Time.FixedDeltaTime);
+            Time.AdvanceFixedTime();
+            Time.InFixedStep = false;
+        }
+
+        Phase = FramePhase.Update;
+        Scene.RunUpdates();
+
+        Phase = FramePhase.Invocations;
+        Scheduler.Run();
+        Routines.RunFrameWaits();
+
+        Phase = FramePhase.LateUpdate;
+        Scene.RunLateUpdates();
+
+        Phase = FramePhase.Draw;
+        Renderer?.Render(this);
+
+        Phase = FramePhase.EndOfFrame;
+        Time.InEndOfFramePhase = true;
+        Routines.RunEndOfFrame();
+        Time.InEndOfFramePhase = false;
+
+        Phase = FramePhase.Destroy;
+        Scene.FlushDestroyed();
+
+        Phase = FramePhase.Idle;
+        if (QuitRequested)
+            Shutdown();
+    }
+
+    /// <summary>Runs the quit hooks of every live component once, then completes pending destruction.</summary>
+    /// <remarks>The store needs no flush: every write is on disk when it returns.</remarks>
+    public void Shutdown()
+    {
+        if (HasShutDown)
+            return;
+        HasShutDown = true;
+        QuitRequested = true;
+        _current = this;
+        Phase = FramePhase.Quit;
+        Scene.RunQuitHooks();
+        Scene.FlushDestroyed();
+        Phase = FramePhase.Idle;
+        Log.Info("Application: quit hooks done.");
+    }
+}
+
+/// <summary>Phases of a frame, in order.</summary>
+public enum FramePhase
+{
+    Idle,
+    Input,
+    Start,
+    Physics,
+    Update,
+    Invocations,
+    LateUpdate,
+    Draw,
+    EndOfFrame,
+    Destroy,
+    Quit,
+}

@@ -1,0 +1,316 @@
+using System.Numerics;
+
+namespace Wildborn.Engine;
+
+/// <summary>Placement of a scene object and its place in the hierarchy.</summary>
+/// <remarks>
+/// Axes: +X right, +Y up, +Z forward; rotations are quaternions, Euler angles are degrees applied roll (Z), then
+/// pitch (X), then yaw (Y). The world matrix is cached and recomputed lazily after a change here or in an ancestor.
+/// </remarks>
+public sealed class Transform
+{
+    private Vector3 _localPosition;
+    private Quaternion _localRotation = Quaternion.Identity;
+    private Vector3 _localScale = Vector3.One;
+    private Matrix4x4 _world = Matrix4x4.Identity;
+    private Quaternion _worldRotation = Quaternion.Identity;
+    private bool _worldDirty = true;
+    internal readonly List<Transform> Children = new();
+
+    internal Transform(GameObject owner)
+    {
+        GameObject = owner;
+    }
+
+    /// <summary>The scene object this transform belongs to.</summary>
+    public GameObject GameObject { get; }
+
+    /// <summary>The parent, or null for a root.</summary>
+    public Transform? Parent { get; private set; }
+
+    /// <summary>Incremented whenever the world placement of this transform may have changed (physics polls it).</summary>
+    public uint WorldVersion { get; private set; }
+
+    public Vector3 LocalPosition
+    {
+        get => _localPosition;
+        set
+        {
+            _localPosition = value;
+            MarkDirty();
+        }
+    }
+
+    public Quaternion LocalRotation
+    {
+        get => _localRotation;
+        set
+        {
+            _localRotation = Quaternion.Normalize(value);
+            MarkDirty();
+        }
+    }
+
+    public Vector3 LocalScale
+    {
+        get => _localScale;
+        set
+        {
+            _localScale = value;
+            MarkDirty();
+        }
+    }
+
+    /// <summary>Local rotation as Euler angles in degrees, each in [0, 360).</summary>
+    public Vector3 LocalEulerAngles
+    {
+        get => MathUtil.ToEulerDegrees(_localRotation);
+        set => LocalRotation = MathUtil.FromEulerDegrees(value);
+    }
+
+    /// <summary>World position.</summary>
+    public Vector3 Position
+    {
+        get => WorldMatrix.Translation;
+        set
+        {
+            if (Parent == null)
+            {
+                LocalPosition = value;
+                return;
+            }
+            Matrix4x4.Invert(Parent.WorldMatrix, out Matrix4x4 inv);
+            LocalPosition = Vector3.Transform(value, inv);
+        }
+    }
+
+    /// <summary>World rotation.</summary>
+    public Quaternion Rotation
+    {
+        get
+        {
+            Refresh();
+            return _worldRotation;
+        }
+        set
+        {
+            LocalRotation = Parent == null ? value : Quaternion.Inverse(Parent.Rotation) * value;
+        }
+    }
+
+    /// <summary>World rotation as Euler angles in degrees, each in [0, 360).</summary>
+    public Vector3 EulerAngles
+    {
+        get => MathUtil.ToEulerDegrees(Rotation);
+        set => Rotation = MathUtil.FromEulerDegrees(value);
+    }
+
+    /// <summary>World scale, ignoring any shear from rotated, non-uniformly scaled parents.</summary>
+    public Vector3 LossyScale => Parent == null ? _localScale : Parent.LossyScale * _localScale;
+
+    /// <summary>Local-to-world matrix (row vectors: <c>Vector3.Transform(p, WorldMatrix)</c>).</summary>
+    public Matrix4x4 WorldMatrix
+    {
+        get
+        {
+            Refresh();
+            return _world;
+        }
+    }
+
+    public Vector3 Forward => Vector3.Transform(Vector3.UnitZ, Rotation);
+    public Vector3 Right => Vector3.Transform(Vector3.UnitX, Rotation);
+    public Vector3 Up => Vector3.Transform(Vector3.UnitY, Rotation);
+
+    public int ChildCount => Children.Count;
+
+    /// <summary>The child at <paramref name="index"/> in sibling order.</summary>
+    /// <exception cref="ArgumentOutOfRangeException">No child has that index.</exception>
+    public Transform GetChild(int index) => Children[index];
+
+    /// <summary>Index among the parent's children (or among the scene's roots).</summary>
+    public int GetSiblingIndex()
+    {
+        List<Transform>? siblings = SiblingList();
+        return siblings?.IndexOf(this) ?? 0;
+    }
+
+    /// <summary>Moves this transform to <paramref name="index"/> among its siblings (clamped). Later siblings draw on top.</summary>
+    public void SetSiblingIndex(int index)
+    {
+        List<Transform>? siblings = SiblingList();
+        if (siblings == null)
+            return;
+        siblings.Remove(this);
+        siblings.Insert(Math.Clamp(index, 0, siblings.Count), this);
+    }
+
+    public void SetAsLastSibling() => SetSiblingIndex(int.MaxValue);
+
+    public void SetAsFirstSibling() => SetSiblingIndex(0);
+
+    /// <summary>The descendant at a slash-separated path of child names ("HPCanvas/HPSlider"), inactive ones included; null when absent.</summary>
+    public Transform? Find(string path)
+    {
+        Transform? current = this;
+        int start = 0;
+        while (current != null && start <= path.Length)
+        {
+            int slash = path.IndexOf('/', start);
+            int end = slash < 0 ? path.Length : slash;
+            ReadOnlySpan<char> segment = path.AsSpan(start, end - start);
+            Transform? next = null;
+            foreach (Transform child in current.Children)
+            {
+                if (!child.GameObject.IsDestroyed && segment.SequenceEqual(child.GameObject.Name))
+                {
+                    next = child;
+                    break;
+                }
+            }
+            current = next;
+            if (slash < 0)
+                break;
+            start = slash + 1;
+        }
+        return current;
+    }
+
+    /// <summary>True when <paramref name="other"/> is this transform or one of its ancestors.</summary>
+    public bool IsChildOf(Transform other)
+    {
+        for (Transform? t = this; t != null; t = t.Parent)
+        {
+            if (t == other)
+                return true;
+        }
+        return false;
+    }
+
+    /// <summary>Re-parents this transform (null makes it a root of its scene).</summary>
+    /// <param name="parent">The new parent.</param>
+    /// <param name="worldPositionStays">Keep the world placement (true) or the local placement (false).</param>
+    /// <remarks>
+    /// A detached tree (a template being built) parented under a scene object joins that scene: the creation and shown
+    /// hooks of its components run inside this call.
+    /// </remarks>
+    public void SetParent(Transform? parent, bool worldPositionStays = true)
+    {
+        if (parent == Parent)
+            return;
+        if (parent != null && parent.IsChildOf(this))
+            throw new InvalidOperationException($"Cannot parent '{GameObject.Name}' under its own descendant '{parent.GameObject.Name}'.");
+
+        Scene? targetScene = parent?.GameObject.Scene ?? GameObject.Scene;
+        if (GameObject.Scene != null && parent != null && parent.GameObject.Scene != GameObject.Scene)
+            throw new InvalidOperationException($"Cannot parent scene object '{GameObject.Name}' under an object of another scene or a detached tree.");
+
+        Vector3 worldPos = default;
+        Quaternion worldRot = default;
+        Vector3 worldScale = default;
+        if (worldPositionStays)
+        {
+            worldPos = Position;
+            worldRot = Rotation;
+            worldScale = LossyScale;
+        }
+
+        SiblingList()?.Remove(this);
+        Parent = parent;
+        if (parent != null)
+            parent.Children.Add(this);
+        else if (GameObject.Scene != null)
+            GameObject.Scene.RootList.Add(this);
+        MarkDirty();
+
+        if (worldPositionStays)
+        {
+            Rotation = worldRot;
+            Position = worldPos;
+            Vector3 parentScale = parent?.LossyScale ?? Vector3.One;
+            LocalScale = new Vector3(
+                parentScale.X != 0 ? worldScale.X / parentScale.X : worldScale.X,
+                parentScale.Y != 0 ? worldScale.Y / parentScale.Y : worldScale.Y,
+                parentScale.Z != 0 ? worldScale.Z / parentScale.Z : worldScale.Z);
+        }
+
+        if (GameObject.Scene == null && targetScene != null)
+            targetScene.AttachTree(GameObject);
+        else if (GameObject.Scene != null)
+            GameObject.RefreshActiveInHierarchy();
+    }
+
+    /// <summary>Turns this transform so that its forward axis points at <paramref name="target"/>.</summary>
+    /// <param name="target">World point to look at.</param>
+    /// <param name="worldUp">The up hint; the world's up when omitted.</param>
+    public void LookAt(Vector3 target, Vector3? worldUp = null)
+    {
+        Vector3 forward = target - Position;
+        if (forward.LengthSquared() < 1e-12f)
+            return;
+        Rotation = MathUtil.LookRotation(forward, worldUp ?? Vector3.UnitY);
+    }
+
+    /// <summary>Rotates by Euler angles in degrees about the object's own axes.</summary>
+    public void Rotate(float xDegrees, float yDegrees, float zDegrees)
+        => LocalRotation = _localRotation * MathUtil.FromEulerDegrees(new Vector3(xDegrees, yDegrees, zDegrees));
+
+    /// <summary>Turns about the object's own vertical axis by <paramref name="degrees"/> (positive turns from forward towards right).</summary>
+    public void RotateY(float degrees) => Rotate(0, degrees, 0);
+
+    public Vector3 TransformPoint(Vector3 local) => Vector3.Transform(local, WorldMatrix);
+
+    public Vector3 TransformDirection(Vector3 local) => Vector3.Transform(local, Rotation);
+
+    public Vector3 InverseTransformPoint(Vector3 world)
+    {
+        Matrix4x4.Invert(WorldMatrix, out Matrix4x4 inv);
+        return Vector3.Transform(world, inv);
+    }
+
+    /// <summary>Links a detached transform under <paramref name="parent"/> keeping its local placement, without running any hook.</summary>
+    internal void SetParentDetached(Transform parent)
+    {
+        Parent = parent;
+        parent.Children.Add(this);
+        MarkDirty();
+    }
+
+    internal List<Transform>? SiblingList() => Parent?.Children ?? GameObject.Scene?.RootListIfRoot(this);
+
+    internal void DetachFromParentList()
+    {
+        SiblingList()?.Remove(this);
+    }
+
+    private void MarkDirty()
+    {
+        WorldVersion++;
+        if (_worldDirty)
+        {
+            // Every descendant of a dirty transform is dirty too (a child is only ever refreshed after its parent).
+            return;
+        }
+        _worldDirty = true;
+        for (int i = 0; i < Children.Count; i++)
+            Children[i].MarkDirty();
+    }
+
+    private void Refresh()
+    {
+        if (!_worldDirty)
+            return;
+        Matrix4x4 local = Matrix4x4.CreateScale(_localScale) * Matrix4x4.CreateFromQuaternion(_localRotation) * Matrix4x4.CreateTranslation(_localPosition);
+        if (Parent == null)
+        {
+            _world = local;
+            _worldRotation = _localRotation;
+        }
+        else
+        {
+            _world = local * Parent.WorldMatrix;
+            _worldRotation = Quaternion.Normalize(Parent.Rotation * _localRotation);
+        }
+        _worldDirty = false;
+    }
+}

@@ -1,0 +1,172 @@
+using System.Collections;
+
+namespace Wildborn.Engine;
+
+/// <summary>Wait for a number of seconds of scaled game time inside a routine.</summary>
+public sealed class WaitForSeconds
+{
+    public WaitForSeconds(float seconds)
+    {
+        Seconds = seconds;
+    }
+
+    public float Seconds { get; }
+}
+
+/// <summary>Wait for the end of the current frame (after drawing) inside a routine.</summary>
+public sealed class WaitForEndOfFrame
+{
+    internal WaitForEndOfFrame() { }
+}
+
+/// <summary>Shared wait instructions, so that routines need not allocate one per wait.</summary>
+public static class Wait
+{
+    public static readonly WaitForEndOfFrame EndOfFrame = new();
+}
+
+/// <summary>Handle of a running routine.</summary>
+public sealed class Routine
+{
+    internal readonly Stack<IEnumerator> Stack = new();
+    internal Component Owner = null!;
+    internal RoutineWait Wait;
+    internal double WaitUntil;
+    internal long ResumeFrame;
+
+    /// <summary>False once the routine has run to its end or was stopped.</summary>
+    public bool IsRunning { get; internal set; } = true;
+}
+
+internal enum RoutineWait
+{
+    NextFrame,
+    Seconds,
+    EndOfFrame,
+}
+
+/// <summary>Resumable routines of components: run in the invocation phase and at the end of the frame.</summary>
+public sealed class RoutineRunner
+{
+    private readonly List<Routine> _routines = new();
+    private readonly GameTime _time;
+
+    internal RoutineRunner(GameTime time)
+    {
+        _time = time;
+    }
+
+    /// <summary>Routines still running.</summary>
+    public int Count => _routines.Count;
+
+    internal Routine Start(Component owner, IEnumerator body)
+    {
+        var r = new Routine { Owner = owner };
+        r.Stack.Push(body);
+        if (owner.IsDestroyed)
+        {
+            r.IsRunning = false;
+            return r;
+        }
+        _routines.Add(r);
+        Advance(r);
+        return r;
+    }
+
+    internal void Stop(Routine r) => r.IsRunning = false;
+
+    internal void StopAll(Component owner)
+    {
+        foreach (Routine r in _routines)
+        {
+            if (r.Owner == owner)
+                r.IsRunning = false;
+        }
+    }
+
+    /// <summary>Resumes routines waiting for the next frame or for seconds of game time.</summary>
+    internal void RunFrameWaits()
+    {
+        long frame = _time.FrameCount;
+        double now = _time.Time;
+        for (int i = 0; i < _routines.Count; i++)
+        {
+            Routine r = _routines[i];
+            if (!r.IsRunning || r.Owner.IsDestroyed)
+                continue;
+            bool due = r.Wait switch
+            {
+                RoutineWait.NextFrame => frame >= r.ResumeFrame,
+                RoutineWait.Seconds => now >= r.WaitUntil - 1e-9,
+                _ => false,
+            };
+            if (due)
+                Advance(r);
+        }
+        Sweep();
+    }
+
+    /// <summary>Resumes routines waiting for the end of this frame.</summary>
+    internal void RunEndOfFrame()
+    {
+        long frame = _time.FrameCount;
+        // A routine that waits for the end of frame again, from inside this phase, waits for the next frame's end.
+        for (int i = 0; i < _routines.Count; i++)
+        {
+            Routine r = _routines[i];
+            if (r.IsRunning && !r.Owner.IsDestroyed && r.Wait == RoutineWait.EndOfFrame && r.ResumeFrame <= frame)
+                Advance(r);
+        }
+        Sweep();
+    }
+
+    private void Advance(Routine r)
+    {
+        while (r.IsRunning)
+        {
+            IEnumerator top = r.Stack.Peek();
+            if (!top.MoveNext())
+            {
+                r.Stack.Pop();
+                if (r.Stack.Count == 0)
+                {
+                    r.IsRunning = false;
+                    return;
+                }
+                continue;
+            }
+            object? yielded = top.Current;
+            switch (yielded)
+            {
+                case IEnumerator nested:
+                    r.Stack.Push(nested);
+                    continue;
+                case WaitForSeconds w:
+                    r.Wait = RoutineWait.Seconds;
+                    r.WaitUntil = _time.Time + w.Seconds;
+                    return;
+                case WaitForEndOfFrame:
+                    r.Wait = RoutineWait.EndOfFrame;
+                    r.ResumeFrame = _time.InEndOfFramePhase ? _time.FrameCount + 1 : _time.FrameCount;
+                    return;
+                default:
+                    r.Wait = RoutineWait.NextFrame;
+                    r.ResumeFrame = _time.FrameCount + 1;
+                    return;
+            }
+        }
+    }
+
+    private void Sweep()
+    {
+        for (int i = _routines.Count - 1; i >= 0; i--)
+        {
+            Routine r = _routines[i];
+            if (!r.IsRunning || r.Owner.IsDestroyed)
+            {
+                r.IsRunning = false;
+                _routines.RemoveAt(i);
+            }
+        }
+    }
+}

@@ -1,0 +1,48 @@
+using Wildborn.Engine;
+
+namespace Wildborn.Game;
+
+/// <summary>Marker of the game's managers.</summary>
+public interface IManager
+{
+}
+
+/// <summary>Base of the framework's manager components.</summary>
+public class Manager : Base, IManager
+{
+}
+
+/// <summary>Base of every scene manager: reaches the other managers through the registry, asking anew on every call.</summary>
+public class MangerBase : Manager
+{
+    protected MainFacade facade => MainFacade.Instance;
+    protected InputManager? inputManager => facade.GetManager<InputManager>(ManagerName.InputManager);
+    protected UIManager? uiManager => facade.GetManager<UIManager>(ManagerName.UIManager);
+    protected PlayerManager? playerManager => facade.GetManager<PlayerManager>(ManagerName.PlayerManager);
+    protected CameraManager? cameraManager => facade.GetManager<CameraManager>(ManagerName.CameraManager);
+    protected PlayerDataManager? playerDataManager => facade.GetManager<PlayerDataManager>(ManagerName.PlayerDataManager);
+    protected GameManager? gameManager => facade.GetManager<GameManager>(ManagerName.GameManager);
+    protected AudioManager? audioManager => facade.GetManager<AudioManager>(ManagerName.AudioManager);
+}
+
+/// <summary>Base of every panel: a bus view with the same registry accessors as the managers.</summary>
+public class ViewBase : View
+{
+    protected MainFacade facade => MainFacade.Instance;
+    protected InputManager? inputManager => facade.GetManager<InputManager>(ManagerName.InputManager);
+    protected UIManager? uiManager => facade.GetManager<UIManager>(ManagerName.UIManager);
+    protected PlayerManager? playerManager => facade.GetManager<PlayerManager>(ManagerName.PlayerManager);
+    protected CameraManager? cameraManager => facade.GetManager<CameraManager>(ManagerName.CameraManager);
+    protected PlayerDataManager? playerDataManager => facade.GetManager<PlayerDataManager>(ManagerName.PlayerDataManager);
+    protected GameManager? gameManager => facade.GetManager<GameManager>(ManagerName.GameManager);
+    protected AudioManager? audioManager => facade.GetManager<AudioManager>(ManagerName.AudioManager);
+}
+
+/// <summary>The scene's entry component: starts the framework on its first frame.</summary>
+public class GameMain : Component
+{
+    protected override void Start()
+    {
+        MainFacade.Instance.StartUp();
+    }
+}

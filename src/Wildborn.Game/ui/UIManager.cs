@@ -1,0 +1,6 @@
+namespace Wildborn.Game;
+
+/// <summary>The panel manager, a plain object registered under "UIManager" at start-up.</summary>
+public class UIManager
+{
+}
