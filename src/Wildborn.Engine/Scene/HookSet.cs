@@ -23,13 +23,13 @@ internal static class HookSets
     private static HookSet Compute(Type type)
     {
         HookSet set = HookSet.None;
-        if (Overrides(type, nameof(Component.FixedUpdate)))
+        if (Overrides(type, "FixedUpdate"))
             set |= HookSet.FixedUpdate;
-        if (Overrides(type, nameof(Component.Update)))
+        if (Overrides(type, "Update"))
             set |= HookSet.Update;
-        if (Overrides(type, nameof(Component.LateUpdate)))
+        if (Overrides(type, "LateUpdate"))
             set |= HookSet.LateUpdate;
-        if (Overrides(type, nameof(Component.OnApplicationQuit)))
+        if (Overrides(type, "OnApplicationQuit"))
             set |= HookSet.ApplicationQuit;
         return set;
     }

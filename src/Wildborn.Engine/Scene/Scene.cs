@@ -210,7 +210,7 @@ public sealed class Scene
         if ((hooks & HookSet.ApplicationQuit) != 0)
             _quitters.Add(c);
         c.Awoken = true;
-        c.Awake();
+        c.CallAwake();
         if (c.IsActiveAndEnabled)
             Show(c);
     }
@@ -248,7 +248,7 @@ public sealed class Scene
             c.PendingStart = true;
             _pendingStart.Add(c);
         }
-        c.OnEnable();
+        c.CallOnEnable();
     }
 
     private void Hide(Component c)
@@ -257,7 +257,7 @@ public sealed class Scene
             return;
         c.ShownHookRan = false;
         Engine.Routines.StopAll(c);
-        c.OnDisable();
+        c.CallOnDisable();
     }
 
     private void MarkDestroyed(GameObject obj)
@@ -281,7 +281,7 @@ public sealed class Scene
             if (c.IsDestroyed || c.Started || !c.IsActiveAndEnabled)
                 continue;
             c.Started = true;
-            c.Start();
+            c.CallStart();
         }
         _pendingStart.Clear();
     }
@@ -292,7 +292,7 @@ public sealed class Scene
         {
             Component c = _fixedUpdaters[i];
             if (c.Started && c.IsActiveAndEnabled)
-                c.FixedUpdate();
+                c.CallFixedUpdate();
         }
     }
 
@@ -302,7 +302,7 @@ public sealed class Scene
         {
             Component c = _updaters[i];
             if (c.Started && c.IsActiveAndEnabled)
-                c.Update();
+                c.CallUpdate();
         }
     }
 
@@ -312,7 +312,7 @@ public sealed class Scene
         {
             Component c = _lateUpdaters[i];
             if (c.Started && c.IsActiveAndEnabled)
-                c.LateUpdate();
+                c.CallLateUpdate();
         }
     }
 
@@ -322,7 +322,7 @@ public sealed class Scene
         {
             Component c = _quitters[i];
             if (!c.IsDestroyed)
-                c.OnApplicationQuit();
+                c.CallOnApplicationQuit();
         }
     }
 
@@ -395,7 +395,7 @@ public sealed class Scene
         if (c.Awoken)
         {
             c.Awoken = false;
-            c.OnDestroy();
+            c.CallOnDestroy();
         }
     }
 }
