@@ -1,0 +1,492 @@
+using System.Diagnostics.CodeAnalysis;
+using System.Text;
+using System.Text.Json;
+
+namespace Wildborn.Engine;
+
+/// <summary>
+/// A small persistent store of strings and 32-bit integers by key, for player preferences and other settings.
+/// Every write is on disk when the call returns; a failed write is logged and kept in memory, never thrown.
+/// </summary>
+/// <remarks>
+/// <para>
+/// File format: one UTF-8 JSON object, <c>{"strings":{"key":"value",...},"ints":{"key":3,...}}</c>. Both members are
+/// optional; other top-level members are ignored so a later version may add some. A key is in at most one of the two
+/// objects, int values are integral JSON numbers in the 32-bit range, and keys are case-sensitive. A file that breaks
+/// any of this is treated as damaged. The store writes keys sorted and indented, so the file diffs and hand-edits well.
+/// </para>
+/// <para>
+/// Files beside <see cref="FilePath"/> (for the default name <c>store.json</c>): <c>store.json.bak</c>, the previous good
+/// record; <c>store.json.*.tmp</c>, a write in progress (or left by a crash: never read, removed at the next load);
+/// <c>store.json.corrupt-N</c> and <c>store.json.bak.corrupt-N</c>, damaged files moved aside at load, kept for the
+/// player or a developer to look at. Nothing the store finds on disk is ever deleted except its own temporary files.
+/// </para>
+/// <para>
+/// A write serialises the whole store to a temporary file and flushes it to disk, copies the current file to the backup
+/// (through its own temporary file, so the backup is never half-written either), renames the temporary file over the
+/// main file and then syncs the folder. At every instant the main file holds either the whole old record or the whole
+/// new one.
+/// </para>
+/// <para>
+/// Two running instances of the game (or two stores on one file) each keep their own copy in memory and rewrite the
+/// whole file on every write: the last writer wins, and keys set only by the other instance are lost from the file.
+/// The file itself is never torn, since each instance writes through its own temporary file and only renames are shared.
+/// </para>
+/// <para>All members are safe to call from any thread; a write holds the store's lock while it touches the disk.</para>
+/// </remarks>
+public sealed class KeyValueStore
+{
+    internal const string StageAfterTempWritten = "after-temp-written";
+    internal const string StageAfterBackup = "after-backup";
+
+    private const string StringsMember = "strings";
+    private const string IntsMember = "ints";
+    private const int MaxAsideNumber = 10_000;
+
+    private static readonly UTF8Encoding StrictUtf8 = new(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: true);
+    private static int _instanceCount;
+
+    // Lenient about what people typing into the file tend to add; a rejected file costs the player their edit.
+    private static readonly JsonDocumentOptions ParseOptions = new()
+    {
+        CommentHandling = JsonCommentHandling.Skip,
+        AllowTrailingCommas = true,
+    };
+
+    private readonly object _gate = new();
+    private readonly Dictionary<string, string> _strings = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, int> _ints = new(StringComparer.Ordinal);
+    private readonly string _folder;
+    private readonly string _fileName;
+    private readonly string _tempPath;
+    private readonly string _backupTempPath;
+
+    // True while memory holds something the file does not (a write failed): the next write must go to disk even if
+    // it changes nothing itself.
+    private bool _unsaved;
+
+    /// <summary>Opens the store <paramref name="fileName"/> in <paramref name="folder"/> and loads it.</summary>
+    /// <param name="folder">The folder of the store; created at the first write if missing.</param>
+    /// <param name="fileName">A plain file name, without any folder part.</param>
+    /// <remarks>
+    /// A missing file gives an empty store. A damaged file is moved aside (one warning line says where) and the backup
+    /// is loaded instead; when the backup is damaged too it is moved aside as well and the store starts empty.
+    /// </remarks>
+    public KeyValueStore(string folder, string fileName = "store.json")
+    {
+        ArgumentException.ThrowIfNullOrWhiteSpace(folder);
+        ArgumentException.ThrowIfNullOrWhiteSpace(fileName);
+        if (fileName != Path.GetFileName(fileName))
+            throw new ArgumentException($"'{fileName}' must be a plain file name without a folder.", nameof(fileName));
+
+        _folder = Path.GetFullPath(folder);
+        _fileName = fileName;
+        FilePath = Path.Combine(_folder, fileName);
+        BackupPath = FilePath + ".bak";
+
+        // Temporary names are unique per store instance: two instances sharing one temporary file could rename
+        // the other's half-written bytes into place.
+        string instance = $"{Environment.ProcessId}-{Interlocked.Increment(ref _instanceCount)}";
+        _tempPath = $"{FilePath}.{instance}.tmp";
+        _backupTempPath = $"{BackupPath}.{instance}.tmp";
+
+        Load();
+    }
+
+    /// <summary>Full path of the store's file.</summary>
+    public string FilePath { get; }
+
+    /// <summary>Full path of the backup: the record as it was before the last successful write.</summary>
+    internal string BackupPath { get; }
+
+    /// <summary>Test hook called during a write with a stage name (<c>after-temp-written</c>, <c>after-backup</c>).</summary>
+    /// <remarks>
+    /// NOTE: an exception thrown from the hook is not caught, so the write stops exactly as a crash would stop it,
+    /// leaving its temporary file behind.
+    /// </remarks>
+    internal Action<string>? FaultInjection { get; set; }
+
+    /// <summary>Whether <paramref name="key"/> holds a string or an int.</summary>
+    public bool HasKey(string key)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        lock (_gate)
+            return _strings.ContainsKey(key) || _ints.ContainsKey(key);
+    }
+
+    /// <summary>The string at <paramref name="key"/>, or <paramref name="defaultValue"/> when the key is absent or holds an int.</summary>
+    public string GetString(string key, string defaultValue = "")
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        lock (_gate)
+            return _strings.TryGetValue(key, out string? value) ? value : defaultValue;
+    }
+
+    /// <summary>The int at <paramref name="key"/>, or <paramref name="defaultValue"/> when the key is absent or holds a string.</summary>
+    public int GetInt(string key, int defaultValue = 0)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        lock (_gate)
+            return _ints.TryGetValue(key, out int value) ? value : defaultValue;
+    }
+
+    /// <summary>Stores a string at <paramref name="key"/>, replacing whatever the key held, and saves.</summary>
+    /// <remarks>
+    /// NOTE: JSON text is UTF-8, so an unpaired UTF-16 surrogate in the key or value is saved as U+FFFD and reads
+    /// back different after a restart.
+    /// </remarks>
+    public void SetString(string key, string value)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        ArgumentNullException.ThrowIfNull(value);
+        lock (_gate)
+        {
+            bool changed = _ints.Remove(key);
+            if (!_strings.TryGetValue(key, out string? old) || old != value)
+            {
+                _strings[key] = value;
+                changed = true;
+            }
+            SaveIf(changed);
+        }
+    }
+
+    /// <summary>Stores an int at <paramref name="key"/>, replacing whatever the key held, and saves.</summary>
+    public void SetInt(string key, int value)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        lock (_gate)
+        {
+            bool changed = _strings.Remove(key);
+            if (!_ints.TryGetValue(key, out int old) || old != value)
+            {
+                _ints[key] = value;
+                changed = true;
+            }
+            SaveIf(changed);
+        }
+    }
+
+    /// <summary>Removes <paramref name="key"/> (of either kind) and saves; an absent key is not an error.</summary>
+    public void DeleteKey(string key)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        lock (_gate)
+        {
+            bool changed = _strings.Remove(key);
+            changed |= _ints.Remove(key);
+            SaveIf(changed);
+        }
+    }
+
+    // Writing an unchanged value again is skipped, so a setting written every frame costs no disk traffic, unless an
+    // earlier write failed and the file is behind memory.
+    private void SaveIf(bool changed)
+    {
+        if (changed || _unsaved)
+            Save();
+    }
+
+    private void Save()
+    {
+        _unsaved = true;
+        string step = "creating its folder";
+        try
+        {
+            Directory.CreateDirectory(_folder);
+            step = "writing the temporary file";
+            WriteToDisk(_tempPath, Serialize());
+            FaultInjection?.Invoke(StageAfterTempWritten);
+
+            step = "refreshing the backup";
+            RefreshBackup();
+            FaultInjection?.Invoke(StageAfterBackup);
+
+            step = "replacing the file";
+            File.Move(_tempPath, FilePath, overwrite: true);
+            _unsaved = false;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
+        {
+            Log.Warning($"KeyValueStore: could not save '{FilePath}' ({step}: {e.Message}); the change is kept in memory and the next write retries.");
+            TryDelete(_tempPath);
+            TryDelete(_backupTempPath);
+            return;
+        }
+
+        // After the rename, so that only durability (not correctness) depends on it.
+        DirectorySync.TryFlush(_folder);
+    }
+
+    private void RefreshBackup()
+    {
+        byte[] current;
+        try
+        {
+            current = File.ReadAllBytes(FilePath);
+        }
+        catch (FileNotFoundException)
+        {
+            return; // the first save, or the file was damaged and moved aside at load: the backup stays as it is
+        }
+
+        // A file damaged since load must not overwrite a good backup, and it is about to be replaced, so it goes aside.
+        if (!TryParse(current, out _, out string? problem))
+        {
+            if (MoveAside(FilePath, problem) == null)
+                throw new IOException($"the damaged '{FilePath}' could not be moved aside, and replacing it would lose it");
+            return;
+        }
+
+        WriteToDisk(_backupTempPath, current);
+        File.Move(_backupTempPath, BackupPath, overwrite: true);
+    }
+
+    private static void WriteToDisk(string path, byte[] bytes)
+    {
+        using var stream = new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.None);
+        stream.Write(bytes);
+        stream.Flush(flushToDisk: true);
+    }
+
+    private byte[] Serialize()
+    {
+        using var buffer = new MemoryStream();
+        using (var writer = new Utf8JsonWriter(buffer, new JsonWriterOptions { Indented = true }))
+        {
+            writer.WriteStartObject();
+            writer.WriteStartObject(StringsMember);
+            foreach (KeyValuePair<string, string> pair in _strings.OrderBy(p => p.Key, StringComparer.Ordinal))
+                writer.WriteString(pair.Key, pair.Value);
+            writer.WriteEndObject();
+            writer.WriteStartObject(IntsMember);
+            foreach (KeyValuePair<string, int> pair in _ints.OrderBy(p => p.Key, StringComparer.Ordinal))
+                writer.WriteNumber(pair.Key, pair.Value);
+            writer.WriteEndObject();
+            writer.WriteEndObject();
+        }
+        buffer.WriteByte((byte)'\n');
+        return buffer.ToArray();
+    }
+
+    private void Load()
+    {
+        RemoveStaleTemporaryFiles();
+
+        Outcome main = TryRead(FilePath, out Record? record, out string? mainProblem);
+        if (main == Outcome.Loaded)
+        {
+            Apply(record!);
+            return;
+        }
+        if (main == Outcome.Damaged)
+            MoveAside(FilePath, mainProblem!);
+
+        Outcome backup = TryRead(BackupPath, out record, out string? backupProblem);
+        switch (backup)
+        {
+            case Outcome.Loaded:
+                Apply(record!);
+                Log.Info($"KeyValueStore: loaded the backup '{BackupPath}' in place of the {(main == Outcome.Missing ? "missing" : "damaged")} store file.");
+                break;
+            case Outcome.Damaged:
+                MoveAside(BackupPath, backupProblem!);
+                Log.Info($"KeyValueStore: '{FilePath}' starts empty: no usable file or backup.");
+                break;
+            case Outcome.Missing when main == Outcome.Damaged:
+                Log.Info($"KeyValueStore: '{FilePath}' starts empty: there is no backup to fall back on.");
+                break;
+        }
+    }
+
+    private void Apply(Record record)
+    {
+        foreach (KeyValuePair<string, string> pair in record.Strings)
+            _strings[pair.Key] = pair.Value;
+        foreach (KeyValuePair<string, int> pair in record.Ints)
+            _ints[pair.Key] = pair.Value;
+    }
+
+    private void RemoveStaleTemporaryFiles()
+    {
+        IEnumerable<string> candidates;
+        try
+        {
+            if (!Directory.Exists(_folder))
+                return;
+            candidates = Directory.EnumerateFiles(_folder, _fileName + "*.tmp").ToList();
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return; // leftovers are never read, so failing to tidy them is harmless
+        }
+
+        foreach (string path in candidates)
+        {
+            // The search pattern is loose on some platforms; only this store's own leftovers are touched.
+            string name = Path.GetFileName(path);
+            if (!name.StartsWith(_fileName + ".", StringComparison.Ordinal) || !name.EndsWith(".tmp", StringComparison.Ordinal))
+                continue;
+            // NOTE: another running instance could be mid-write with this very file; it then fails that one write
+            // with a warning and keeps the value in memory, which is the same outcome as losing the last-writer race.
+            if (TryDelete(path))
+                Log.Info($"KeyValueStore: removed '{path}', an unfinished write left by an earlier run.");
+        }
+    }
+
+    private enum Outcome
+    {
+        Missing,
+        Loaded,
+        Damaged,
+    }
+
+    private sealed record Record(Dictionary<string, string> Strings, Dictionary<string, int> Ints);
+
+    private static Outcome TryRead(string path, out Record? record, out string? problem)
+    {
+        record = null;
+        byte[] bytes;
+        try
+        {
+            bytes = File.ReadAllBytes(path);
+        }
+        catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException)
+        {
+            problem = null;
+            return Outcome.Missing;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            problem = $"cannot be read ({e.Message})";
+            return Outcome.Damaged;
+        }
+        return TryParse(bytes, out record, out problem) ? Outcome.Loaded : Outcome.Damaged;
+    }
+
+    private static bool TryParse(byte[] bytes, [NotNullWhen(true)] out Record? record, [NotNullWhen(false)] out string? problem)
+    {
+        record = null;
+        string text;
+        try
+        {
+            text = StrictUtf8.GetString(bytes);
+        }
+        catch (DecoderFallbackException)
+        {
+            problem = "is not UTF-8 text";
+            return false;
+        }
+        // A byte-order mark is not JSON, but editors on Windows like to add one to hand-edited files.
+        if (text.StartsWith('\uFEFF'))
+            text = text[1..];
+
+        try
+        {
+            using JsonDocument document = JsonDocument.Parse(text, ParseOptions);
+            JsonElement root = document.RootElement;
+            if (root.ValueKind != JsonValueKind.Object)
+            {
+                problem = $"holds a JSON {root.ValueKind.ToString().ToLowerInvariant()}, not an object";
+                return false;
+            }
+
+            var strings = new Dictionary<string, string>(StringComparer.Ordinal);
+            var ints = new Dictionary<string, int>(StringComparer.Ordinal);
+            foreach (JsonProperty member in root.EnumerateObject())
+            {
+                if (member.NameEquals(StringsMember) || member.NameEquals(IntsMember))
+                {
+                    bool isInts = member.NameEquals(IntsMember);
+                    if (member.Value.ValueKind != JsonValueKind.Object)
+                    {
+                        problem = $"has \"{member.Name}\" that is not an object";
+                        return false;
+                    }
+                    foreach (JsonProperty entry in member.Value.EnumerateObject())
+                    {
+                        if (isInts)
+                        {
+                            if (entry.Value.ValueKind != JsonValueKind.Number || !entry.Value.TryGetInt32(out int number))
+                            {
+                                problem = $"has int \"{entry.Name}\" that is not a 32-bit integer";
+                                return false;
+                            }
+                            ints[entry.Name] = number;
+                        }
+                        else
+                        {
+                            if (entry.Value.ValueKind != JsonValueKind.String)
+                            {
+                                problem = $"has string \"{entry.Name}\" that is not a string";
+                                return false;
+                            }
+                            strings[entry.Name] = entry.Value.GetString()!;
+                        }
+                    }
+                }
+            }
+
+            foreach (string key in strings.Keys)
+            {
+                if (ints.ContainsKey(key))
+                {
+                    problem = $"has key \"{key}\" as both a string and an int";
+                    return false;
+                }
+            }
+
+            record = new Record(strings, ints);
+            problem = null;
+            return true;
+        }
+        catch (JsonException e)
+        {
+            problem = $"is not valid JSON ({e.Message})";
+            return false;
+        }
+    }
+
+    /// <summary>Renames a damaged file to the first free <c>name.corrupt-N</c>; returns the new path, or null if it stayed put.</summary>
+    private static string? MoveAside(string path, string problem)
+    {
+        for (int number = 1; number <= MaxAsideNumber; number++)
+        {
+            string target = $"{path}.corrupt-{number}";
+            if (File.Exists(target) || Directory.Exists(target))
+                continue;
+            try
+            {
+                File.Move(path, target, overwrite: false);
+                Log.Warning($"KeyValueStore: '{path}' {problem}; moved it aside to '{target}'.");
+                return target;
+            }
+            catch (IOException) when (File.Exists(target))
+            {
+                // Another instance took this name between the check and the move; try the next one.
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                Log.Warning($"KeyValueStore: '{path}' {problem}, and it could not be moved aside ({e.Message}).");
+                return null;
+            }
+        }
+        Log.Warning($"KeyValueStore: '{path}' {problem}, and every name up to '{path}.corrupt-{MaxAsideNumber}' is taken; it stays where it is.");
+        return null;
+    }
+
+    private static bool TryDelete(string path)
+    {
+        try
+        {
+            if (!File.Exists(path))
+                return false;
+            File.Delete(path);
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return false;
+        }
+    }
+}
