@@ -1,0 +1,51 @@
+using Wildborn.Engine;
+using Wildborn.Game;
+
+namespace Wildborn.Content.Tests;
+
+[Collection("Framework statics")]
+public class GameSceneTests : IDisposable
+{
+    private readonly HeadlessHost _host;
+
+    public GameSceneTests()
+    {
+        MainFacade.ResetForTests();
+        _host = new HeadlessHost();
+        GameContent.Install(_host.Engine);
+    }
+
+    public void Dispose()
+    {
+        _host.Dispose();
+        MainFacade.ResetForTests();
+    }
+
+    [Fact]
+    public void FirstFrame_StartsTheFrameworkOnTheCameraHostObject()
+    {
+        _host.Step();
+        GameObject host = _host.Scene.Find("GameManager")!;
+        Assert.Same(host, _host.Scene.MainCamera!.GameObject);
+        Assert.Same(host, MainFacade.Instance.GetManager<GameManager>(ManagerName.GameManager)!.GameObject);
+        Assert.NotNull(MainFacade.Instance.GetManager<UIManager>(ManagerName.UIManager));
+        Assert.Equal(1, Enumerable.Range(0, _host.Scene.RootCount).Count(i => _host.Scene.GetRoot(i).Name == "GameManager"));
+    }
+
+    [Fact]
+    public void Scene_HasALightAndVisibleMeshesInFrontOfTheCamera()
+    {
+        Assert.NotEmpty(_host.Scene.FindAll<Light>());
+        MeshRenderer[] meshes = _host.Scene.FindAll<MeshRenderer>();
+        Assert.NotEmpty(meshes);
+        Assert.All(meshes, m => Assert.True(m.Mesh!.TriangleCount > 0));
+        Camera camera = _host.Scene.MainCamera!;
+        // The ground's centre lies ahead of the parked camera, not behind it.
+        Assert.True(System.Numerics.Vector3.Dot(camera.Transform.Forward, -camera.Transform.Position) > 0);
+    }
+}
+
+[CollectionDefinition("Framework statics", DisableParallelization = true)]
+public sealed class FrameworkStaticsCollection
+{
+}
