@@ -1,0 +1,211 @@
+using System.Numerics;
+using Wildborn.Engine;
+
+namespace Wildborn.Content;
+
+/// <summary>Builds the map's drawn meshes: terrain and scenery merged per chunk, and one water mesh.</summary>
+/// <remarks>
+/// Draw calls are what the frame pays for, so the static world is a handful of big meshes: each chunk holds its
+/// ground, its cliff skirt at the map's edge and every tree, rock, bush and tuft standing on it. A chunk is split
+/// in two if it would pass the backend's limit of 65,535 vertices per mesh.
+/// </remarks>
+public static class MapMeshes
+{
+    public const int ChunksPerSide = 4;
+    private const int MaxVertices = 60000;
+
+    public readonly record struct Chunk(string Name, Mesh Mesh);
+
+    public static List<Chunk> BuildChunks(MapTerrain terrain, ulong seed = 4242)
+    {
+        var chunks = new List<Chunk>();
+        var random = new GameRandom(seed);
+        List<Prop> props = Scatter(terrain, random);
+        int cellsPerChunk = MapTerrain.Cells / ChunksPerSide;
+        float chunkSize = MapTerrain.Size / ChunksPerSide;
+        for (int cz = 0; cz < ChunksPerSide; cz++)
+        {
+            for (int cx = 0; cx < ChunksPerSide; cx++)
+            {
+                var b = new MeshBuilder();
+                int part = 0;
+                string name = $"Chunk_{cx}_{cz}";
+                void Flush()
+                {
+                    chunks.Add(new Chunk($"{name}_{part}", b.Build($"{name}_{part}")));
+                    part++;
+                    b.Clear();
+                }
+                for (int iz = cz * cellsPerChunk; iz < (cz + 1) * cellsPerChunk; iz++)
+                {
+                    for (int ix = cx * cellsPerChunk; ix < (cx + 1) * cellsPerChunk; ix++)
+                        GroundCell(b, terrain, ix, iz);
+                }
+                Skirt(b, terrain, cx, cz, cellsPerChunk);
+                float minX = cx * chunkSize, minZ = cz * chunkSize;
+                foreach (Prop prop in props)
+                {
+                    if (prop.Position.X < minX || prop.Position.X >= minX + chunkSize || prop.Position.Z < minZ || prop.Position.Z >= minZ + chunkSize)
+                        continue;
+                    Scenery.Build(b, prop, random);
+                    if (b.VertexCount >= MaxVertices)
+                        Flush();
+                }
+                if (b.VertexCount > 0)
+                    Flush();
+            }
+        }
+        return chunks;
+    }
+
+    /// <summary>The lakes and the river as one flat mesh at the water level.</summary>
+    public static Mesh BuildWater(MapTerrain terrain)
+    {
+        var b = new MeshBuilder();
+        Color deep = Color.FromBytes(52, 120, 168), shallow = Color.FromBytes(76, 152, 188);
+        float y = MapTerrain.WaterLevel;
+        foreach (MapTerrain.Lake lake in terrain.Lakes)
+        {
+            const int segments = 40;
+            float r = lake.Radius * 1.3f;
+            var c = new Vector3(lake.Center.X, y, lake.Center.Y);
+            for (int i = 0; i < segments; i++)
+            {
+                float a0 = MathF.Tau * i / segments, a1 = MathF.Tau * (i + 1) / segments;
+                Vector3 p0 = c + new Vector3(MathF.Sin(a0), 0, MathF.Cos(a0)) * r;
+                Vector3 p1 = c + new Vector3(MathF.Sin(a1), 0, MathF.Cos(a1)) * r;
+                b.Triangle(c, p0, p1, i % 2 == 0 ? deep : Color.Lerp(deep, shallow, 0.3f));
+            }
+        }
+        IReadOnlyList<Vector2> river = terrain.River;
+        float half = MapTerrain.RiverHalfWidth * 1.5f;
+        for (int i = 0; i + 1 < river.Count; i++)
+        {
+            Vector2 a = river[i], d = river[i + 1];
+            Vector2 dir = Vector2.Normalize(d - a);
+            Vector2 side = new(dir.Y, -dir.X);
+            // Overlap the segments a little so the joints show no gaps.
+            Vector2 a0 = a - dir * half, d0 = d + dir * half;
+            Vector3 P(Vector2 p) => new(p.X, y, p.Y);
+            b.Quad(P(a0 - side * half), P(d0 - side * half), P(d0 + side * half), P(a0 + side * half), i % 2 == 0 ? shallow : Color.Lerp(deep, shallow, 0.6f));
+        }
+        return b.Build("Water");
+    }
+
+    private static void GroundCell(MeshBuilder b, MapTerrain t, int ix, int iz)
+    {
+        float s = MapTerrain.CellSize;
+        Vector3 P(int x, int z) => new(x * s, t.GridHeight(x, z), z * s);
+        Vector3 a = P(ix, iz), bb = P(ix, iz + 1), c = P(ix + 1, iz + 1), d = P(ix + 1, iz);
+        b.Triangle(a, bb, c, GroundColor(t, (a + bb + c) / 3f, a, bb, c));
+        b.Triangle(a, c, d, GroundColor(t, (a + c + d) / 3f, a, c, d));
+    }
+
+    /// <summary>Rock walls from the map's edge down into the void: the edge reads as a cliff you can fall off.</summary>
+    private static void Skirt(MeshBuilder b, MapTerrain t, int cx, int cz, int cellsPerChunk)
+    {
+        const float bottom = -40f;
+        float s = MapTerrain.CellSize;
+        Color rock = Color.FromBytes(112, 100, 88), dark = Color.FromBytes(84, 76, 68);
+        int n = MapTerrain.Cells;
+        for (int i = 0; i < cellsPerChunk; i++)
+        {
+            int ix = cx * cellsPerChunk + i, iz = cz * cellsPerChunk + i;
+            Color col = i % 2 == 0 ? rock : dark;
+            if (cz == 0) // south edge, z = 0, faces -Z
+            {
+                Vector3 p0 = new(ix * s, t.GridHeight(ix, 0), 0), p1 = new((ix + 1) * s, t.GridHeight(ix + 1, 0), 0);
+                b.Quad(p0 with { Y = bottom }, p0, p1, p1 with { Y = bottom }, col);
+            }
+            if (cz == ChunksPerSide - 1) // north edge, faces +Z
+            {
+                Vector3 p0 = new(ix * s, t.GridHeight(ix, n), n * s), p1 = new((ix + 1) * s, t.GridHeight(ix + 1, n), n * s);
+                b.Quad(p1 with { Y = bottom }, p1, p0, p0 with { Y = bottom }, col);
+            }
+            if (cx == 0) // west edge, faces -X
+            {
+                Vector3 p0 = new(0, t.GridHeight(0, iz), iz * s), p1 = new(0, t.GridHeight(0, iz + 1), (iz + 1) * s);
+                b.Quad(p1 with { Y = bottom }, p1, p0, p0 with { Y = bottom }, col);
+            }
+            if (cx == ChunksPerSide - 1) // east edge, faces +X
+            {
+                Vector3 p0 = new(n * s, t.GridHeight(n, iz), iz * s), p1 = new(n * s, t.GridHeight(n, iz + 1), (iz + 1) * s);
+                b.Quad(p0 with { Y = bottom }, p0, p1, p1 with { Y = bottom }, col);
+            }
+        }
+    }
+
+    private static readonly Color Sand = Color.FromBytes(206, 190, 140);
+    private static readonly Color Grass = Color.FromBytes(106, 160, 70);
+    private static readonly Color DryGrass = Color.FromBytes(150, 166, 82);
+    private static readonly Color Forest = Color.FromBytes(70, 122, 58);
+    private static readonly Color Rock = Color.FromBytes(128, 118, 106);
+    private static readonly Color Snow = Color.FromBytes(236, 240, 244);
+    private static readonly Color Mud = Color.FromBytes(120, 104, 78);
+
+    private static Color GroundColor(MapTerrain t, Vector3 centroid, Vector3 a, Vector3 b, Vector3 c)
+    {
+        Vector3 n = Vector3.Normalize(Vector3.Cross(b - a, c - a));
+        float slope = 1f - n.Y; // 0 flat, ~0.3 at 45 degrees
+        float h = centroid.Y;
+        var noise = new Noise(99);
+        float v = noise.Sample(centroid.X / 9f, centroid.Z / 9f) * 0.5f + 0.5f;
+        Color col;
+        if (h < MapTerrain.WaterLevel - 0.4f)
+            col = Color.Lerp(Mud, Sand, SmoothStep01((h + 3f) / 4f));
+        else if (h < MapTerrain.WaterLevel + 0.9f)
+            col = Sand;
+        else if (h < 14f)
+            col = Color.Lerp(Grass, DryGrass, v * 0.7f);
+        else if (h < 30f)
+            col = Color.Lerp(Color.Lerp(Grass, Forest, MapTerrain.SmoothStep(14f, 24f, h)), DryGrass, v * 0.35f);
+        else
+            col = Color.Lerp(Forest, Rock, MapTerrain.SmoothStep(30f, 40f, h));
+        if (slope > 0.18f)
+            col = Color.Lerp(col, Rock, MapTerrain.SmoothStep(0.18f, 0.35f, slope));
+        if (h > 44f && slope < 0.3f)
+            col = Color.Lerp(col, Snow, MapTerrain.SmoothStep(44f, 50f, h));
+        // A touch of per-face variation keeps the facets readable.
+        float k = 0.94f + 0.1f * new Noise(7).Lattice((int)(centroid.X * 3.1f), (int)(centroid.Z * 3.7f));
+        return col * k;
+    }
+
+    private static float SmoothStep01(float t) => MapTerrain.SmoothStep(0f, 1f, t);
+
+    // ---- Scenery placement ----
+
+    public enum PropKind { Pine, Broadleaf, Rock, Bush, Tuft, Flower }
+
+    public readonly record struct Prop(PropKind Kind, Vector3 Position, float Scale, float Yaw);
+
+    /// <summary>Where the trees, rocks, bushes and grass stand: denser forests on the hills, open meadows inside.</summary>
+    public static List<Prop> Scatter(MapTerrain t, GameRandom random)
+    {
+        var props = new List<Prop>();
+        var forest = new Noise(31);
+        void TryPlace(PropKind kind, int attempts, Func<float, float, float, float> density, float minScale, float maxScale)
+        {
+            for (int i = 0; i < attempts; i++)
+            {
+                float x = random.Range(4f, MapTerrain.Size - 4f), z = random.Range(4f, MapTerrain.Size - 4f);
+                float h = t.HeightAt(x, z);
+                if (h < MapTerrain.WaterLevel + 0.8f)
+                    continue;
+                float slope = MathF.Abs(t.HeightAt(x + 2, z) - t.HeightAt(x - 2, z)) + MathF.Abs(t.HeightAt(x, z + 2) - t.HeightAt(x, z - 2));
+                if (slope > 5f && kind != PropKind.Rock)
+                    continue;
+                if (random.Value > density(x, z, h))
+                    continue;
+                props.Add(new Prop(kind, new Vector3(x, h, z), random.Range(minScale, maxScale), random.Range(0f, 360f)));
+            }
+        }
+        float Woods(float x, float z) => MapTerrain.SmoothStep(0.05f, 0.45f, forest.Fractal(x / 160f, z / 160f, 3));
+        TryPlace(PropKind.Pine, 5200, (x, z, h) => (h > 12f ? 0.55f : 0.12f) * (0.25f + Woods(x, z)), 0.8f, 1.5f);
+        TryPlace(PropKind.Broadleaf, 3000, (x, z, h) => (h < 20f ? 0.45f : 0.1f) * (0.2f + Woods(x, z)), 0.8f, 1.4f);
+        TryPlace(PropKind.Rock, 900, (x, z, h) => h > 16f ? 0.7f : 0.35f, 0.6f, 2.6f);
+        TryPlace(PropKind.Bush, 2600, (x, z, h) => h < 24f ? 0.5f : 0.15f, 0.7f, 1.4f);
+        TryPlace(PropKind.Tuft, 9000, (x, z, h) => h < 14f ? 0.6f : 0.2f, 0.8f, 1.3f);
+        TryPlace(PropKind.Flower, 2500, (x, z, h) => h < 10f ? 0.5f : 0.05f, 0.8f, 1.2f);
+        return props;
+    }
+}

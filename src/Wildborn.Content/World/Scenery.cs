@@ -1,0 +1,63 @@
+using System.Numerics;
+using Wildborn.Engine;
+
+namespace Wildborn.Content;
+
+/// <summary>The low-poly props of the wild: pines, broadleaf trees, rocks, bushes, grass tufts and flowers.</summary>
+public static class Scenery
+{
+    private static readonly Color Bark = Color.FromBytes(104, 74, 50);
+    private static readonly Color PineDark = Color.FromBytes(44, 98, 60);
+    private static readonly Color PineLight = Color.FromBytes(62, 122, 70);
+    private static readonly Color Leaf = Color.FromBytes(88, 150, 64);
+    private static readonly Color LeafLight = Color.FromBytes(122, 170, 72);
+    private static readonly Color Stone = Color.FromBytes(136, 132, 124);
+    private static readonly Color BushGreen = Color.FromBytes(76, 134, 58);
+    private static readonly Color TuftGreen = Color.FromBytes(120, 176, 78);
+    private static readonly Color[] Petals =
+    {
+        Color.FromBytes(236, 220, 90), Color.FromBytes(230, 120, 150), Color.FromBytes(240, 240, 250), Color.FromBytes(160, 120, 220),
+    };
+
+    public static void Build(MeshBuilder b, MapMeshes.Prop prop, GameRandom random)
+    {
+        Matrix4x4 saved = b.Transform;
+        b.Transform = Matrix4x4.CreateScale(prop.Scale) * Matrix4x4.CreateRotationY(prop.Yaw * MathUtil.Deg2Rad) * Matrix4x4.CreateTranslation(prop.Position - new Vector3(0, 0.15f, 0));
+        switch (prop.Kind)
+        {
+            case MapMeshes.PropKind.Pine:
+                b.Frustum(Vector3.Zero, 0.35f, 0.25f, 2.2f, 5, Bark);
+                b.Frustum(new Vector3(0, 1.6f, 0), 2.4f, 0f, 3.2f, 7, PineDark, PineDark);
+                b.Frustum(new Vector3(0, 3.3f, 0), 1.9f, 0f, 2.8f, 7, PineLight, PineDark);
+                b.Frustum(new Vector3(0, 4.9f, 0), 1.3f, 0f, 2.4f, 6, PineLight);
+                break;
+            case MapMeshes.PropKind.Broadleaf:
+                b.Frustum(Vector3.Zero, 0.4f, 0.3f, 2.6f, 5, Bark);
+                b.Ellipsoid(new Vector3(0, 3.9f, 0), new Vector3(2.3f, 1.9f, 2.3f), 4, 7, Leaf, 0.12f, random);
+                b.Ellipsoid(new Vector3(0.9f, 4.9f, 0.4f), new Vector3(1.3f, 1.1f, 1.3f), 3, 6, LeafLight, 0.1f, random);
+                break;
+            case MapMeshes.PropKind.Rock:
+                b.Ellipsoid(new Vector3(0, 0.45f, 0), new Vector3(1.2f, 0.9f, 1.0f), 4, 7, Stone * (0.85f + 0.2f * random.Value), 0.22f, random);
+                break;
+            case MapMeshes.PropKind.Bush:
+                b.Ellipsoid(new Vector3(0, 0.55f, 0), new Vector3(1.0f, 0.75f, 1.0f), 3, 6, BushGreen, 0.15f, random);
+                break;
+            case MapMeshes.PropKind.Tuft:
+                for (int i = 0; i < 3; i++)
+                {
+                    float a = i * 2.1f;
+                    var d = new Vector3(MathF.Sin(a), 0, MathF.Cos(a)) * 0.18f;
+                    var side = new Vector3(MathF.Cos(a), 0, -MathF.Sin(a)) * 0.12f;
+                    Vector3 tip = d * 2.6f + new Vector3(0, 0.8f, 0);
+                    b.Triangle(d - side, tip, d + side, TuftGreen);
+                    b.Triangle(d + side, tip, d - side, TuftGreen);
+                }
+                break;
+            case MapMeshes.PropKind.Flower:
+                b.Frustum(Vector3.Zero, 0.04f, 0.03f, 0.5f, 3, TuftGreen);
+                b.Frustum(new Vector3(0, 0.5f, 0), 0.22f, 0f, 0.12f, 5, Petals[random.Range(0, Petals.Length)]);
+                break;
+        }
+        b.Transform = saved;
+    }
+}

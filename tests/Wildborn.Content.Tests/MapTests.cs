@@ -1,0 +1,63 @@
+using System.Numerics;
+using Wildborn.Engine;
+
+namespace Wildborn.Content.Tests;
+
+public class MapTests
+{
+    private static readonly MapTerrain Terrain = new();
+
+    [Fact]
+    public void SpawnSquare_StaysBelowTheDropHeight()
+    {
+        // Animals are dropped in from height 10: ground above it would swallow them.
+        for (float x = MapTerrain.SpawnMin; x < MapTerrain.SpawnMax; x += 1f)
+        {
+            for (float z = MapTerrain.SpawnMin; z < MapTerrain.SpawnMax; z += 1f)
+                Assert.True(Terrain.HeightAt(x, z) < 10f, $"ground at ({x}, {z}) is {Terrain.HeightAt(x, z)}");
+        }
+    }
+
+    [Fact]
+    public void Map_HasWaterInLakesAndRiver_AndHillsOutsideTheMeadows()
+    {
+        foreach (MapTerrain.Lake lake in Terrain.Lakes)
+            Assert.True(Terrain.IsWater(lake.Center.X, lake.Center.Y));
+        Vector2 mid = (Terrain.River[2] + Terrain.River[3]) / 2f;
+        Assert.True(Terrain.IsWater(mid.X, mid.Y));
+        float highest = 0f;
+        for (float x = 0; x <= MapTerrain.Size; x += 10f)
+            highest = MathF.Max(highest, Terrain.HeightAt(x, 40f));
+        Assert.True(highest > 25f, $"the southern hills top out at {highest}");
+        float land = 0, samples = 0;
+        for (float x = 200; x < 800; x += 10f)
+        {
+            for (float z = 200; z < 800; z += 10f, samples++)
+                land += Terrain.IsWater(x, z) ? 0 : 1;
+        }
+        Assert.InRange(land / samples, 0.75f, 0.97f);
+    }
+
+    [Fact]
+    public void Chunks_StayUnderTheVertexLimit_AndTheirGroundMatchesHeightAt()
+    {
+        List<MapMeshes.Chunk> chunks = MapMeshes.BuildChunks(Terrain);
+        Assert.InRange(chunks.Count, MapMeshes.ChunksPerSide * MapMeshes.ChunksPerSide, 40);
+        Assert.All(chunks, c => Assert.True(c.Mesh.Positions.Length <= 65535, $"{c.Name} has {c.Mesh.Positions.Length} vertices"));
+
+        // Every ground vertex (the first triangles of a chunk) lies on HeightAt, so props and bodies stand on what is drawn.
+        Mesh first = chunks[0].Mesh;
+        for (int i = 0; i < 600; i++)
+        {
+            Vector3 p = first.Positions[i];
+            Assert.Equal(Terrain.HeightAt(p.X, p.Z), p.Y, 3);
+        }
+        var random = new GameRandom(5);
+        for (int i = 0; i < 200; i++)
+        {
+            float x = random.Range(0f, 1000f), z = random.Range(0f, 1000f);
+            float h = Terrain.HeightAt(x, z);
+            Assert.True(float.IsFinite(h));
+        }
+    }
+}
