@@ -1,0 +1,259 @@
+using System.Globalization;
+using System.Runtime.InteropServices;
+using Raylib_cs;
+using Wildborn.Content;
+using Wildborn.Engine;
+
+namespace Wildborn.Desktop;
+
+/// <summary>The game in a desktop window: opens the window and audio, builds the engine and content, and runs the frame loop.</summary>
+/// <remarks>
+/// The one place in the game that reads real time: each frame gets raylib's measured frame time. SIGTERM and SIGINT
+/// ask for a clean quit that the loop carries out between frames, so quit hooks run and the store is on disk.
+/// </remarks>
+public sealed class DesktopHost : IDisposable
+{
+    private const int WindowWidth = 1280;
+    private const int WindowHeight = 720;
+    private const string Title = "Wildborn";
+    private const string LogFileName = "wildborn.log";
+
+    private readonly DesktopOptions _options;
+    private readonly List<PosixSignalRegistration> _signals = new();
+    private volatile int _quitSignal;
+    private bool _windowOpen;
+    private bool _audioOpen;
+    private RaylibRenderer? _renderer;
+    private GameEngine? _engine;
+
+    public DesktopHost(string[] args)
+    {
+        _options = DesktopOptions.Parse(args);
+    }
+
+    /// <summary>The engine once <see cref="Run"/> has built it.</summary>
+    public GameEngine? Engine => _engine;
+
+    /// <summary>The renderer once the window is open.</summary>
+    public RaylibRenderer? Renderer => _renderer;
+
+    /// <summary>Runs the game until the window closes, the game quits, a quit signal arrives or the frame limit is reached.</summary>
+    /// <returns>The process exit code: 0 after a clean quit, 1 when the game could not start or failed.</returns>
+    public int Run()
+    {
+        string dataFolder = DataFolder.Resolve(_options.DataFolder);
+        Log.OpenFile(Path.Combine(dataFolder, LogFileName));
+        Log.Info($"Wildborn starting; data folder '{dataFolder}'.");
+        foreach (string problem in _options.Problems)
+            Log.Warning("Command line: " + problem);
+
+        try
+        {
+            ListenForQuitSignals();
+            if (!OpenWindow())
+                return 1;
+            _audioOpen = AudioDevice.Open();
+            _renderer = new RaylibRenderer();
+            _engine = CreateEngine(dataFolder, _renderer);
+            GameContent.Install(_engine);
+            RunLoop(_engine);
+            return 0;
+        }
+        catch (Exception e)
+        {
+            Log.Error("Host: the game stopped on an error: " + e);
+            return 1;
+        }
+        finally
+        {
+            Close();
+        }
+    }
+
+    private void ListenForQuitSignals()
+    {
+        foreach (PosixSignal signal in new[] { PosixSignal.SIGTERM, PosixSignal.SIGINT })
+        {
+            try
+            {
+                _signals.Add(PosixSignalRegistration.Create(signal, context =>
+                {
+                    // Runs on another thread: only leave word for the loop, and keep the runtime from exiting now.
+                    context.Cancel = true;
+                    _quitSignal = (int)context.Signal;
+                }));
+            }
+            catch (PlatformNotSupportedException)
+            {
+                // Not every platform delivers every signal; closing the window still quits cleanly.
+            }
+        }
+    }
+
+    private bool OpenWindow()
+    {
+        RaylibLog.Install();
+        ConfigFlags flags = ConfigFlags.VSyncHint | ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow;
+        Raylib.SetConfigFlags(flags | ConfigFlags.Msaa4xHint);
+        Raylib.InitWindow(WindowWidth, WindowHeight, Title);
+        if (!Raylib.IsWindowReady())
+        {
+            // Some drivers and virtual displays offer no multisampled framebuffer; a plain one beats no window.
+            Log.Warning("Window: no window with 4x multisampling; trying without.");
+            Raylib.SetConfigFlags(flags);
+            Raylib.InitWindow(WindowWidth, WindowHeight, Title);
+        }
+        if (!Raylib.IsWindowReady())
+        {
+            Log.Error("Window: could not open a window (is there a display with OpenGL 3.3?). Quitting.");
+            return false;
+        }
+        _windowOpen = true;
+        // Escape belongs to the game (back, pause), not to raylib's quit shortcut.
+        Raylib.SetExitKey(KeyboardKey.Null);
+        if (_options.Fullscreen)
+            Raylib.ToggleBorderlessWindowed();
+        Log.Info($"Window opened {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()}" +
+                 $" (framebuffer {Raylib.GetRenderWidth()}x{Raylib.GetRenderHeight()}).");
+        return true;
+    }
+
+    private GameEngine CreateEngine(string dataFolder, RaylibRenderer renderer)
+    {
+        var input = new RaylibInput();
+        try
+        {
+            return new GameEngine(new EngineOptions
+            {
+                Seed = _options.Seed ?? new EngineOptions().Seed,
+                DataFolder = dataFolder,
+                Input = input,
+                Renderer = renderer,
+            });
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"Storage: cannot use the data folder '{dataFolder}' ({e.Message}); progress will not be saved.");
+            return new GameEngine(new EngineOptions
+            {
+                Seed = _options.Seed ?? new EngineOptions().Seed,
+                Input = input,
+                Renderer = renderer,
+            });
+        }
+    }
+
+    private void RunLoop(GameEngine engine)
+    {
+        long frames = 0;
+        double measuredSeconds = 0;
+        float worstFrame = 0;
+        int? maxFrames = _options.MaxFrames;
+
+        while (true)
+        {
+            if (_quitSignal != 0)
+            {
+                Log.Info(_quitSignal == (int)PosixSignal.SIGINT ? "Host: interrupted (SIGINT); quitting." : "Host: asked to stop (SIGTERM); quitting.");
+                break;
+            }
+            if (Raylib.WindowShouldClose())
+            {
+                Log.Info("Host: window closed; quitting.");
+                break;
+            }
+            if (engine.QuitRequested)
+                break;
+            if (maxFrames.HasValue && frames >= maxFrames.Value)
+            {
+                Log.Info("Host: frame limit reached; quitting.");
+                break;
+            }
+
+            HandleFullscreenToggle();
+            engine.ScreenWidth = Raylib.GetScreenWidth();
+            engine.ScreenHeight = Raylib.GetScreenHeight();
+
+            float dt = Raylib.GetFrameTime();
+            Raylib.BeginDrawing();
+            engine.RunFrame(dt);
+            Raylib.EndDrawing();
+
+            frames++;
+            if (frames == 1)
+            {
+                Log.Info("First frame drawn.");
+            }
+            else
+            {
+                // The first delta spans the whole start-up; it says nothing about the frame rate.
+                measuredSeconds += dt;
+                worstFrame = MathF.Max(worstFrame, dt);
+            }
+        }
+
+        engine.Quit();
+        engine.Shutdown();
+        LogFrameStats(frames, measuredSeconds, worstFrame);
+    }
+
+    private void LogFrameStats(long frames, double seconds, float worst)
+    {
+        if (frames > 1)
+        {
+            double meanMs = seconds * 1000.0 / (frames - 1);
+            Log.Info(string.Create(CultureInfo.InvariantCulture,
+                $"Host: {frames} frames, mean frame time {meanMs:F2} ms, worst {worst * 1000f:F2} ms."));
+        }
+        if (_renderer != null)
+        {
+            Log.Info(string.Create(CultureInfo.InvariantCulture,
+                $"Renderer: {_renderer.DrawCalls} draw calls in the last frame, {_renderer.UploadedMeshes} meshes uploaded, " +
+                $"{_renderer.SteadyStateAllocatedBytes} bytes allocated while drawing over {_renderer.SteadyStateFrames} steady frames."));
+        }
+    }
+
+    private static void HandleFullscreenToggle()
+    {
+        bool alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
+        if (!Raylib.IsKeyPressed(KeyboardKey.F11) && !(alt && Raylib.IsKeyPressed(KeyboardKey.Enter)))
+            return;
+        Raylib.ToggleBorderlessWindowed();
+        Log.Info(Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode) ? "Window: fullscreen." : "Window: windowed.");
+    }
+
+    /// <summary>Quits the engine if it still runs, then releases the GPU, audio and window, in that order. Safe to call twice.</summary>
+    private void Close()
+    {
+        try
+        {
+            _engine?.Shutdown();
+        }
+        catch (Exception e)
+        {
+            Log.Error("Host: a quit hook failed: " + e);
+        }
+        _renderer?.Dispose();
+        _renderer = null;
+        if (_audioOpen)
+        {
+            Raylib.CloseAudioDevice();
+            _audioOpen = false;
+        }
+        if (_windowOpen)
+        {
+            Raylib.CloseWindow();
+            _windowOpen = false;
+            Log.Info("Host: window closed.");
+        }
+        foreach (PosixSignalRegistration registration in _signals)
+            registration.Dispose();
+        _signals.Clear();
+    }
+
+    public void Dispose()
+    {
+        Close();
+        Log.CloseFile();
+    }
+}

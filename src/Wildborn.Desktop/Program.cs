@@ -1,0 +1,4 @@
+using Wildborn.Desktop;
+
+using var host = new DesktopHost(args);
+return host.Run();
