@@ -40,8 +40,10 @@ public class GameSceneTests : IDisposable
         Assert.NotEmpty(meshes);
         Assert.All(meshes, m => Assert.True(m.Mesh!.TriangleCount > 0));
         Camera camera = _host.Scene.MainCamera!;
-        // The ground's centre lies ahead of the parked camera, not behind it.
-        Assert.True(System.Numerics.Vector3.Dot(camera.Transform.Forward, -camera.Transform.Position) > 0);
+        // The camera starts at the follow offset from the first spawn point, looking at it.
+        System.Numerics.Vector3 spawn = _host.Scene.Find("ENV/InitPoint")!.Transform.GetChild(0).Position;
+        Assert.True(System.Numerics.Vector3.Dot(camera.Transform.Forward, spawn - camera.Transform.Position) > 0);
+        Assert.Equal(spawn + GameScene.FollowOffset, camera.Transform.Position);
     }
 }
 

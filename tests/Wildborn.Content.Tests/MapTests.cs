@@ -61,3 +61,22 @@ public class MapTests
         }
     }
 }
+
+public class SpawnPointTests
+{
+    [Fact]
+    public void SpawnPoints_StandOnDryMeadowsAwayFromWater()
+    {
+        MapTerrain t = GameContent.Map;
+        foreach (Vector2 p in GameScene.SpawnPoints)
+        {
+            Assert.InRange(p.X, MapTerrain.SpawnMin, MapTerrain.SpawnMax);
+            Assert.InRange(p.Y, MapTerrain.SpawnMin, MapTerrain.SpawnMax);
+            for (float a = 0; a < MathF.Tau; a += 0.5f)
+            {
+                float x = p.X + MathF.Cos(a) * 25f, z = p.Y + MathF.Sin(a) * 25f;
+                Assert.False(t.IsWater(x, z), $"spawn point {p} has water within 25 units");
+            }
+        }
+    }
+}

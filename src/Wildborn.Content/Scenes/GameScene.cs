@@ -4,32 +4,77 @@ using Wildborn.Game;
 
 namespace Wildborn.Content;
 
-/// <summary>The start-up scene: the camera host object, the entry object, the sun, the ground and a few rocks.</summary>
+/// <summary>The start-up scene: the map, its named objects, the camera host and the entry object.</summary>
 public static class GameScene
 {
-    public static void Build(Scene scene)
+    /// <summary>Where the follow camera sits relative to the animal; the intro flight ends there too.</summary>
+    public static readonly Vector3 FollowOffset = new(0f, 5f, -8f);
+
+    /// <summary>Player spawn points in the meadows (their heights come from the ground).</summary>
+    public static readonly Vector2[] SpawnPoints =
     {
-        // The host object of the managers is also the main camera.
+        new(500, 300), new(300, 420), new(650, 560), new(250, 600),
+        new(520, 700), new(400, 250), new(750, 470), new(600, 760),
+    };
+
+    public static void Build(Scene scene, MapTerrain terrain)
+    {
+        GameObject env = scene.CreateObject("ENV");
+        BuildWorld(scene, env, terrain);
+
+        GameObject initPoint = scene.CreateObject("InitPoint", env.Transform);
+        for (int i = 0; i < SpawnPoints.Length; i++)
+        {
+            Vector2 p = SpawnPoints[i];
+            GameObject point = scene.CreateObject($"Point{i + 1}", initPoint.Transform);
+            point.Transform.Position = new Vector3(p.X, terrain.HeightAt(p.X, p.Y) + 1f, p.Y);
+        }
+
+        scene.CreateObject("EnemyPoint");
+        // The minimap display; the interface draws it while it is shown.
+        scene.CreateObject("MiniMapCircle");
+        GameObject initEnemies = scene.CreateObject("InitEnemyPosition");
+        GameObject group = scene.CreateObject("InitEnemy", initEnemies.Transform);
+        group.SetActive(false);
+
+        // The host object of the managers is also the main camera. It starts at the follow offset from the
+        // animal, because the camera director measures its follow offset from there on its first frame.
+        Vector3 start = initPoint.Transform.GetChild(0).Position;
         GameObject host = scene.CreateObject("GameManager");
-        host.Transform.Position = new Vector3(0f, 9f, -18f);
-        host.Transform.LookAt(new Vector3(0f, 1f, 0f));
-        host.AddComponent<Camera>();
+        host.Transform.Position = start + FollowOffset;
+        host.Transform.LookAt(start + new Vector3(0, 1, 0));
+        Camera camera = host.AddComponent<Camera>();
+        camera.FarClip = 2500f;
+        camera.NearClip = 0.3f;
 
         // The entry object: starts the framework on its first frame.
         scene.CreateObject("GameMain").AddComponent<GameMain>();
 
         GameObject sun = scene.CreateObject("Directional Light");
-        sun.Transform.EulerAngles = new Vector3(50f, -30f, 0f);
-        sun.AddComponent<Light>();
+        sun.Transform.EulerAngles = new Vector3(48f, -35f, 0f);
+        Light light = sun.AddComponent<Light>();
+        light.Color = Color.FromBytes(255, 246, 228);
+        light.Intensity = 1.05f;
+        light.Ambient = Color.FromBytes(120, 130, 150);
+        light.FogStart = 250f;
+        light.FogEnd = 1500f;
+    }
 
-        GameObject ground = scene.CreateObject("Ground");
+    private static void BuildWorld(Scene scene, GameObject env, MapTerrain terrain)
+    {
+        GameObject ground = scene.CreateObject("Terrain", env.Transform);
         ground.Layer = Layers.Ground;
-        ground.AddComponent<MeshRenderer>().Mesh = GroundMesh.Create(400f, 80, seed: 7);
+        foreach (MapMeshes.Chunk chunk in MapMeshes.BuildChunks(terrain))
+        {
+            GameObject c = scene.CreateObject(chunk.Name, ground.Transform);
+            c.Layer = Layers.Ground;
+            c.AddComponent<MeshRenderer>().Mesh = chunk.Mesh;
+        }
 
-        var rocks = new MeshBuilder();
-        rocks.Box(new Vector3(-4f, 1f, 3f), new Vector3(2f, 2f, 2f), Color.FromBytes(128, 124, 118));
-        rocks.Box(new Vector3(5f, 0.75f, 6f), new Vector3(3f, 1.5f, 2f), Color.FromBytes(112, 108, 104));
-        GameObject rock = scene.CreateObject("Rocks");
-        rock.AddComponent<MeshRenderer>().Mesh = rocks.Build("Rocks");
+        GameObject water = scene.CreateObject("Water", env.Transform);
+        water.Layer = Layers.Water;
+        MeshRenderer waterRenderer = water.AddComponent<MeshRenderer>();
+        waterRenderer.Mesh = MapMeshes.BuildWater(terrain);
+        waterRenderer.Tint = new Color(1f, 1f, 1f, 0.82f);
     }
 }
