@@ -35,6 +35,8 @@ public sealed class GameEngine
         Input = new InputState();
         InputSource = options.Input;
         Renderer = options.Renderer;
+        World = new PhysicsWorld();
+        Physics = World;
         Scene = new Scene(this);
         if (options.DataFolder != null)
             Store = new KeyValueStore(options.DataFolder);
@@ -55,7 +57,10 @@ public sealed class GameEngine
     public IInputSource? InputSource { get; set; }
     public IRenderer? Renderer { get; set; }
 
-    /// <summary>The physics world stepped in the physics phase; none until one is installed.</summary>
+    /// <summary>The rigid-body world this engine owns: bodies, colliders, triggers and ray casts.</summary>
+    public PhysicsWorld World { get; }
+
+    /// <summary>The physics world stepped in the physics phase: <see cref="World"/> unless a host or test swaps in another.</summary>
     public IPhysicsWorld? Physics { get; set; }
 
     /// <summary>The persistent key-value store, or null when the host gave no data folder.</summary>
@@ -147,6 +152,7 @@ public sealed class GameEngine
         Phase = FramePhase.Quit;
         Scene.RunQuitHooks();
         Scene.FlushDestroyed();
+        World.Dispose();
         Phase = FramePhase.Idle;
         Log.Info("Application: quit hooks done.");
     }

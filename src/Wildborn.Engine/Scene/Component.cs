@@ -67,6 +67,11 @@ public abstract class Component : EngineObject
     protected virtual void OnDestroy() { }
     protected virtual void OnApplicationQuit() { }
 
+    /// <summary>A contact between a trigger and another collider began; sent to every component on both objects.</summary>
+    protected virtual void OnTriggerEnter(Collider other) { }
+
+    /// <summary>A trigger contact ended: the colliders parted, or <paramref name="other"/> was hidden, disabled or destroyed.</summary>
+    protected virtual void OnTriggerExit(Collider other) { }
 
     // The engine calls the hooks through these, so that overrides stay plain 'protected override' in every assembly.
     internal void CallAwake() => Awake();
@@ -78,6 +83,8 @@ public abstract class Component : EngineObject
     internal void CallOnDisable() => OnDisable();
     internal void CallOnDestroy() => OnDestroy();
     internal void CallOnApplicationQuit() => OnApplicationQuit();
+    internal void CallOnTriggerEnter(Collider other) => OnTriggerEnter(other);
+    internal void CallOnTriggerExit(Collider other) => OnTriggerExit(other);
 
     // Shortcuts to the owner object, named as on GameObject.
     public T? GetComponent<T>() where T : class => GameObject.GetComponent<T>();

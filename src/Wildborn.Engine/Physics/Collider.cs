@@ -1,0 +1,212 @@
+using System.Numerics;
+using Jitter2.Collision.Shapes;
+
+namespace Wildborn.Engine;
+
+/// <summary>A collision shape on a scene object.</summary>
+/// <remarks>
+/// On an object with a <see cref="Rigidbody"/> the collider is part of that body and moves with it. Without one it is
+/// static and follows its transform wherever game code puts it (re-parenting included), checked before every step.
+/// A trigger generates no forces; contacts between a trigger and any other collider reach
+/// <c>OnTriggerEnter</c>/<c>OnTriggerExit</c> of every component on both objects, once per begin and once per end.
+/// Hiding, disabling or destroying a collider ends its contacts: the other side gets its exit hook, the removed side
+/// none. The shape is scaled by the object's lossy scale.
+/// </remarks>
+public abstract class Collider : Component
+{
+    private bool _isTrigger;
+    private ColliderEntry? _entry;
+
+    /// <summary>Generates no forces and reports contacts through the trigger hooks instead; may change at run time.</summary>
+    public bool IsTrigger
+    {
+        get => _isTrigger;
+        set
+        {
+            if (_isTrigger == value)
+                return;
+            _isTrigger = value;
+            Entry?.World.OnTriggerFlagChanged(this);
+        }
+    }
+
+    /// <summary>The layer of this collider's object (see <see cref="Layers"/>).</summary>
+    public int Layer => GameObject.Layer;
+
+    /// <summary>The rigid body on the same object that moves this collider, or null for a static collider.</summary>
+    public Rigidbody? AttachedRigidbody => GameObject?.GetComponent<Rigidbody>();
+
+    /// <summary>The registration in a world, or null while not in one.</summary>
+    /// <remarks>Checked against its owner: a copy made by instantiation shares the original's reference until it registers itself.</remarks>
+    internal ColliderEntry? Entry
+    {
+        get => _entry != null && ReferenceEquals(_entry.Collider, this) ? _entry : null;
+        set => _entry = value;
+    }
+
+    protected override void OnEnable() => Engine.World.AddCollider(this);
+
+    protected override void OnDisable() => Entry?.World.RemoveCollider(this);
+
+    protected override void OnDestroy() => Entry?.World.RemoveCollider(this);
+
+    /// <summary>Appends this collider's shapes, in the body's space, for an object of lossy scale <paramref name="scale"/>.</summary>
+    /// <param name="scale">The object's lossy scale.</param>
+    /// <param name="onMovingBody">The object has a rigid body.</param>
+    /// <param name="shapes">Receives the shapes; none is a valid answer.</param>
+    internal abstract void BuildShapes(Vector3 scale, bool onMovingBody, List<RigidBodyShape> shapes);
+
+    /// <summary>Rebuilds the shapes after a size or offset changed.</summary>
+    private protected void ShapeChanged() => Entry?.World.RebuildCollider(this);
+
+    /// <summary>The shape with a local offset, or the shape itself when there is none.</summary>
+    private protected static RigidBodyShape Offset(RigidBodyShape shape, Vector3 center)
+        => center == Vector3.Zero ? shape : new TransformedShape(shape, center);
+
+    private protected float CheckPositive(float value, string what, float fallback)
+    {
+        if (float.IsFinite(value) && value > 0f)
+            return value;
+        Log.Warning($"{GetType().Name} on '{GameObject?.Name}': {what} {value} is not a positive size; using {fallback}.");
+        return fallback;
+    }
+
+    private protected Vector3 CheckFinite(Vector3 value, string what)
+    {
+        if (float.IsFinite(value.X) && float.IsFinite(value.Y) && float.IsFinite(value.Z))
+            return value;
+        Log.Warning($"{GetType().Name} on '{GameObject?.Name}': {what} {value} is not finite; using (0, 0, 0).");
+        return Vector3.Zero;
+    }
+
+    /// <summary>The smallest extent a shape gets, in metres, when it was given none.</summary>
+    private protected const float MinimumSize = 0.01f;
+}
+
+/// <summary>A box of <see cref="Size"/> centred at <see cref="Center"/> in the object's space.</summary>
+public sealed class BoxCollider : Collider
+{
+    private Vector3 _size = Vector3.One;
+    private Vector3 _center;
+
+    /// <summary>Full extents in metres along the object's axes; each must be positive (default 1 × 1 × 1).</summary>
+    public Vector3 Size
+    {
+        get => _size;
+        set
+        {
+            Vector3 checkedSize = new(
+                float.IsFinite(value.X) && value.X > 0f ? value.X : MinimumSize,
+                float.IsFinite(value.Y) && value.Y > 0f ? value.Y : MinimumSize,
+                float.IsFinite(value.Z) && value.Z > 0f ? value.Z : MinimumSize);
+            if (checkedSize != value)
+                Log.Warning($"BoxCollider on '{GameObject?.Name}': size {value} has an extent that is not a positive size; using {checkedSize}.");
+            _size = checkedSize;
+            ShapeChanged();
+        }
+    }
+
+    /// <summary>Centre of the box in the object's space.</summary>
+    public Vector3 Center
+    {
+        get => _center;
+        set
+        {
+            _center = CheckFinite(value, "center");
+            ShapeChanged();
+        }
+    }
+
+    internal override void BuildShapes(Vector3 scale, bool onMovingBody, List<RigidBodyShape> shapes)
+    {
+        Vector3 s = Vector3.Abs(scale);
+        Vector3 size = Vector3.Max(_size * s, new Vector3(MinimumSize));
+        shapes.Add(Offset(new BoxShape(size.X, size.Y, size.Z), _center * scale));
+    }
+}
+
+/// <summary>A sphere of <see cref="Radius"/> centred at <see cref="Center"/>.</summary>
+public sealed class SphereCollider : Collider
+{
+    private float _radius = 0.5f;
+    private Vector3 _center;
+
+    /// <summary>Radius in metres (default 0.5); scaled by the object's largest scale component.</summary>
+    public float Radius
+    {
+        get => _radius;
+        set
+        {
+            _radius = CheckPositive(value, "radius", MinimumSize);
+            ShapeChanged();
+        }
+    }
+
+    /// <summary>Centre of the sphere in the object's space.</summary>
+    public Vector3 Center
+    {
+        get => _center;
+        set
+        {
+            _center = CheckFinite(value, "center");
+            ShapeChanged();
+        }
+    }
+
+    internal override void BuildShapes(Vector3 scale, bool onMovingBody, List<RigidBodyShape> shapes)
+    {
+        Vector3 s = Vector3.Abs(scale);
+        float r = MathF.Max(_radius * MathF.Max(s.X, MathF.Max(s.Y, s.Z)), MinimumSize);
+        shapes.Add(Offset(new SphereShape(r), _center * scale));
+    }
+}
+
+/// <summary>An upright capsule (along the object's Y axis) of <see cref="Radius"/> and total <see cref="Height"/>, centred at <see cref="Center"/>.</summary>
+/// <remarks>A height below twice the radius makes a sphere, as a capsule that short would be.</remarks>
+public sealed class CapsuleCollider : Collider
+{
+    private float _radius = 0.5f;
+    private float _height = 2f;
+    private Vector3 _center;
+
+    /// <summary>Radius in metres (default 0.5); scaled by the larger of the object's X and Z scale.</summary>
+    public float Radius
+    {
+        get => _radius;
+        set
+        {
+            _radius = CheckPositive(value, "radius", MinimumSize);
+            ShapeChanged();
+        }
+    }
+
+    /// <summary>Total height in metres, caps included (default 2); scaled by the object's Y scale.</summary>
+    public float Height
+    {
+        get => _height;
+        set
+        {
+            _height = CheckPositive(value, "height", MinimumSize);
+            ShapeChanged();
+        }
+    }
+
+    /// <summary>Centre of the capsule in the object's space (an animal whose origin is at its feet has it at half the height).</summary>
+    public Vector3 Center
+    {
+        get => _center;
+        set
+        {
+            _center = CheckFinite(value, "center");
+            ShapeChanged();
+        }
+    }
+
+    internal override void BuildShapes(Vector3 scale, bool onMovingBody, List<RigidBodyShape> shapes)
+    {
+        Vector3 s = Vector3.Abs(scale);
+        float r = MathF.Max(_radius * MathF.Max(s.X, s.Z), MinimumSize);
+        float straight = MathF.Max(_height * s.Y - 2f * r, 0f);
+        shapes.Add(Offset(new CapsuleShape(r, straight), _center * scale));
+    }
+}

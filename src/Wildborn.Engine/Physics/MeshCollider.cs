@@ -1,0 +1,244 @@
+using System.Numerics;
+using Jitter2.Collision.Shapes;
+using Jitter2.LinearMath;
+
+namespace Wildborn.Engine;
+
+/// <summary>A static collider made of triangles: a <see cref="Mesh"/> or a triangle list.</summary>
+/// <remarks>
+/// Triangles are one-sided, as the meshes are drawn: front faces wind clockwise seen from outside (face normal
+/// cross(b - a, c - a)); ray casts pass through back faces. Triangles have no volume, so a mesh collider on an object
+/// with a <see cref="Rigidbody"/> is left out of the body (with one log line).
+/// </remarks>
+public sealed class MeshCollider : Collider
+{
+    private Mesh? _mesh;
+    private Vector3[] _vertices = [];
+    private int[] _indices = [];
+
+    /// <summary>The mesh whose triangles make the collider; setting it replaces any triangle list given before.</summary>
+    /// <remarks>Read when set: after editing the mesh in place, set it again.</remarks>
+    public Mesh? Mesh
+    {
+        get => _mesh;
+        set
+        {
+            _mesh = value;
+            _vertices = value?.Positions ?? [];
+            _indices = value?.Indices ?? [];
+            ShapeChanged();
+        }
+    }
+
+    /// <summary>Number of triangles given (degenerate ones included).</summary>
+    public int TriangleCount => _indices.Length / 3;
+
+    /// <summary>Sets the triangles from vertices in the object's space and three indices per triangle.</summary>
+    /// <remarks>A list whose index count is not a multiple of 3 or that points outside the vertices is refused with a log line; the collider keeps what it had.</remarks>
+    public void SetTriangles(Vector3[] vertices, int[] indices)
+    {
+        ArgumentNullException.ThrowIfNull(vertices);
+        ArgumentNullException.ThrowIfNull(indices);
+        if (!TriangleList.IsValid(vertices, indices, out string? problem))
+        {
+            Log.Warning($"MeshCollider on '{GameObject?.Name}': {problem}; triangles not changed.");
+            return;
+        }
+        _mesh = null;
+        _vertices = vertices;
+        _indices = indices;
+        ShapeChanged();
+    }
+
+    internal override void BuildShapes(Vector3 scale, bool onMovingBody, List<RigidBodyShape> shapes)
+    {
+        if (onMovingBody)
+        {
+            if (_indices.Length > 0)
+                Log.Warning($"MeshCollider on '{GameObject.Name}': triangles have no volume and cannot move with a Rigidbody; left out of the body.");
+            return;
+        }
+        TriangleList.Build(this, _vertices, _indices, scale, shapes);
+    }
+}
+
+/// <summary>Ground from a grid of heights: sample (x, z) sits at (x · cell size, height, z · cell size) in the object's space.</summary>
+public sealed class TerrainCollider : Collider
+{
+    private float[,] _heights = new float[0, 0];
+    private float _cellSize = 1f;
+
+    /// <summary>Number of samples along X.</summary>
+    public int SamplesX => _heights.GetLength(0);
+
+    /// <summary>Number of samples along Z.</summary>
+    public int SamplesZ => _heights.GetLength(1);
+
+    /// <summary>Distance in metres between neighbouring samples.</summary>
+    public float CellSize => _cellSize;
+
+    /// <summary>The heights, indexed [x, z]; at least 2 × 2 samples make ground.</summary>
+    /// <param name="heights">Heights in metres, indexed [x, z]; read when set, a non-finite one counts as 0.</param>
+    /// <param name="cellSize">Distance between neighbouring samples; a value that is not a positive size falls back to 1.</param>
+    public void SetHeights(float[,] heights, float cellSize)
+    {
+        ArgumentNullException.ThrowIfNull(heights);
+        _heights = (float[,])heights.Clone();
+        _cellSize = CheckPositive(cellSize, "cell size", 1f);
+        int bad = 0;
+        for (int x = 0; x < _heights.GetLength(0); x++)
+        {
+            for (int z = 0; z < _heights.GetLength(1); z++)
+            {
+                if (!float.IsFinite(_heights[x, z]))
+                {
+                    _heights[x, z] = 0f;
+                    bad++;
+                }
+            }
+        }
+        if (bad > 0)
+            Log.Warning($"TerrainCollider on '{GameObject?.Name}': {bad} height(s) not finite; using 0 there.");
+        ShapeChanged();
+    }
+
+    /// <summary>The height of sample (x, z) in the object's space.</summary>
+    public float GetHeight(int x, int z) => _heights[x, z];
+
+    internal override void BuildShapes(Vector3 scale, bool onMovingBody, List<RigidBodyShape> shapes)
+    {
+        int nx = SamplesX, nz = SamplesZ;
+        if (onMovingBody)
+        {
+            if (nx > 1 && nz > 1)
+                Log.Warning($"TerrainCollider on '{GameObject.Name}': ground cannot move with a Rigidbody; left out of the body.");
+            return;
+        }
+        if (nx < 2 || nz < 2)
+            return;
+        var vertices = new Vector3[nx * nz];
+        for (int x = 0; x < nx; x++)
+        {
+            for (int z = 0; z < nz; z++)
+                vertices[x * nz + z] = new Vector3(x * _cellSize, _heights[x, z], z * _cellSize);
+        }
+        var indices = new int[(nx - 1) * (nz - 1) * 6];
+        int k = 0;
+        for (int x = 0; x < nx - 1; x++)
+        {
+            for (int z = 0; z < nz - 1; z++)
+            {
+                int v00 = x * nz + z, v01 = v00 + 1, v10 = v00 + nz, v11 = v10 + 1;
+                // Clockwise seen from above, so that the faces look up: cross(b - a, c - a) points along +Y.
+                indices[k++] = v00;
+                indices[k++] = v01;
+                indices[k++] = v10;
+                indices[k++] = v10;
+                indices[k++] = v01;
+                indices[k++] = v11;
+            }
+        }
+        TriangleList.Build(this, vertices, indices, scale, shapes);
+    }
+}
+
+/// <summary>Turns a triangle list into one solver shape per triangle.</summary>
+internal static class TriangleList
+{
+    public static bool IsValid(Vector3[] vertices, int[] indices, out string? problem)
+    {
+        problem = null;
+        if (indices.Length % 3 != 0)
+            problem = $"index count {indices.Length} is not a multiple of 3";
+        else
+        {
+            foreach (int i in indices)
+            {
+                if ((uint)i >= (uint)vertices.Length)
+                {
+                    problem = $"index {i} is outside the {vertices.Length} vertices";
+                    break;
+                }
+            }
+        }
+        return problem == null;
+    }
+
+    public static void Build(Collider owner, Vector3[] vertices, int[] indices, Vector3 scale, List<RigidBodyShape> shapes)
+    {
+        if (indices.Length < 3)
+            return;
+        var points = new JVector[vertices.Length];
+        for (int i = 0; i < vertices.Length; i++)
+            points[i] = vertices[i] * scale;
+        // Scaling by a mirror turns every face inside out; swap two corners to keep the fronts outside.
+        bool mirrored = scale.X * scale.Y * scale.Z < 0f;
+        var kept = new List<int>(indices.Length);
+        int dropped = 0;
+        for (int t = 0; t + 2 < indices.Length; t += 3)
+        {
+            int a = indices[t], b = indices[t + 1], c = indices[t + 2];
+            if (!IsFinite(vertices[a]) || !IsFinite(vertices[b]) || !IsFinite(vertices[c]))
+            {
+                dropped++;
+                continue;
+            }
+            kept.Add(a);
+            kept.Add(mirrored ? c : b);
+            kept.Add(mirrored ? b : c);
+        }
+        if (dropped > 0)
+            Log.Warning($"{owner.GetType().Name} on '{owner.GameObject.Name}': {dropped} triangle(s) with a non-finite corner left out.");
+        if (kept.Count == 0)
+            return;
+        // Degenerate triangles are skipped rather than refused: a sliver in a modelled mesh must not cost the collider.
+        var mesh = new TriangleMesh(points, kept.ToArray(), true);
+        int count = mesh.Indices.Length;
+        shapes.Capacity = Math.Max(shapes.Capacity, shapes.Count + count);
+        for (int i = 0; i < count; i++)
+            shapes.Add(new MeshTriangleShape(mesh, i, owner));
+    }
+
+    private static bool IsFinite(Vector3 v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z);
+}
+
+/// <summary>A triangle that knows its collider and whose ray test counts its edges as inside.</summary>
+/// <remarks>
+/// The solver's own triangle ray test accepts only the strict interior, so a ray straight down a grid line or through
+/// a vertex (a spawn point at whole metres over ground sampled at whole metres) falls between two triangles.
+/// </remarks>
+internal sealed class MeshTriangleShape : TriangleShape
+{
+    public MeshTriangleShape(TriangleMesh mesh, int index, Collider owner) : base(mesh, index)
+    {
+        Owner = owner;
+    }
+
+    public readonly Collider Owner;
+
+    public override bool LocalRayCast(in JVector origin, in JVector direction, out JVector normal, out float lambda)
+    {
+        normal = JVector.Zero;
+        lambda = 0f;
+        ref readonly TriangleMesh.Triangle tri = ref Mesh.Indices[Index];
+        ReadOnlySpan<JVector> v = Mesh.Vertices;
+        Vector3 a = v[tri.IndexA], b = v[tri.IndexB], c = v[tri.IndexC];
+        Vector3 o = origin, d = direction;
+        Vector3 n = Vector3.Cross(b - a, c - a);
+        float facing = Vector3.Dot(n, d);
+        if (facing >= 0f)
+            return false; // seen from behind, or running along the face
+        float t = Vector3.Dot(a - o, n) / facing;
+        if (!(t >= 0f))
+            return false;
+        Vector3 p = o + t * d;
+        float tolerance = -1e-5f * n.LengthSquared();
+        if (Vector3.Dot(Vector3.Cross(b - a, p - a), n) < tolerance
+            || Vector3.Dot(Vector3.Cross(c - b, p - b), n) < tolerance
+            || Vector3.Dot(Vector3.Cross(a - c, p - c), n) < tolerance)
+            return false;
+        normal = Vector3.Normalize(n);
+        lambda = t;
+        return true;
+    }
+}

@@ -1,0 +1,128 @@
+using System.Numerics;
+using Wildborn.Engine;
+
+namespace Wildborn.Engine.Tests;
+
+/// <summary>A headless engine with the real physics world, stepped one physics step per frame, and builders for the usual bodies.</summary>
+internal sealed class PhysicsFixture : IDisposable
+{
+    public const float Step = 0.02f;
+
+    public HeadlessHost Host { get; } = new();
+    public GameEngine Engine => Host.Engine;
+    public Scene Scene => Host.Scene;
+    public PhysicsWorld World => Engine.World;
+
+    /// <summary>"name enter other" and "name exit other" lines from every <see cref="TriggerProbe"/>.</summary>
+    public List<string> Hooks { get; } = new();
+
+    /// <summary>Runs <paramref name="steps"/> frames of one physics step each.</summary>
+    public void Run(int steps) => Host.StepFrames(steps, Step);
+
+    public void RunSeconds(float seconds) => Run((int)MathF.Round(seconds / Step));
+
+    /// <summary>Flat ground at <paramref name="height"/> from (-half, -half) to (half, half), one sample a metre.</summary>
+    public TerrainCollider Ground(float height = 0f, int half = 10)
+    {
+        GameObject ground = Scene.CreateObject("Ground");
+        ground.Layer = Layers.Ground;
+        ground.Transform.Position = new Vector3(-half, 0, -half);
+        var terrain = ground.AddComponent<TerrainCollider>();
+        int n = 2 * half + 1;
+        var heights = new float[n, n];
+        for (int x = 0; x < n; x++)
+        {
+            for (int z = 0; z < n; z++)
+                heights[x, z] = height;
+        }
+        terrain.SetHeights(heights, 1f);
+        return terrain;
+    }
+
+    /// <summary>The content's meadow mesh (20 m square, 1 m cells) as a mesh collider, lifted to <paramref name="height"/>.</summary>
+    public MeshCollider MeshGround(float height = 0f)
+    {
+        GameObject ground = Scene.CreateObject("Ground");
+        ground.Layer = Layers.Ground;
+        ground.Transform.Position = new Vector3(0, height, 0);
+        var collider = ground.AddComponent<MeshCollider>();
+        collider.Mesh = Wildborn.Content.GroundMesh.Create(20f, 20, seed: 7);
+        return collider;
+    }
+
+    /// <summary>A box, simulated when <paramref name="simulated"/>, otherwise static.</summary>
+    public BoxCollider Box(string name, Vector3 position, Vector3? size = null, bool simulated = true, int layer = Layers.Default)
+    {
+        GameObject obj = Scene.CreateObject(name);
+        obj.Layer = layer;
+        obj.Transform.Position = position;
+        var box = obj.AddComponent<BoxCollider>();
+        box.Size = size ?? Vector3.One;
+        if (simulated)
+            obj.AddComponent<Rigidbody>();
+        return box;
+    }
+
+    /// <summary>Records the trigger hooks of its object into <see cref="Hooks"/>.</summary>
+    public TriggerProbe Probe(Component on)
+    {
+        TriggerProbe probe = on.GameObject.AddComponent<TriggerProbe>();
+        probe.Hooks = Hooks;
+        return probe;
+    }
+
+    /// <summary>Sets a horizontal velocity every physics step, keeping the vertical part gravity built up.</summary>
+    public Walker Walk(Component on, Vector3 horizontal)
+    {
+        Walker walker = on.GameObject.AddComponent<Walker>();
+        walker.Speed = horizontal;
+        return walker;
+    }
+
+    public void Dispose() => Host.Dispose();
+}
+
+internal sealed class TriggerProbe : Component
+{
+    public List<string> Hooks = null!;
+
+    /// <summary>Names the probe in its lines; the object's name when empty.</summary>
+    public string Label = "";
+
+    private string Name => Label.Length > 0 ? Label : GameObject.Name;
+
+    protected override void OnTriggerEnter(Collider other) => Hooks.Add($"{Name} enter {other.GameObject.Name}");
+
+    protected override void OnTriggerExit(Collider other) => Hooks.Add($"{Name} exit {other.GameObject.Name}");
+}
+
+internal sealed class Walker : Component
+{
+    public Vector3 Speed;
+
+    protected override void FixedUpdate()
+    {
+        Rigidbody body = GetComponent<Rigidbody>()!;
+        body.Velocity = new Vector3(Speed.X, body.Velocity.Y, Speed.Z);
+    }
+}
+
+/// <summary>Collects log lines of warning level and above while it lives.</summary>
+internal sealed class WarningCapture : IDisposable
+{
+    private readonly Action<LogLevel, string> _listener;
+
+    public WarningCapture()
+    {
+        _listener = (level, message) =>
+        {
+            if (level >= LogLevel.Warning)
+                Lines.Add(message);
+        };
+        Log.AddListener(_listener);
+    }
+
+    public List<string> Lines { get; } = new();
+
+    public void Dispose() => Log.RemoveListener(_listener);
+}
