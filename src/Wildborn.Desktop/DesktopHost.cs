@@ -53,9 +53,18 @@ public sealed class DesktopHost : IDisposable
             if (!OpenWindow())
                 return 1;
             _audioOpen = AudioDevice.Open();
-            _renderer = new RaylibRenderer();
+            _renderer = new RaylibRenderer(_options.Shadows);
             _engine = CreateEngine(dataFolder, _renderer);
-            GameContent.Install(_engine);
+            if (_options.TestScene != null)
+            {
+                Log.Info($"Host: test scene '{_options.TestScene}'.");
+                TestScenes.Build(_options.TestScene, _engine.Scene);
+            }
+            else
+            {
+                GameContent.Install(_engine);
+            }
+            PlaceCamera(_engine);
             RunLoop(_engine);
             return 0;
         }
@@ -143,10 +152,28 @@ public sealed class DesktopHost : IDisposable
         }
     }
 
+    /// <summary>Puts the main camera where <c>--camera</c> says, before the first frame and then every frame after the game's logic.</summary>
+    private void PlaceCamera(GameEngine engine)
+    {
+        if (_options.Camera is not { } placement)
+            return;
+        Camera? camera = engine.Scene.MainCamera;
+        if (camera == null)
+        {
+            Log.Warning("Host: --camera given, but the scene has no camera.");
+            return;
+        }
+        placement.ApplyTo(camera.Transform);
+        _renderer!.CameraOverride = placement;
+        Log.Info(string.Create(CultureInfo.InvariantCulture,
+            $"Host: camera held at {placement.Position.X}, {placement.Position.Y}, {placement.Position.Z}, yaw {placement.Yaw}, pitch {placement.Pitch}."));
+    }
+
     private void RunLoop(GameEngine engine)
     {
         long frames = 0;
         double measuredSeconds = 0;
+        long measuredFrames = 0;
         float worstFrame = 0;
         int? maxFrames = _options.MaxFrames;
 
@@ -177,38 +204,75 @@ public sealed class DesktopHost : IDisposable
             float dt = Raylib.GetFrameTime();
             Raylib.BeginDrawing();
             engine.RunFrame(dt);
+            frames++;
+            // Read before the buffers swap: after that the back buffer's contents are undefined.
+            if (_options.ScreenshotPath != null && maxFrames.HasValue && frames == maxFrames.Value)
+                SaveScreenshot(_options.ScreenshotPath);
             Raylib.EndDrawing();
 
-            frames++;
             if (frames == 1)
             {
                 Log.Info("First frame drawn.");
             }
-            else
+            else if (frames > FramesBeforeMeasuring)
             {
-                // The first delta spans the whole start-up; it says nothing about the frame rate.
+                // The first deltas span the start-up, the first uploads and the compiler's first passes; they say
+                // nothing about the frame rate.
                 measuredSeconds += dt;
+                measuredFrames++;
                 worstFrame = MathF.Max(worstFrame, dt);
             }
         }
 
         engine.Quit();
         engine.Shutdown();
-        LogFrameStats(frames, measuredSeconds, worstFrame);
+        LogFrameStats(frames, measuredFrames, measuredSeconds, worstFrame);
     }
 
-    private void LogFrameStats(long frames, double seconds, float worst)
+    /// <summary>Frames at the start that the frame-time figures leave out.</summary>
+    private const int FramesBeforeMeasuring = 10;
+
+    private static void SaveScreenshot(string path)
     {
-        if (frames > 1)
+        try
         {
-            double meanMs = seconds * 1000.0 / (frames - 1);
+            string? folder = Path.GetDirectoryName(Path.GetFullPath(path));
+            if (!string.IsNullOrEmpty(folder))
+                Directory.CreateDirectory(folder);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            Log.Error($"Host: cannot make the folder for the screenshot '{path}' ({e.Message}).");
+            return;
+        }
+        Image image = Raylib.LoadImageFromScreen();
+        bool saved = Raylib.ExportImage(image, path);
+        Raylib.UnloadImage(image);
+        if (saved)
+            Log.Info($"Host: screenshot saved to '{path}'.");
+        else
+            Log.Error($"Host: could not save the screenshot to '{path}'.");
+    }
+
+    private void LogFrameStats(long frames, long measuredFrames, double seconds, float worst)
+    {
+        if (measuredFrames > 0)
+        {
+            double meanMs = seconds * 1000.0 / measuredFrames;
             Log.Info(string.Create(CultureInfo.InvariantCulture,
-                $"Host: {frames} frames, mean frame time {meanMs:F2} ms, worst {worst * 1000f:F2} ms."));
+                $"Host: {frames} frames, mean frame time {meanMs:F2} ms, worst {worst * 1000f:F2} ms (over the {measuredFrames} frames after the first {FramesBeforeMeasuring})."));
+        }
+        else
+        {
+            Log.Info($"Host: {frames} frames.");
         }
         if (_renderer != null)
         {
             Log.Info(string.Create(CultureInfo.InvariantCulture,
-                $"Renderer: {_renderer.DrawCalls} draw calls in the last frame, {_renderer.UploadedMeshes} meshes uploaded, " +
+                $"Renderer: {_renderer.DrawCalls} draw calls in the last frame ({(_renderer.DrawCalls - _renderer.WorldDrawCalls - _renderer.ShadowDrawCalls)} sky, " +
+                $"{_renderer.WorldDrawCalls} world, {_renderer.ShadowDrawCalls} shadow; {_renderer.CulledMeshes} culled; " +
+                $"{_renderer.WorldTriangles} + {_renderer.ShadowTriangles} triangles), " +
+                $"{_renderer.UploadedMeshes} meshes uploaded, shadows {(_renderer.ShadowsOn ? "on" : "off")}, " +
                 $"{_renderer.SteadyStateAllocatedBytes} bytes allocated while drawing over {_renderer.SteadyStateFrames} steady frames."));
         }
     }

@@ -1,6 +1,20 @@
 using System.Globalization;
+using System.Numerics;
+using Wildborn.Engine;
 
 namespace Wildborn.Desktop;
+
+/// <summary>Where to put the main camera for a look at the map: a position and which way it faces.</summary>
+/// <param name="Yaw">Degrees about +Y from +Z (90 faces +X).</param>
+/// <param name="Pitch">Degrees about the camera's right axis; positive looks down, as in the engine's Euler angles.</param>
+public readonly record struct CameraPlacement(Vector3 Position, float Yaw, float Pitch)
+{
+    public void ApplyTo(Transform t)
+    {
+        t.Position = Position;
+        t.EulerAngles = new Vector3(Pitch, Yaw, 0f);
+    }
+}
 
 /// <summary>What the command line asks of the desktop host.</summary>
 public sealed class DesktopOptions
@@ -16,6 +30,21 @@ public sealed class DesktopOptions
 
     /// <summary>Start in borderless fullscreen (<c>--fullscreen</c>; <c>--windowed</c> undoes it).</summary>
     public bool Fullscreen { get; private set; }
+
+    /// <summary>Picture of the last frame (<c>--screenshot</c>, with <c>--frames</c>), saved as PNG before the game quits.</summary>
+    public string? ScreenshotPath { get; private set; }
+
+    /// <summary>Main camera placement that overrides the game's own every frame (<c>--camera x,y,z,yaw,pitch</c>).</summary>
+    public CameraPlacement? Camera { get; private set; }
+
+    /// <summary>Whether the sun casts shadows (<c>--no-shadows</c> turns them off for slow GPUs).</summary>
+    public bool Shadows { get; private set; } = true;
+
+    /// <summary>A small built-in scene instead of the game's (<c>--test-scene</c>), for the window tests.</summary>
+    public string? TestScene { get; private set; }
+
+    /// <summary>Frames a screenshot waits for when no <c>--frames</c> is given.</summary>
+    public const int DefaultScreenshotFrames = 60;
 
     /// <summary>One line per argument that was not understood; the host logs them and carries on.</summary>
     public IReadOnlyList<string> Problems => _problems;
@@ -64,12 +93,63 @@ public sealed class DesktopOptions
                             o._problems.Add($"--frames '{frames}' is not a positive whole number; running until the window closes.");
                     }
                     break;
+                case "--screenshot":
+                    if (o.TakeValue(args, ref i, out string? path))
+                    {
+                        if (string.IsNullOrWhiteSpace(path))
+                            o._problems.Add("--screenshot needs a file name; no screenshot.");
+                        else
+                            o.ScreenshotPath = path;
+                    }
+                    break;
+                case "--camera":
+                    if (o.TakeValue(args, ref i, out string? placement))
+                    {
+                        if (TryParsePlacement(placement!, out CameraPlacement c))
+                            o.Camera = c;
+                        else
+                            o._problems.Add($"--camera '{placement}' is not x,y,z,yaw,pitch; the game places the camera.");
+                    }
+                    break;
+                case "--no-shadows":
+                    o.Shadows = false;
+                    break;
+                case "--test-scene":
+                    if (o.TakeValue(args, ref i, out string? scene))
+                    {
+                        if (TestScenes.Exists(scene!))
+                            o.TestScene = scene;
+                        else
+                            o._problems.Add($"--test-scene '{scene}' is not a test scene; starting the game.");
+                    }
+                    break;
                 default:
                     o._problems.Add($"unknown argument '{arg}' ignored.");
                     break;
             }
         }
+        if (o.ScreenshotPath != null && o.MaxFrames == null)
+        {
+            o.MaxFrames = DefaultScreenshotFrames;
+            o._problems.Add($"--screenshot without --frames: taking it after frame {DefaultScreenshotFrames}.");
+        }
         return o;
+    }
+
+    private static bool TryParsePlacement(string text, out CameraPlacement placement)
+    {
+        placement = default;
+        string[] parts = text.Split(',');
+        if (parts.Length != 5)
+            return false;
+        Span<float> v = stackalloc float[5];
+        for (int k = 0; k < 5; k++)
+        {
+            if (!float.TryParse(parts[k], NumberStyles.Float, CultureInfo.InvariantCulture, out v[k]) || !float.IsFinite(v[k]))
+                return false;
+        }
+        placement = new CameraPlacement(new Vector3(v[0], v[1], v[2]), v[3], v[4]);
+        return true;
     }
 
     private bool TakeValue(IReadOnlyList<string> args, ref int i, out string? value)

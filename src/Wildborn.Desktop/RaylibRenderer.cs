@@ -4,64 +4,197 @@ using Wildborn.Engine;
 using EngineColor = Wildborn.Engine.Color;
 using EngineMesh = Wildborn.Engine.Mesh;
 using RlColor = Raylib_cs.Color;
-using RlMesh = Raylib_cs.Mesh;
 using Transform = Wildborn.Engine.Transform;
 
 namespace Wildborn.Desktop;
 
-/// <summary>Draws the engine's scene with raylib: a sky gradient, then every shown mesh with one lit, fogged shader.</summary>
+/// <summary>Draws the engine's scene: a sky gradient, the sun's shadow map, then every visible mesh with one lit, shadowed, fogged shader.</summary>
 /// <remarks>
-/// Meshes are uploaded on first sight and again when their <see cref="EngineMesh.Version"/> changes; a mesh not drawn
-/// for a while is unloaded. In steady state a frame allocates nothing: the draw list, the light list and the mesh
-/// cache are reused, uniforms go through by value. Needs the window's GL context from construction to
-/// <see cref="Dispose"/>.
+/// <para>A frame: collect the shown mesh renderers (plain and skinned) and the sun; throw away what lies outside the
+/// camera's view (bounding spheres against the frustum) and, for the shadow map, outside the sun's box, and of a big
+/// mesh split into clusters (<see cref="GpuMesh.Clusters"/>) every cluster that does; draw the casters into the
+/// shadow map; draw the opaque meshes front to back (so the depth test spares the shading of hidden pixels) and
+/// then the transparent ones back to front, blended, without writing depth.</para>
+/// <para>A skinned mesh is one draw call: each vertex carries its joint's index and the vertex shader moves it by
+/// that joint's matrix.</para>
+/// <para>Meshes are uploaded when a renderer first shows them, culled or not (so turning around does not stall on
+/// uploads), and again when their <see cref="EngineMesh.Version"/> changes; a mesh no renderer has shown for a while is
+/// unloaded. In steady state a frame allocates nothing. Needs the window's GL context from construction to
+/// <see cref="Dispose"/>.</para>
 /// </remarks>
 public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
 {
     /// <summary>Frames that may allocate (first uploads, first-time code paths) before allocation is counted.</summary>
     private const int WarmUpFrames = 10;
 
-    /// <summary>A cached mesh not drawn for this many frames is unloaded.</summary>
+    /// <summary>A cached mesh no renderer has shown for this many frames is unloaded.</summary>
     private const int EvictAfterFrames = 600;
 
-    private sealed class GpuMesh
+    /// <summary>The camera's own far plane, which is too short for the map; a camera that keeps it gets <see cref="DefaultFarClip"/>.</summary>
+    private static readonly float EngineDefaultFarClip = new Camera().FarClip;
+
+    /// <summary>Far plane for a camera that leaves the engine's default: the whole map, corner to corner, and some.</summary>
+    public const float DefaultFarClip = 2000f;
+
+    /// <summary>Depth bias of the shadow lookup, in the map's depth units (its depth range is about 500 m).</summary>
+    private const float ShadowDepthBias = 0.0004f;
+
+    /// <summary>How far along its normal a surface is moved before it looks itself up in the shadow map, in metres.</summary>
+    private const float ShadowNormalOffset = ShadowMap.TexelSize * 1.5f;
+
+    /// <summary>Where, as a fraction of the way from the box's centre to its edge, shadows start to fade out.</summary>
+    private const float ShadowFadeStart = 0.8f;
+
+    private const int ShadowTextureUnit = 1;
+
+    private readonly record struct MeshKey(EngineMesh Mesh, byte[]? Joints);
+
+    private struct DrawItem
     {
-        public RlMesh Mesh;
-        public int Version;
-        public long LastDrawnFrame;
+        public GpuMesh Gpu;
+        public Matrix4x4 World;
+        public Vector4 Tint;
+        public Vector3 Centre;
+        public float Radius;
+        public bool Unlit;
+        public int JointOffset;
+        public int JointCount;
+        // Runs of clusters in view of the camera and of the sun, in _worldRuns and _shadowRuns; unused for a mesh drawn whole.
+        public int WorldRunOffset, WorldRunCount, ShadowRunOffset, ShadowRunCount;
     }
 
-    private readonly Dictionary<EngineMesh, GpuMesh> _meshes = new();
-    private readonly List<MeshRenderer> _drawList = new();
+    private readonly record struct Run(int FirstVertex, int VertexCount);
+
+    private struct Locations
+    {
+        public int ViewProjection, Model, NormalMatrix, Skinned, Joints, Tint, Unlit;
+        public int LightDirection, LightColor, Ambient, FogColor, FogRange, Camera, ShadowMatrix, ShadowNormalOffset, ShadowMap, Shadowed, ShadowFilter;
+        public int FallbackMvp, FallbackColor;
+    }
+
+    private readonly Dictionary<MeshKey, GpuMesh> _meshes = new();
+    private readonly List<MeshRenderer> _plain = new();
+    private readonly List<SkinnedMeshRenderer> _skinned = new();
     private readonly List<Light> _lights = new();
-    private Material _material;
-    private readonly bool _customShader;
-    private readonly int _locTint, _locUnlit, _locLightDirection, _locLightColor, _locAmbient, _locFogColor, _locFogRange, _locCamera;
+    private readonly Matrix4x4[] _jointScratch = new Matrix4x4[WorldShader.MaxJoints];
+    private DrawItem[] _items = new DrawItem[64];
+    private int _itemCount;
+    private Matrix4x4[] _jointPool = new Matrix4x4[WorldShader.MaxJoints * 8];
+    private int _jointCount;
+    private int[] _opaque = new int[64], _transparent = new int[16], _casters = new int[64];
+    private int _opaqueCount, _transparentCount, _casterCount;
+    private float[] _sortKeys = new float[64];
+    private Run[] _worldRuns = new Run[256], _shadowRuns = new Run[256];
+    private int _worldRunCount, _shadowRunCount;
+
+    private readonly Shader _worldShader;
+    private readonly Shader _depthShader;
+    private readonly bool _fallback;
+    private Locations _loc, _depthLoc;
+    private readonly ShadowMap? _shadowMap;
+
+    private Matrix4x4 _viewProjection, _lightViewProjection;
+    private Frustum _cameraFrustum, _lightFrustum;
+    private Vector3 _cameraPosition;
     private long _frame;
     private bool _warnedNoCamera, _warnedNoLight, _disposed;
 
-    /// <summary>Loads the shader. A GPU that cannot compile it gets one error line and raylib's plain shader (unlit vertex colours).</summary>
-    public RaylibRenderer()
+    /// <summary>Loads the shaders and the shadow map.</summary>
+    /// <param name="shadows">Whether the sun casts shadows (<c>--no-shadows</c> turns them off).</param>
+    /// <remarks>
+    /// A GPU that cannot compile the world shader gets one error line and raylib's plain shader (unlit vertex
+    /// colours, no shadows, skins in their bind pose); one without depth textures gets one line and no shadows.
+    /// </remarks>
+    public RaylibRenderer(bool shadows = true)
     {
-        Shader shader = Raylib.LoadShaderFromMemory(WorldShader.Vertex, WorldShader.Fragment);
-        _customShader = shader.Id != 0 && shader.Id != Rlgl.GetShaderIdDefault();
-        if (!_customShader)
+        _worldShader = Raylib.LoadShaderFromMemory(WorldShader.Vertex, WorldShader.Fragment);
+        _fallback = _worldShader.Id == 0 || _worldShader.Id == Rlgl.GetShaderIdDefault();
+        if (_fallback)
+        {
             Log.Error("Renderer: the world shader did not compile; drawing unlit vertex colours.");
-        _material = Raylib.LoadMaterialDefault();
-        if (_customShader)
-            _material.Shader = shader;
-        _locTint = Raylib.GetShaderLocation(shader, "tint");
-        _locUnlit = Raylib.GetShaderLocation(shader, "unlit");
-        _locLightDirection = Raylib.GetShaderLocation(shader, "lightDirection");
-        _locLightColor = Raylib.GetShaderLocation(shader, "lightColor");
-        _locAmbient = Raylib.GetShaderLocation(shader, "ambientColor");
-        _locFogColor = Raylib.GetShaderLocation(shader, "fogColor");
-        _locFogRange = Raylib.GetShaderLocation(shader, "fogRange");
-        _locCamera = Raylib.GetShaderLocation(shader, "cameraPosition");
+            _worldShader = new Shader { Id = Rlgl.GetShaderIdDefault(), Locs = Rlgl.GetShaderLocsDefault() };
+            _loc = FindLocations(_worldShader);
+            _loc.FallbackMvp = Raylib.GetShaderLocation(_worldShader, "mvp");
+            _loc.FallbackColor = Raylib.GetShaderLocation(_worldShader, "colDiffuse");
+            return;
+        }
+        CheckAttributeSlots(_worldShader);
+        _loc = FindLocations(_worldShader);
+
+        if (!shadows)
+        {
+            Log.Info("Renderer: shadows are off.");
+            return;
+        }
+        _depthShader = Raylib.LoadShaderFromMemory(WorldShader.DepthVertex, WorldShader.DepthFragment);
+        if (_depthShader.Id == 0 || _depthShader.Id == Rlgl.GetShaderIdDefault())
+        {
+            Log.Warning("Renderer: the shadow shader did not compile; drawing without shadows.");
+            _depthShader = default;
+            return;
+        }
+        _depthLoc = FindLocations(_depthShader);
+        _shadowMap = ShadowMap.Create();
     }
 
-    /// <summary>Draw calls issued in the last frame (the sky counts as one).</summary>
+    private static Locations FindLocations(Shader s) => new()
+    {
+        ViewProjection = Raylib.GetShaderLocation(s, "viewProjection"),
+        Model = Raylib.GetShaderLocation(s, "model"),
+        NormalMatrix = Raylib.GetShaderLocation(s, "normalMatrix"),
+        Skinned = Raylib.GetShaderLocation(s, "skinned"),
+        Joints = Raylib.GetShaderLocation(s, "joints"),
+        Tint = Raylib.GetShaderLocation(s, "tint"),
+        Unlit = Raylib.GetShaderLocation(s, "unlit"),
+        LightDirection = Raylib.GetShaderLocation(s, "lightDirection"),
+        LightColor = Raylib.GetShaderLocation(s, "lightColor"),
+        Ambient = Raylib.GetShaderLocation(s, "ambientColor"),
+        FogColor = Raylib.GetShaderLocation(s, "fogColor"),
+        FogRange = Raylib.GetShaderLocation(s, "fogRange"),
+        Camera = Raylib.GetShaderLocation(s, "cameraPosition"),
+        ShadowMatrix = Raylib.GetShaderLocation(s, "shadowMatrix"),
+        ShadowNormalOffset = Raylib.GetShaderLocation(s, "shadowNormalOffset"),
+        ShadowMap = Raylib.GetShaderLocation(s, "shadowMap"),
+        Shadowed = Raylib.GetShaderLocation(s, "shadowed"),
+        ShadowFilter = Raylib.GetShaderLocation(s, "shadowFilter"),
+        FallbackMvp = -1,
+        FallbackColor = -1,
+    };
+
+    /// <summary>Logs when rlgl bound the attribute names to other slots than the mesh buffers use (meshes would draw garbled).</summary>
+    private static void CheckAttributeSlots(Shader s)
+    {
+        foreach ((string name, int slot) in new[]
+                 {
+                     ("vertexPosition", GpuMesh.PositionSlot), ("vertexNormal", GpuMesh.NormalSlot),
+                     ("vertexColor", GpuMesh.ColorSlot), ("vertexTexCoord2", GpuMesh.JointSlot),
+                 })
+        {
+            int found = Raylib.GetShaderLocationAttrib(s, name);
+            if (found != slot)
+                Log.Error($"Renderer: rlgl put the attribute {name} in slot {found}, not {slot}; meshes will draw wrongly.");
+        }
+    }
+
+    /// <summary>Draw calls issued in the last frame: the sky, the meshes and the shadow map's casters.</summary>
     public int DrawCalls { get; private set; }
+
+    /// <summary>Draw calls of the last frame's camera pass (opaque and transparent meshes).</summary>
+    public int WorldDrawCalls { get; private set; }
+
+    /// <summary>Draw calls of the last frame's shadow pass.</summary>
+    public int ShadowDrawCalls { get; private set; }
+
+    /// <summary>Triangles drawn in the last frame's camera pass and shadow pass.</summary>
+    public int WorldTriangles { get; private set; }
+
+    public int ShadowTriangles { get; private set; }
+
+    /// <summary>Meshes left out of the last frame's camera pass because they lay outside the view.</summary>
+    public int CulledMeshes { get; private set; }
+
+    /// <summary>Whether the sun casts shadows (it may not, after <c>--no-shadows</c> or on a GPU without depth textures).</summary>
+    public bool ShadowsOn => _shadowMap != null;
 
     /// <summary>Meshes currently uploaded to the GPU.</summary>
     public int UploadedMeshes => _meshes.Count;
@@ -75,11 +208,16 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     /// <summary>Frames counted in <see cref="SteadyStateAllocatedBytes"/>.</summary>
     public long SteadyStateFrames { get; private set; }
 
+    /// <summary>When set, the main camera is put here at the start of every frame's drawing, after all game logic (<c>--camera</c>).</summary>
+    public CameraPlacement? CameraOverride { get; set; }
+
     public void Render(GameEngine engine)
     {
         long allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
         _frame++;
-        DrawCalls = 0;
+        DrawCalls = WorldDrawCalls = ShadowDrawCalls = CulledMeshes = WorldTriangles = ShadowTriangles = 0;
+        // Whatever the frame queued in rlgl's batch so far goes out before the GL state changes under it.
+        Rlgl.DrawRenderBatchActive();
 
         Camera? camera = engine.Scene.MainCamera;
         if (camera == null)
@@ -93,10 +231,18 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         }
         else
         {
+            CameraOverride?.ApplyTo(camera.Transform);
             Collect(engine.Scene);
-            DrawSky(camera);
-            DrawWorld(camera);
+            Light? sun = FindSun();
+            bool shadows = _shadowMap != null && sun != null && sun.Intensity > 0f;
+            SetUpView(camera, sun, shadows);
+            Gather(shadows);
+            if (shadows)
+                DrawShadowMap();
+            DrawSky(camera, sun);
+            DrawWorld(sun, shadows);
         }
+        DrawCalls += WorldDrawCalls + ShadowDrawCalls;
 
         if (_frame % 120 == 0)
             EvictUnused();
@@ -109,10 +255,11 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         }
     }
 
-    /// <summary>Fills the draw list with every mesh renderer on a shown object, and the light list likewise, in hierarchy order.</summary>
+    /// <summary>Fills the renderer and light lists with those on shown objects, in hierarchy order.</summary>
     private void Collect(Scene scene)
     {
-        _drawList.Clear();
+        _plain.Clear();
+        _skinned.Clear();
         _lights.Clear();
         for (int i = 0; i < scene.RootCount; i++)
             CollectTree(scene.GetRoot(i).Transform);
@@ -123,29 +270,298 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         GameObject go = t.GameObject;
         if (go.IsDestroyed || !go.ActiveInHierarchy)
             return;
-        go.GetComponents(_drawList);
+        go.GetComponents(_plain);
+        go.GetComponents(_skinned);
         go.GetComponents(_lights);
         for (int i = 0; i < t.ChildCount; i++)
             CollectTree(t.GetChild(i));
     }
 
-    private void DrawSky(Camera camera)
+    private Light? FindSun()
+    {
+        for (int i = 0; i < _lights.Count; i++)
+        {
+            if (_lights[i].Enabled && _lights[i].Kind == LightKind.Directional)
+                return _lights[i];
+        }
+        if (!_warnedNoLight)
+        {
+            _warnedNoLight = true;
+            Log.Warning("Renderer: the scene has no enabled directional light; drawing by ambient light only.");
+        }
+        return null;
+    }
+
+    /// <summary>Far plane actually used for <paramref name="camera"/>: its own, unless it kept the engine's default.</summary>
+    internal static float FarClipOf(Camera camera) =>
+        camera.FarClip == EngineDefaultFarClip ? MathF.Max(DefaultFarClip, camera.FarClip) : camera.FarClip;
+
+    private void SetUpView(Camera camera, Light? sun, bool shadows)
+    {
+        Transform ct = camera.Transform;
+        _cameraPosition = ct.Position;
+        int width = Math.Max(1, Rlgl.GetFramebufferWidth());
+        int height = Math.Max(1, Rlgl.GetFramebufferHeight());
+        float near = MathF.Max(camera.NearClip, 0.01f);
+        float far = MathF.Max(FarClipOf(camera), near + 1f);
+        Matrix4x4 view = GlSpace.View(_cameraPosition, ct.Right, ct.Up, ct.Forward);
+        _viewProjection = view * GlSpace.Perspective(camera.FieldOfView, width / (float)height, near, far);
+        _cameraFrustum = Frustum.FromViewProjection(_viewProjection);
+        if (shadows)
+        {
+            _lightViewProjection = ShadowMap.Fit(_cameraPosition, ct.Forward, LightDirection(sun!));
+            _lightFrustum = Frustum.FromViewProjection(_lightViewProjection);
+        }
+    }
+
+    private static Vector3 LightDirection(Light light)
+    {
+        Vector3 d = light.Direction;
+        return d.LengthSquared() > 1e-12f ? Vector3.Normalize(d) : -Vector3.UnitY;
+    }
+
+    /// <summary>Turns the renderers into draw items and sorts them into the camera's opaque and transparent lists and the shadow casters.</summary>
+    private void Gather(bool shadows)
+    {
+        _itemCount = _jointCount = 0;
+        _opaqueCount = _transparentCount = _casterCount = 0;
+        _worldRunCount = _shadowRunCount = 0;
+
+        for (int i = 0; i < _plain.Count; i++)
+        {
+            MeshRenderer r = _plain[i];
+            EngineMesh? mesh = r.Mesh;
+            if (!r.Enabled || mesh == null || mesh.TriangleCount == 0)
+                continue;
+            Matrix4x4 world = r.Transform.WorldMatrix;
+            (Vector3 centre, float radius) = Frustum.BoundingSphere(mesh.Bounds.Min, mesh.Bounds.Max, world);
+            Add(Acquire(mesh, null), world, r.Tint, r.Unlit, centre, radius, 0, 0, shadows);
+        }
+
+        for (int i = 0; i < _skinned.Count; i++)
+        {
+            SkinnedMeshRenderer r = _skinned[i];
+            EngineMesh? mesh = r.Mesh;
+            if (!r.Enabled || mesh == null || mesh.TriangleCount == 0)
+                continue;
+            Matrix4x4 world = r.Transform.WorldMatrix;
+            int joints = _fallback ? 0 : r.GetJointMatrices(_jointScratch);
+            // The bind pose's sphere, carried by every joint: the posed mesh lies inside the union of those spheres.
+            Vector3 min = mesh.Bounds.Min, max = mesh.Bounds.Max;
+            Vector3 localCentre = (min + max) * 0.5f;
+            float localRadius = (max - min).Length() * 0.5f;
+            float reach = joints == 0 ? localRadius : 0f;
+            for (int j = 0; j < joints; j++)
+            {
+                Vector3 moved = Vector3.Transform(localCentre, _jointScratch[j]);
+                reach = MathF.Max(reach, Vector3.Distance(moved, localCentre) + localRadius * Frustum.MaxAxisScale(_jointScratch[j]));
+            }
+            Vector3 centre = Vector3.Transform(localCentre, world);
+            float radius = reach * Frustum.MaxAxisScale(world);
+
+            int offset = _jointCount;
+            if (joints > 0)
+            {
+                EnsureCapacity(ref _jointPool, _jointCount + joints);
+                for (int j = 0; j < joints; j++)
+                    _jointPool[offset + j] = GlSpace.ToShader(_jointScratch[j]);
+                _jointCount += joints;
+            }
+            Add(Acquire(mesh, r.JointIndices), world, r.Tint, r.Unlit, centre, radius, offset, joints, shadows);
+        }
+
+        SortOpaqueFrontToBack();
+        SortTransparentBackToFront();
+    }
+
+    private void Add(GpuMesh gpu, in Matrix4x4 world, EngineColor tint, bool unlit, Vector3 centre, float radius, int jointOffset, int jointCount, bool shadows)
+    {
+        bool transparent = tint.A < 1f;
+        // Glass-like and self-lit things (water, effects) let the sun through.
+        bool mayCast = shadows && !transparent && !unlit;
+        bool visible = _cameraFrustum.Intersects(centre, radius);
+        bool casts = mayCast && _lightFrustum.Intersects(centre, radius);
+        int worldRunOffset = _worldRunCount, shadowRunOffset = _shadowRunCount;
+        if ((visible || casts) && gpu.Clusters.Length > 0)
+        {
+            // Only the clusters in view: a chunk the camera stands in is mostly behind it or off to the side.
+            ReadOnlySpan<GpuMesh.Cluster> clusters = gpu.Clusters;
+            float scale = Frustum.MaxAxisScale(world);
+            for (int c = 0; c < clusters.Length; c++)
+            {
+                GpuMesh.Cluster cluster = clusters[c];
+                Vector3 clusterCentre = Vector3.Transform((cluster.Min + cluster.Max) * 0.5f, world);
+                float clusterRadius = (cluster.Max - cluster.Min).Length() * 0.5f * scale;
+                if (visible && _cameraFrustum.Intersects(clusterCentre, clusterRadius))
+                    AddRun(ref _worldRuns, ref _worldRunCount, worldRunOffset, cluster);
+                if (casts && _lightFrustum.Intersects(clusterCentre, clusterRadius))
+                    AddRun(ref _shadowRuns, ref _shadowRunCount, shadowRunOffset, cluster);
+            }
+            visible = _worldRunCount > worldRunOffset;
+            casts = _shadowRunCount > shadowRunOffset;
+        }
+        if (!visible)
+            CulledMeshes++;
+        if (!visible && !casts)
+            return;
+
+        EnsureCapacity(ref _items, _itemCount + 1);
+        int index = _itemCount++;
+        _items[index] = new DrawItem
+        {
+            Gpu = gpu,
+            World = world,
+            Tint = new Vector4(tint.R, tint.G, tint.B, tint.A),
+            Centre = centre,
+            Radius = radius,
+            Unlit = unlit,
+            JointOffset = jointOffset,
+            JointCount = jointCount,
+            WorldRunOffset = worldRunOffset,
+            WorldRunCount = _worldRunCount - worldRunOffset,
+            ShadowRunOffset = shadowRunOffset,
+            ShadowRunCount = _shadowRunCount - shadowRunOffset,
+        };
+        if (visible && transparent)
+            Append(ref _transparent, ref _transparentCount, index);
+        else if (visible)
+            Append(ref _opaque, ref _opaqueCount, index);
+        if (casts)
+            Append(ref _casters, ref _casterCount, index);
+    }
+
+    /// <summary>Adds a cluster to the item's runs, extending the last run when the cluster follows straight on from it.</summary>
+    private static void AddRun(ref Run[] runs, ref int count, int itemFirstRun, GpuMesh.Cluster cluster)
+    {
+        if (count > itemFirstRun)
+        {
+            Run last = runs[count - 1];
+            if (last.FirstVertex + last.VertexCount == cluster.FirstVertex)
+            {
+                runs[count - 1] = last with { VertexCount = last.VertexCount + cluster.VertexCount };
+                return;
+            }
+        }
+        EnsureCapacity(ref runs, count + 1);
+        runs[count++] = new Run(cluster.FirstVertex, cluster.VertexCount);
+    }
+
+    /// <summary>Issues the item's draw calls (one per run of clusters, or one for the whole mesh) and returns how many.</summary>
+    private static int DrawMesh(in DrawItem item, Run[] runs, int runOffset, int runCount, ref int triangles)
+    {
+        if (item.Gpu.Clusters.Length == 0)
+        {
+            item.Gpu.Draw();
+            triangles += item.Gpu.Triangles;
+            return 1;
+        }
+        for (int r = runOffset; r < runOffset + runCount; r++)
+        {
+            item.Gpu.Draw(runs[r].FirstVertex, runs[r].VertexCount);
+            triangles += runs[r].VertexCount / 3;
+        }
+        return runCount;
+    }
+
+    private static void Append(ref int[] list, ref int count, int value)
+    {
+        EnsureCapacity(ref list, count + 1);
+        list[count++] = value;
+    }
+
+    private static void EnsureCapacity<T>(ref T[] array, int needed)
+    {
+        if (array.Length < needed)
+            Array.Resize(ref array, Math.Max(needed, array.Length * 2));
+    }
+
+    private void SortOpaqueFrontToBack()
+    {
+        EnsureCapacity(ref _sortKeys, _opaqueCount);
+        for (int i = 0; i < _opaqueCount; i++)
+        {
+            ref DrawItem item = ref _items[_opaque[i]];
+            // Nearest possible point first: the big chunk the camera stands in goes before the rock beyond it.
+            _sortKeys[i] = Vector3.Distance(item.Centre, _cameraPosition) - item.Radius;
+        }
+        Array.Sort(_sortKeys, _opaque, 0, _opaqueCount);
+    }
+
+    private void SortTransparentBackToFront()
+    {
+        EnsureCapacity(ref _sortKeys, _transparentCount);
+        for (int i = 0; i < _transparentCount; i++)
+            _sortKeys[i] = -Vector3.DistanceSquared(_items[_transparent[i]].Centre, _cameraPosition);
+        Array.Sort(_sortKeys, _transparent, 0, _transparentCount);
+    }
+
+    private void DrawShadowMap()
+    {
+        Rlgl.EnableFramebuffer(_shadowMap!.Framebuffer);
+        Rlgl.Viewport(0, 0, ShadowMap.Resolution, ShadowMap.Resolution);
+        Rlgl.EnableDepthMask();
+        Rlgl.ClearScreenBuffers();
+        Rlgl.EnableDepthTest();
+        // Both sides go into the map: the ground is a single sheet, and leaves and grass are open shapes.
+        Rlgl.DisableBackfaceCulling();
+        // Steep faces get pushed back more than flat ones, which keeps the lit side of a slope clear of acne.
+        GlNative.Enable(GlNative.PolygonOffsetFill);
+        GlNative.PolygonOffset(1.5f, 2f);
+
+        Rlgl.EnableShader(_depthShader.Id);
+        SetMatrix(_depthLoc.ViewProjection, _lightViewProjection);
+        for (int i = 0; i < _casterCount; i++)
+        {
+            ref DrawItem item = ref _items[_casters[i]];
+            SetMatrix(_depthLoc.Model, item.World);
+            SetJoints(_depthLoc, item);
+            int triangles = ShadowTriangles;
+            ShadowDrawCalls += DrawMesh(item, _shadowRuns, item.ShadowRunOffset, item.ShadowRunCount, ref triangles);
+            ShadowTriangles = triangles;
+        }
+        Rlgl.DisableVertexArray();
+        Rlgl.DisableShader();
+
+        GlNative.Disable(GlNative.PolygonOffsetFill);
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.DisableDepthTest();
+        Rlgl.DisableFramebuffer();
+        Rlgl.Viewport(0, 0, Rlgl.GetFramebufferWidth(), Rlgl.GetFramebufferHeight());
+    }
+
+    private void DrawSky(Camera camera, Light? sun)
     {
         int w = Raylib.GetScreenWidth();
         int h = Raylib.GetScreenHeight();
-        RlColor horizon = ToRaylib(camera.SkyHorizon);
-        RlColor zenith = ToRaylib(camera.SkyZenith);
-        Raylib.ClearBackground(horizon);
+        EngineColor horizon = camera.SkyHorizon;
+        // Distant ground fades into the fog colour, so the sky meets it in that colour too: no seam on the horizon.
+        EngineColor distance = sun != null && HasFog(sun) ? sun.FogColor : horizon;
+        Raylib.ClearBackground(ToRaylib(distance));
 
-        // Zenith colour at the top edge, horizon colour on the horizon line, horizon colour below it (where the
-        // ground usually covers it). Roll is ignored: the game's cameras do not roll.
+        // Zenith colour at the top edge, the horizon colour a little above the horizon line, the distance colour on
+        // it and below it (where the ground usually covers it). Roll is ignored: the game's cameras do not roll.
         float horizonRow = HorizonRow(camera.Transform.Forward, camera.FieldOfView, h);
         if (horizonRow <= 0f)
             return;
-        int gradientHeight = (int)MathF.Min(MathF.Ceiling(horizonRow), h);
-        RlColor bottom = horizonRow <= h ? horizon : ToRaylib(EngineColor.Lerp(camera.SkyZenith, camera.SkyHorizon, h / horizonRow));
-        Raylib.DrawRectangleGradientV(0, 0, w, gradientHeight, zenith, bottom);
+        float bandTop = horizonRow - h * 0.08f;
+        GradientRows(0f, bandTop, camera.SkyZenith, horizon, w, h);
+        GradientRows(bandTop, horizonRow, horizon, distance, w, h);
         DrawCalls++;
+        Rlgl.DrawRenderBatchActive();
+    }
+
+    /// <summary>A vertical gradient from <paramref name="c0"/> at row <paramref name="y0"/> to <paramref name="c1"/> at <paramref name="y1"/>, clipped to the screen.</summary>
+    private static void GradientRows(float y0, float y1, EngineColor c0, EngineColor c1, int w, int h)
+    {
+        if (y1 <= y0)
+            return;
+        float top = MathF.Max(y0, 0f), bottom = MathF.Min(y1, h);
+        if (bottom <= top)
+            return;
+        EngineColor a = EngineColor.Lerp(c0, c1, (top - y0) / (y1 - y0));
+        EngineColor b = EngineColor.Lerp(c0, c1, (bottom - y0) / (y1 - y0));
+        int row = (int)top;
+        Raylib.DrawRectangleGradientV(0, row, w, (int)MathF.Ceiling(bottom) - row, ToRaylib(a), ToRaylib(b));
     }
 
     /// <summary>Screen row (from the top, may be off screen) where the horizon lies for a camera facing <paramref name="forward"/>.</summary>
@@ -158,168 +574,195 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         return (1f - above) * 0.5f * screenHeight;
     }
 
-    private void DrawWorld(Camera camera)
+    private static bool HasFog(Light light) => light.FogEnd > 0f && light.FogEnd > light.FogStart;
+
+    private void DrawWorld(Light? sun, bool shadows)
     {
-        Transform ct = camera.Transform;
-        Camera3D view = GlSpace.Camera(ct.Position, ct.Forward, ct.Up, camera.FieldOfView);
-        Rlgl.SetClipPlanes(camera.NearClip, camera.FarClip);
-        Raylib.BeginMode3D(view);
+        Rlgl.EnableDepthTest();
+        Rlgl.EnableDepthMask();
+        Rlgl.EnableBackfaceCulling();
         Rlgl.SetCullFace(GlSpace.WorldCullFace);
-        SetSceneUniforms(view.Position);
+        // Opaque meshes replace what is behind them: blending would only cost a read of every pixel.
+        Rlgl.DisableColorBlend();
+        Rlgl.EnableShader(_worldShader.Id);
+        SetFrameUniforms(sun, shadows);
 
-        for (int i = 0; i < _drawList.Count; i++)
+        for (int i = 0; i < _opaqueCount; i++)
+            DrawItemLit(ref _items[_opaque[i]]);
+
+        Rlgl.EnableColorBlend();
+        Rlgl.SetBlendMode(BlendMode.Alpha);
+        Rlgl.DisableDepthMask();
+        for (int i = 0; i < _transparentCount; i++)
+            DrawItemLit(ref _items[_transparent[i]]);
+        Rlgl.EnableDepthMask();
+
+        Rlgl.DisableVertexArray();
+        Rlgl.DisableShader();
+        if (shadows)
         {
-            MeshRenderer r = _drawList[i];
-            EngineMesh? mesh = r.Mesh;
-            if (!r.Enabled || mesh == null || mesh.TriangleCount == 0)
-                continue;
-            GpuMesh gpu = Acquire(mesh);
-            SetUniform(_locTint, new Vector4(r.Tint.R, r.Tint.G, r.Tint.B, r.Tint.A), ShaderUniformDataType.Vec4);
-            SetUniform(_locUnlit, r.Unlit ? 1f : 0f, ShaderUniformDataType.Float);
-            Raylib.DrawMesh(gpu.Mesh, _material, GlSpace.ModelMatrix(r.Transform.WorldMatrix));
-            DrawCalls++;
+            Rlgl.ActiveTextureSlot(ShadowTextureUnit);
+            Rlgl.DisableTexture();
+            Rlgl.ActiveTextureSlot(0);
         }
-
-        Raylib.EndMode3D();
+        Rlgl.DisableDepthTest();
         Rlgl.SetCullFace(GlSpace.CullBack);
     }
 
-    private void SetSceneUniforms(Vector3 glCameraPosition)
+    private void SetFrameUniforms(Light? sun, bool shadows)
     {
-        Light? light = null;
-        for (int i = 0; i < _lights.Count; i++)
+        if (_fallback)
         {
-            if (_lights[i].Enabled && _lights[i].Kind == LightKind.Directional)
-            {
-                light = _lights[i];
-                break;
-            }
-        }
-
-        SetUniform(_locCamera, glCameraPosition, ShaderUniformDataType.Vec3);
-        if (light == null)
-        {
-            if (!_warnedNoLight)
-            {
-                _warnedNoLight = true;
-                Log.Warning("Renderer: the scene has no enabled directional light; drawing by ambient light only.");
-            }
-            SetUniform(_locLightDirection, -Vector3.UnitY, ShaderUniformDataType.Vec3);
-            SetUniform(_locLightColor, Vector3.Zero, ShaderUniformDataType.Vec3);
-            SetUniform(_locAmbient, Vector3.One, ShaderUniformDataType.Vec3);
-            SetUniform(_locFogRange, Vector2.Zero, ShaderUniformDataType.Vec2);
+            // raylib's own shader samples its texture: the default white one.
+            Rlgl.ActiveTextureSlot(0);
+            Rlgl.EnableTexture(Rlgl.GetTextureIdDefault());
             return;
         }
+        SetMatrix(_loc.ViewProjection, _viewProjection);
+        SetVector(_loc.Camera, _cameraPosition);
+        if (sun == null)
+        {
+            SetVector(_loc.LightDirection, -Vector3.UnitY);
+            SetVector(_loc.LightColor, Vector3.Zero);
+            SetVector(_loc.Ambient, Vector3.One);
+            SetVector(_loc.FogRange, Vector2.Zero);
+        }
+        else
+        {
+            SetVector(_loc.LightDirection, LightDirection(sun));
+            SetVector(_loc.LightColor, Rgb(sun.Color) * sun.Intensity);
+            SetVector(_loc.Ambient, Rgb(sun.Ambient));
+            SetVector(_loc.FogColor, Rgb(sun.FogColor));
+            SetVector(_loc.FogRange, HasFog(sun) ? new Vector2(sun.FogStart, sun.FogEnd) : Vector2.Zero);
+        }
 
-        Vector3 direction = light.Direction;
-        direction = direction.LengthSquared() > 1e-12f ? Vector3.Normalize(GlSpace.Mirror(direction)) : -Vector3.UnitY;
-        SetUniform(_locLightDirection, direction, ShaderUniformDataType.Vec3);
-        SetUniform(_locLightColor, Rgb(light.Color) * light.Intensity, ShaderUniformDataType.Vec3);
-        SetUniform(_locAmbient, Rgb(light.Ambient), ShaderUniformDataType.Vec3);
-        SetUniform(_locFogColor, Rgb(light.FogColor), ShaderUniformDataType.Vec3);
-        bool fog = light.FogEnd > 0f && light.FogEnd > light.FogStart;
-        SetUniform(_locFogRange, fog ? new Vector2(light.FogStart, light.FogEnd) : Vector2.Zero, ShaderUniformDataType.Vec2);
+        SetInt(_loc.Shadowed, shadows ? 1 : 0);
+        SetVector(_loc.ShadowFilter, new Vector3(1f / ShadowMap.Resolution, ShadowDepthBias, ShadowFadeStart));
+        SetInt(_loc.ShadowMap, ShadowTextureUnit);
+        if (shadows)
+        {
+            SetMatrix(_loc.ShadowMatrix, ShadowMap.TextureMatrix(_lightViewProjection));
+            SetFloat(_loc.ShadowNormalOffset, ShadowNormalOffset);
+            Rlgl.ActiveTextureSlot(ShadowTextureUnit);
+            Rlgl.EnableTexture(_shadowMap!.DepthTexture);
+            Rlgl.ActiveTextureSlot(0);
+        }
     }
 
-    private void SetUniform<T>(int location, T value, ShaderUniformDataType type) where T : unmanaged
+    private void DrawItemLit(ref DrawItem item)
+    {
+        if (_fallback)
+        {
+            SetMatrix(_loc.FallbackMvp, item.World * _viewProjection);
+            SetVector(_loc.FallbackColor, item.Tint);
+        }
+        else
+        {
+            SetMatrix(_loc.Model, item.World);
+            // The normal matrix is the inverse transpose; rlgl's own transpose (see GlSpace.ToShader) cancels the
+            // transpose, so the inverse goes up as it is.
+            Matrix4x4 normal = Matrix4x4.Invert(item.World, out Matrix4x4 inverse) ? inverse : Matrix4x4.Transpose(item.World);
+            Rlgl.SetUniformMatrix(_loc.NormalMatrix, normal);
+            SetVector(_loc.Tint, item.Tint);
+            SetInt(_loc.Unlit, item.Unlit ? 1 : 0);
+            SetJoints(_loc, item);
+        }
+        int triangles = WorldTriangles;
+        WorldDrawCalls += DrawMesh(item, _worldRuns, item.WorldRunOffset, item.WorldRunCount, ref triangles);
+        WorldTriangles = triangles;
+    }
+
+    private void SetJoints(in Locations loc, in DrawItem item)
+    {
+        SetInt(loc.Skinned, item.JointCount > 0 ? 1 : 0);
+        if (item.JointCount > 0 && loc.Joints >= 0)
+        {
+            fixed (Matrix4x4* joints = &_jointPool[item.JointOffset])
+                Rlgl.SetUniformMatrices(loc.Joints, joints, item.JointCount);
+        }
+    }
+
+    private static void SetMatrix(int location, in Matrix4x4 m)
     {
         if (location >= 0)
-            Raylib.SetShaderValue(_material.Shader, location, &value, type);
+            Rlgl.SetUniformMatrix(location, GlSpace.ToShader(m));
     }
 
-    private GpuMesh Acquire(EngineMesh mesh)
+    private static void SetInt(int location, int value)
     {
-        if (!_meshes.TryGetValue(mesh, out GpuMesh? gpu))
+        if (location >= 0)
+            Rlgl.SetUniform(location, &value, (int)ShaderUniformDataType.Int, 1);
+    }
+
+    private static void SetFloat(int location, float value)
+    {
+        if (location >= 0)
+            Rlgl.SetUniform(location, &value, (int)ShaderUniformDataType.Float, 1);
+    }
+
+    private static void SetVector(int location, Vector2 value)
+    {
+        if (location >= 0)
+            Rlgl.SetUniform(location, &value, (int)ShaderUniformDataType.Vec2, 1);
+    }
+
+    private static void SetVector(int location, Vector3 value)
+    {
+        if (location >= 0)
+            Rlgl.SetUniform(location, &value, (int)ShaderUniformDataType.Vec3, 1);
+    }
+
+    private static void SetVector(int location, Vector4 value)
+    {
+        if (location >= 0)
+            Rlgl.SetUniform(location, &value, (int)ShaderUniformDataType.Vec4, 1);
+    }
+
+    private GpuMesh Acquire(EngineMesh mesh, byte[]? joints)
+    {
+        // A skin's joint indices are part of its vertex buffer, so each skin gets its own copy of a shared mesh.
+        var key = new MeshKey(mesh, joints);
+        if (!_meshes.TryGetValue(key, out GpuMesh? gpu))
         {
-            gpu = new GpuMesh { Mesh = Upload(mesh), Version = mesh.Version };
-            _meshes.Add(mesh, gpu);
+            gpu = GpuMesh.Upload(mesh, joints);
+            _meshes.Add(key, gpu);
         }
         else if (gpu.Version != mesh.Version)
         {
-            Raylib.UnloadMesh(gpu.Mesh);
-            gpu.Mesh = Upload(mesh);
-            gpu.Version = mesh.Version;
+            gpu.Reload(mesh, joints);
         }
-        gpu.LastDrawnFrame = _frame;
+        gpu.LastSeenFrame = _frame;
         return gpu;
-    }
-
-    /// <summary>Copies <paramref name="source"/> into raylib's buffers and onto the GPU; the CPU copy is freed again.</summary>
-    private static RlMesh Upload(EngineMesh source)
-    {
-        // raylib's index buffer is 16-bit. Bigger meshes go up unindexed, one vertex per corner; the game's meshes
-        // are flat-shaded, so corners rarely share a vertex and that costs next to nothing.
-        bool indexed = source.Positions.Length <= ushort.MaxValue + 1;
-        int[] indices = source.Indices;
-        int vertexCount = indexed ? source.Positions.Length : indices.Length;
-        var m = new RlMesh(vertexCount, source.TriangleCount);
-        m.AllocVertices();
-        m.AllocNormals();
-        m.AllocColors();
-        if (indexed)
-            m.AllocIndices();
-
-        for (int v = 0; v < vertexCount; v++)
-        {
-            int s = indexed ? v : indices[v];
-            Vector3 p = source.Positions[s];
-            Vector3 n = source.Normals[s];
-            EngineColor c = source.Colors[s];
-            m.Vertices[v * 3] = p.X;
-            m.Vertices[v * 3 + 1] = p.Y;
-            m.Vertices[v * 3 + 2] = p.Z;
-            m.Normals[v * 3] = n.X;
-            m.Normals[v * 3 + 1] = n.Y;
-            m.Normals[v * 3 + 2] = n.Z;
-            m.Colors[v * 4] = ToByte(c.R);
-            m.Colors[v * 4 + 1] = ToByte(c.G);
-            m.Colors[v * 4 + 2] = ToByte(c.B);
-            m.Colors[v * 4 + 3] = ToByte(c.A);
-        }
-        if (indexed)
-        {
-            for (int i = 0; i < indices.Length; i++)
-                m.Indices[i] = (ushort)indices[i];
-        }
-
-        Raylib.UploadMesh(&m, false);
-
-        // Drawing reads the GPU buffers only; the CPU arrays would just double the memory.
-        Raylib.MemFree(m.Vertices);
-        Raylib.MemFree(m.Normals);
-        Raylib.MemFree(m.Colors);
-        Raylib.MemFree(m.Indices);
-        m.Vertices = null;
-        m.Normals = null;
-        m.Colors = null;
-        m.Indices = null;
-        return m;
     }
 
     private void EvictUnused()
     {
         // Removing while enumerating is allowed for Dictionary and keeps this free of a scratch list.
-        foreach (KeyValuePair<EngineMesh, GpuMesh> entry in _meshes)
+        foreach (KeyValuePair<MeshKey, GpuMesh> entry in _meshes)
         {
-            if (_frame - entry.Value.LastDrawnFrame > EvictAfterFrames)
+            if (_frame - entry.Value.LastSeenFrame > EvictAfterFrames)
             {
-                Raylib.UnloadMesh(entry.Value.Mesh);
+                entry.Value.Unload();
                 _meshes.Remove(entry.Key);
             }
         }
     }
 
-    /// <summary>Unloads every mesh, the shader and the material. Call before the window closes.</summary>
+    /// <summary>Unloads every mesh, the shaders and the shadow map. Call before the window closes.</summary>
     public void Dispose()
     {
         if (_disposed)
             return;
         _disposed = true;
         foreach (GpuMesh gpu in _meshes.Values)
-            Raylib.UnloadMesh(gpu.Mesh);
+            gpu.Unload();
         _meshes.Clear();
-        // Also unloads our shader (raylib leaves its own default shader alone).
-        Raylib.UnloadMaterial(_material);
+        _shadowMap?.Unload();
+        // raylib leaves its own default shader alone.
+        if (_depthShader.Id != 0)
+            Raylib.UnloadShader(_depthShader);
+        if (!_fallback)
+            Raylib.UnloadShader(_worldShader);
     }
 
     private static Vector3 Rgb(EngineColor c) => new(c.R, c.G, c.B);

@@ -35,3 +35,57 @@ public class DesktopOptionsTests
         Assert.Equal(problems, o.Problems.Count);
     }
 }
+
+public class LookingOptionsTests
+{
+    public static TheoryData<string[], string?, int?, CameraPlacement?, bool, string?, int> Cases => new()
+    {
+        // args, screenshot, frames, camera, shadows, test scene, problems
+        { new[] { "--screenshot", "/tmp/shots/map.png", "--frames", "90" }, "/tmp/shots/map.png", 90, null, true, null, 0 },
+        // A screenshot needs a frame to be taken after; it gets one, with a word about it.
+        { new[] { "--screenshot", "a.png" }, "a.png", DesktopOptions.DefaultScreenshotFrames, null, true, null, 1 },
+        { new[] { "--screenshot", "--frames", "5" }, null, 5, null, true, null, 1 },
+        { new[] { "--camera", "500,100,-100,0,0" }, null, null, new CameraPlacement(new(500, 100, -100), 0, 0), true, null, 0 },
+        { new[] { "--camera", "1.5,-2,3e2,-90,12.5" }, null, null, new CameraPlacement(new(1.5f, -2, 300), -90, 12.5f), true, null, 0 },
+        { new[] { "--camera", "1,2,3,4" }, null, null, null, true, null, 1 },
+        { new[] { "--camera", "1,2,3,4,5,6" }, null, null, null, true, null, 1 },
+        { new[] { "--camera", "1,2,x,4,5" }, null, null, null, true, null, 1 },
+        { new[] { "--camera", "1,2,NaN,4,5" }, null, null, null, true, null, 1 },
+        { new[] { "--no-shadows" }, null, null, null, false, null, 0 },
+        { new[] { "--test-scene", "skinning", "--no-shadows" }, null, null, null, false, "skinning", 0 },
+        { new[] { "--test-scene", "castle" }, null, null, null, true, null, 1 },
+    };
+
+    [Theory]
+    [MemberData(nameof(Cases))]
+    public void ParsesTheSwitchesForLookingAtTheGame(string[] args, string? screenshot, int? frames, CameraPlacement? camera, bool shadows, string? testScene, int problems)
+    {
+        DesktopOptions o = DesktopOptions.Parse(args);
+
+        Assert.Equal(screenshot, o.ScreenshotPath);
+        Assert.Equal(frames, o.MaxFrames);
+        Assert.Equal(camera, o.Camera);
+        Assert.Equal(shadows, o.Shadows);
+        Assert.Equal(testScene, o.TestScene);
+        Assert.True(problems == o.Problems.Count, string.Join("; ", o.Problems));
+    }
+
+    [Fact]
+    public void ACameraPlacementFacesWhereItsYawAndPitchSay()
+    {
+        var camera = new Wildborn.Engine.GameObject("Camera");
+
+        new CameraPlacement(new(500, 100, -100), 0, 0).ApplyTo(camera.Transform);
+        Assert.Equal(new System.Numerics.Vector3(500, 100, -100), camera.Transform.Position);
+        AssertDirection(new(0, 0, 1), camera.Transform.Forward);
+
+        new CameraPlacement(default, 90, 0).ApplyTo(camera.Transform);
+        AssertDirection(new(1, 0, 0), camera.Transform.Forward);
+
+        new CameraPlacement(default, 0, 30).ApplyTo(camera.Transform);
+        AssertDirection(new(0, -0.5f, MathF.Sqrt(3f) / 2f), camera.Transform.Forward);
+    }
+
+    private static void AssertDirection(System.Numerics.Vector3 expected, System.Numerics.Vector3 actual) =>
+        Assert.True(System.Numerics.Vector3.Distance(expected, actual) < 1e-4f, $"expected {expected}, got {actual}");
+}

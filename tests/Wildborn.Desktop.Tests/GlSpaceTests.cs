@@ -4,7 +4,7 @@ using Wildborn.Engine;
 
 namespace Wildborn.Desktop.Tests;
 
-/// <summary>The mirror into raylib's space, checked with raylib's own projection and matrix code.</summary>
+/// <summary>The view and projection matrices that carry the game's left-handed world into OpenGL's clip space.</summary>
 public class GlSpaceTests
 {
     private const int Width = 1280;
@@ -19,28 +19,30 @@ public class GlSpaceTests
         { new Vector3(3, 1, 8), new Vector3(3, 1, -2) },  // along -Z, back at the origin
     };
 
-    private static (Camera3D Camera, Vector3 Position, Vector3 Forward, Vector3 Right, Vector3 Up) Place(Vector3 position, Vector3 target)
+    private readonly record struct Eye(Matrix4x4 ViewProjection, Vector3 Position, Vector3 Forward, Vector3 Right, Vector3 Up);
+
+    private static Eye Place(Vector3 position, Vector3 target)
     {
         Quaternion rotation = MathUtil.LookRotation(target - position, Vector3.UnitY);
         Vector3 forward = Vector3.Transform(Vector3.UnitZ, rotation);
         Vector3 right = Vector3.Transform(Vector3.UnitX, rotation);
         Vector3 up = Vector3.Transform(Vector3.UnitY, rotation);
-        return (GlSpace.Camera(position, forward, up, 60f), position, forward, right, up);
+        Matrix4x4 vp = GlSpace.View(position, right, up, forward) * GlSpace.Perspective(60f, Width / (float)Height, 0.3f, 2000f);
+        return new Eye(vp, position, forward, right, up);
     }
 
-    private static Vector2 Screen(Camera3D camera, Vector3 world) =>
-        Raylib.GetWorldToScreenEx(GlSpace.Mirror(world), camera, Width, Height);
+    private static Vector2 Screen(Eye eye, Vector3 world) => GlSpace.ToScreen(eye.ViewProjection, world, Width, Height);
 
     [Theory]
     [MemberData(nameof(Cameras))]
     public void RightIsOnTheRightAndUpIsUp(Vector3 position, Vector3 target)
     {
-        var c = Place(position, target);
+        Eye c = Place(position, target);
         Vector3 ahead = c.Position + c.Forward * 10f;
 
-        Vector2 centre = Screen(c.Camera, ahead);
-        Vector2 right = Screen(c.Camera, ahead + c.Right * 2f);
-        Vector2 up = Screen(c.Camera, ahead + c.Up * 2f);
+        Vector2 centre = Screen(c, ahead);
+        Vector2 right = Screen(c, ahead + c.Right * 2f);
+        Vector2 up = Screen(c, ahead + c.Up * 2f);
 
         Assert.Equal(Width / 2f, centre.X, 1f);
         Assert.Equal(Height / 2f, centre.Y, 1f);
@@ -52,21 +54,21 @@ public class GlSpaceTests
     [MemberData(nameof(Cameras))]
     public void FacesTowardTheCameraSurviveCullingAndFacesAwayDoNot(Vector3 position, Vector3 target)
     {
-        var c = Place(position, target);
+        Eye c = Place(position, target);
         Vector3 centre = c.Position + c.Forward * 10f;
         // Clockwise seen from the camera: the game's front-face rule, so its normal points back at the camera.
         Vector3 a = centre - c.Right - c.Up, b = centre + c.Up, d = centre + c.Right - c.Up;
         Assert.True(Vector3.Dot(Vector3.Cross(b - a, d - a), c.Position - centre) > 0f, "test triangle does not face the camera");
 
-        Assert.True(IsKept(Winding(c.Camera, a, b, d)), "a face toward the camera would be culled");
-        Assert.False(IsKept(Winding(c.Camera, a, d, b)), "a face away from the camera would be drawn");
+        Assert.True(IsKept(Winding(c, a, b, d)), "a face toward the camera would be culled");
+        Assert.False(IsKept(Winding(c, a, d, b)), "a face away from the camera would be drawn");
     }
 
     /// <summary>Signed area in OpenGL's window orientation (y up): positive is counter-clockwise.</summary>
-    private static float Winding(Camera3D camera, Vector3 a, Vector3 b, Vector3 c)
+    private static float Winding(Eye eye, Vector3 a, Vector3 b, Vector3 c)
     {
-        Vector2 p = Screen(camera, a), q = Screen(camera, b), r = Screen(camera, c);
-        // raylib's screen y grows downwards; flip it to OpenGL's.
+        Vector2 p = Screen(eye, a), q = Screen(eye, b), r = Screen(eye, c);
+        // Screen rows grow downwards; flip them to OpenGL's.
         p.Y = -p.Y;
         q.Y = -q.Y;
         r.Y = -r.Y;
@@ -76,19 +78,44 @@ public class GlSpaceTests
     private static bool IsKept(float glSignedArea) =>
         GlSpace.WorldCullFace == GlSpace.CullFront ? glSignedArea < 0f : glSignedArea > 0f;
 
-    [Fact]
-    public void ModelMatrixPlacesPointsWhereTheWorldMatrixDoesMirrored()
+    [Theory]
+    [MemberData(nameof(Cameras))]
+    public void DepthRunsFromMinusOneAtTheNearPlaneToOneAtTheFarPlane(Vector3 position, Vector3 target)
     {
-        Matrix4x4 world = Matrix4x4.CreateScale(2f, 0.5f, 3f)
-                          * Matrix4x4.CreateFromYawPitchRoll(0.7f, -0.3f, 0.2f)
-                          * Matrix4x4.CreateTranslation(4f, -1f, 6f);
-        Matrix4x4 model = GlSpace.ModelMatrix(world);
+        Eye c = Place(position, target);
 
-        foreach (Vector3 local in new[] { Vector3.Zero, Vector3.UnitX, new Vector3(-1f, 2f, 0.5f), new Vector3(3f, -4f, -2f) })
+        Vector4 near = GlSpace.Clip(c.ViewProjection, c.Position + c.Forward * 0.3f);
+        Vector4 far = GlSpace.Clip(c.ViewProjection, c.Position + c.Forward * 2000f);
+        Vector4 behind = GlSpace.Clip(c.ViewProjection, c.Position - c.Forward * 5f);
+
+        Assert.Equal(-1f, near.Z / near.W, 3);
+        Assert.Equal(1f, far.Z / far.W, 3);
+        Assert.True(behind.W < 0f, "a point behind the camera is not clipped away");
+    }
+
+    [Fact]
+    public void ProjectionsAreOpenGlsOwnAsRaylibBuildsThem()
+    {
+        // raylib's matrices are for column vectors, so they are the transposes of ours.
+        Matrix4x4 perspective = GlSpace.Perspective(60f, 16f / 9f, 0.3f, 2000f);
+        Matrix4x4 raylibPerspective = Raymath.MatrixPerspective(60.0 * Math.PI / 180.0, 16.0 / 9.0, 0.3, 2000.0);
+        Matrix4x4 ortho = GlSpace.Orthographic(-100f, 80f, -50f, 120f, -300f, 200f);
+        Matrix4x4 raylibOrtho = Raymath.MatrixOrtho(-100, 80, -50, 120, -300, 200);
+
+        AssertClose(Matrix4x4.Transpose(raylibPerspective), perspective);
+        AssertClose(Matrix4x4.Transpose(raylibOrtho), ortho);
+        AssertClose(raylibPerspective, GlSpace.ToShader(perspective));
+    }
+
+    private static void AssertClose(Matrix4x4 expected, Matrix4x4 actual)
+    {
+        for (int row = 0; row < 4; row++)
         {
-            Vector3 expected = GlSpace.Mirror(Vector3.Transform(local, world));
-            Vector3 actual = Raymath.Vector3Transform(local, model);
-            Assert.True(Vector3.Distance(expected, actual) < 1e-4f, $"{local}: expected {expected}, raylib put it at {actual}");
+            for (int column = 0; column < 4; column++)
+            {
+                float e = expected[row, column], a = actual[row, column];
+                Assert.True(MathF.Abs(e - a) <= 1e-4f * MathF.Max(1f, MathF.Abs(e)), $"element [{row},{column}]: expected {e}, got {a}");
+            }
         }
     }
 

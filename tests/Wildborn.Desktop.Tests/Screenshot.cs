@@ -76,6 +76,28 @@ internal sealed class Screenshot
         return seen.Count;
     }
 
+    /// <summary>Mean colour of the square of pixels within <paramref name="radius"/> of <paramref name="point"/> (clipped to the picture).</summary>
+    public (double R, double G, double B) MeanAround(System.Numerics.Vector2 point, int radius)
+    {
+        int cx = (int)MathF.Round(point.X), cy = (int)MathF.Round(point.Y);
+        double r = 0, g = 0, b = 0;
+        long n = 0;
+        for (int y = Math.Max(0, cy - radius); y <= Math.Min(Height - 1, cy + radius); y++)
+        {
+            for (int x = Math.Max(0, cx - radius); x <= Math.Min(Width - 1, cx + radius); x++)
+            {
+                var p = this[x, y];
+                r += p.R;
+                g += p.G;
+                b += p.B;
+                n++;
+            }
+        }
+        if (n == 0)
+            throw new ArgumentOutOfRangeException(nameof(point), $"{point} lies outside the {Width}x{Height} picture");
+        return (r / n, g / n, b / n);
+    }
+
     /// <summary>Mean colour of the rows from <paramref name="firstRow"/> up to (not including) <paramref name="endRow"/>.</summary>
     public (double R, double G, double B) MeanOfRows(int firstRow, int endRow)
     {

@@ -81,6 +81,65 @@ public sealed class WindowTests : IClassFixture<XDisplay>, IDisposable
         Assert.Contains("First frame drawn", game.LogText());
     }
 
+    [SkippableTheory]
+    [InlineData(true, 3)]
+    [InlineData(false, 0)]
+    public void DrawsASkinnedModelInOneCallAndTheBoxsShadowOnTheGround(bool shadows, int shadowDraws)
+    {
+        RequireDisplay();
+        Tools.RequireOrSkip(Tools.Find("convert") != null, "ImageMagick (convert) is not installed, so the screenshot cannot be read");
+        string png = Path.Combine(AppContext.BaseDirectory, $"skinning-{(shadows ? "shadows" : "no-shadows")}.png");
+        File.Delete(png);
+        var args = new List<string> { "--test-scene", TestScenes.Skinning, "--frames", "30", "--screenshot", png };
+        if (!shadows)
+            args.Add("--no-shadows");
+
+        using GameProcess game = GameProcess.Start(_display.Name!, _dataFolder, args.ToArray());
+        Assert.True(game.WaitForExit(StartTimeout), "the game did not stop after 30 frames" + game.Describe());
+        AssertCleanExit(game, "frame limit reached");
+        Assert.True(File.Exists(png), "no screenshot was saved" + game.Describe());
+
+        // Every mesh of the scene but the rock behind the camera is drawn once, the model with its two parts
+        // included; the sun draws the opaque ones again, the pane letting its light through.
+        Match calls = Regex.Match(game.LogText(), @"Renderer: (\d+) draw calls in the last frame \((\d+) sky, (\d+) world, (\d+) shadow; (\d+) culled");
+        Assert.True(calls.Success, "the renderer did not report its draw calls" + game.Describe());
+        int world = TestScenes.MeshCount - 1;
+        Assert.Equal((1 + world + shadowDraws, 1, world, shadowDraws, 1),
+            (int.Parse(calls.Groups[1].Value), int.Parse(calls.Groups[2].Value), int.Parse(calls.Groups[3].Value),
+                int.Parse(calls.Groups[4].Value), int.Parse(calls.Groups[5].Value)));
+
+        Screenshot shot = Screenshot.FromPpm(Tools.Run("convert", new[] { png, "-depth", "8", "ppm:-" }, TimeSpan.FromSeconds(30)));
+        string where = $" (picture kept at {png})" + game.Describe();
+        // Flat-shaded boxes on a plain ground: a handful of colours, but more than sky and ground.
+        Assert.True(shot.DistinctColours() >= 10, $"only {shot.DistinctColours()} distinct colours: a flat or empty picture" + where);
+        (double R, double G, double B) At(System.Numerics.Vector3 world3) =>
+            shot.MeanAround(TestScenes.ScreenPoint(world3, shot.Width, shot.Height), 2);
+
+        // The arm shows where its joint swung it, and not where the mesh has it in bind pose.
+        var posed = At(TestScenes.ArmPosedMiddle);
+        var bind = At(TestScenes.ArmBindMiddle);
+        Assert.True(IsArmBlue(posed), $"the swung arm is not drawn where its joint put it: {posed}" + where);
+        Assert.False(IsArmBlue(bind), $"the arm is drawn in its bind pose: {bind}" + where);
+
+        // The ground the box hides from the sun is darker than the ground beside it, only with shadows on.
+        double shaded = Brightness(At(TestScenes.ShadedGround)), sunlit = Brightness(At(TestScenes.SunlitGround));
+        if (shadows)
+            Assert.True(shaded < sunlit * 0.8, $"no shadow of the box: shaded ground {shaded:F0}, sunlit ground {sunlit:F0}" + where);
+        else
+            Assert.True(Math.Abs(shaded - sunlit) < sunlit * 0.05, $"a shadow without shadows: {shaded:F0} against {sunlit:F0}" + where);
+
+        // The half-transparent pane is blended over the ground: its red is 0.4 of the ground's, so the blend's
+        // is 0.7, where a missing pane would leave 1 and an opaque one 0.4; and it is bluer than the ground.
+        var ground = At(TestScenes.SunlitGround);
+        var pane = At(TestScenes.UnderPane);
+        Assert.True(pane.R > 0.55 * ground.R && pane.R < 0.85 * ground.R && pane.B > ground.B + 15,
+            $"the pane over the ground looks {pane}, the ground {ground}" + where);
+    }
+
+    private static bool IsArmBlue((double R, double G, double B) c) => c.B > c.R + 60 && c.B > c.G + 60;
+
+    private static double Brightness((double R, double G, double B) c) => c.R + c.G + c.B;
+
     private void RequireDisplay() =>
         Tools.RequireOrSkip(_display.Name != null, _display.Problem ?? "no X display");
 

@@ -1,0 +1,109 @@
+using System.Runtime.InteropServices;
+using Raylib_cs;
+using Wildborn.Engine;
+
+namespace Wildborn.Desktop;
+
+/// <summary>The few OpenGL calls the shadow map needs that rlgl does not wrap: depth comparison, polygon offset, no colour buffer.</summary>
+/// <remarks>
+/// All of them are OpenGL 1.x entry points, so every desktop GL library exports them by name. They are looked up
+/// through GLFW inside raylib first (the way raylib itself loads GL), then in the system's GL library.
+/// </remarks>
+internal static unsafe class GlNative
+{
+    public const uint Texture2D = 0x0DE1;
+    public const uint TextureCompareMode = 0x884C;
+    public const uint TextureCompareFunc = 0x884D;
+    public const int CompareRefToTexture = 0x884E;
+    public const int Lequal = 0x0203;
+    public const uint TextureMinFilter = 0x2801;
+    public const uint TextureMagFilter = 0x2800;
+    public const int Linear = 0x2601;
+    public const uint PolygonOffsetFill = 0x8037;
+    public const uint None = 0;
+
+    private static delegate* unmanaged[Stdcall]<uint, uint, int, void> _texParameteri;
+    private static delegate* unmanaged[Stdcall]<float, float, void> _polygonOffset;
+    private static delegate* unmanaged[Stdcall]<uint, void> _enable;
+    private static delegate* unmanaged[Stdcall]<uint, void> _disable;
+    private static delegate* unmanaged[Stdcall]<uint, void> _drawBuffer;
+    private static delegate* unmanaged[Stdcall]<uint, void> _readBuffer;
+
+    /// <summary>Whether every entry point was found; false leaves the game without shadows.</summary>
+    public static bool Loaded { get; private set; }
+
+    /// <summary>Looks the entry points up. Needs the window's GL context to be current.</summary>
+    /// <returns>Null when all were found, or the first missing one's name.</returns>
+    public static string? Load()
+    {
+        Func<string, IntPtr> find = Finder();
+        IntPtr texParameteri = find("glTexParameteri"), polygonOffset = find("glPolygonOffset"), enable = find("glEnable"),
+            disable = find("glDisable"), drawBuffer = find("glDrawBuffer"), readBuffer = find("glReadBuffer");
+        foreach ((IntPtr p, string name) in new[]
+                 {
+                     (texParameteri, "glTexParameteri"), (polygonOffset, "glPolygonOffset"), (enable, "glEnable"),
+                     (disable, "glDisable"), (drawBuffer, "glDrawBuffer"), (readBuffer, "glReadBuffer"),
+                 })
+        {
+            if (p == IntPtr.Zero)
+                return name;
+        }
+        _texParameteri = (delegate* unmanaged[Stdcall]<uint, uint, int, void>)texParameteri;
+        _polygonOffset = (delegate* unmanaged[Stdcall]<float, float, void>)polygonOffset;
+        _enable = (delegate* unmanaged[Stdcall]<uint, void>)enable;
+        _disable = (delegate* unmanaged[Stdcall]<uint, void>)disable;
+        _drawBuffer = (delegate* unmanaged[Stdcall]<uint, void>)drawBuffer;
+        _readBuffer = (delegate* unmanaged[Stdcall]<uint, void>)readBuffer;
+        Loaded = true;
+        return null;
+    }
+
+    private static Func<string, IntPtr> Finder()
+    {
+        IntPtr glfw = IntPtr.Zero;
+        if (NativeLibrary.TryLoad(Raylib.NativeLibName, typeof(Raylib).Assembly, null, out IntPtr raylib)
+            && NativeLibrary.TryGetExport(raylib, "glfwGetProcAddress", out IntPtr getProc))
+        {
+            glfw = getProc;
+        }
+        string system = OperatingSystem.IsWindows() ? "opengl32.dll"
+            : OperatingSystem.IsMacOS() ? "/System/Library/Frameworks/OpenGL.framework/OpenGL"
+            : "libGL.so.1";
+        NativeLibrary.TryLoad(system, out IntPtr gl);
+
+        return name =>
+        {
+            if (glfw != IntPtr.Zero)
+            {
+                IntPtr nameUtf8 = Marshal.StringToCoTaskMemUTF8(name);
+                try
+                {
+                    IntPtr p = ((delegate* unmanaged[Cdecl]<IntPtr, IntPtr>)glfw)(nameUtf8);
+                    if (p != IntPtr.Zero)
+                        return p;
+                }
+                finally
+                {
+                    Marshal.FreeCoTaskMem(nameUtf8);
+                }
+            }
+            return gl != IntPtr.Zero && NativeLibrary.TryGetExport(gl, name, out IntPtr export) ? export : IntPtr.Zero;
+        };
+    }
+
+    public static void TexParameter(uint target, uint name, int value) => _texParameteri(target, name, value);
+
+    public static void PolygonOffset(float factor, float units) => _polygonOffset(factor, units);
+
+    public static void Enable(uint capability) => _enable(capability);
+
+    public static void Disable(uint capability) => _disable(capability);
+
+    public static void DrawBuffer(uint mode) => _drawBuffer(mode);
+
+    public static void ReadBuffer(uint mode) => _readBuffer(mode);
+
+    /// <summary>Logs why shadows are off when <see cref="Load"/> failed.</summary>
+    public static void ReportMissing(string name) =>
+        Log.Warning($"Renderer: the GL library has no {name}; drawing without shadows.");
+}

@@ -1,0 +1,279 @@
+using System.Buffers;
+using System.Numerics;
+using System.Runtime.InteropServices;
+using Raylib_cs;
+using EngineColor = Wildborn.Engine.Color;
+using EngineMesh = Wildborn.Engine.Mesh;
+
+namespace Wildborn.Desktop;
+
+/// <summary>A mesh on the GPU: one interleaved vertex buffer (and an index buffer when it pays), bound in a vertex array.</summary>
+/// <remarks>
+/// <para>The layout matches <see cref="WorldShader"/>: position, normal, colour (bytes) and joint index, at the
+/// attribute slots rlgl binds its default names to. Uploading goes through native memory, so a mesh that changes at
+/// run time costs the garbage collector next to nothing.</para>
+/// <para>A big, wide mesh (a map chunk with its trees) has its triangles sorted into <see cref="Clusters"/>: columns
+/// of ground <see cref="ClusterSize"/> metres across, each a contiguous run of vertices with its own bounds, so the
+/// renderer can draw just the part of the chunk that the camera or the sun's box takes in. A software GPU pays for
+/// every vertex sent, seen or not.</para>
+/// </remarks>
+internal sealed unsafe class GpuMesh
+{
+    // rlgl's fixed attribute slots for vertexPosition, vertexNormal, vertexColor and vertexTexCoord2.
+    public const int PositionSlot = 0;
+    public const int NormalSlot = 2;
+    public const int ColorSlot = 3;
+    public const int JointSlot = 5;
+
+    private const int GlFloat = 0x1406;
+    private const int GlUnsignedByte = 0x1401;
+
+    [StructLayout(LayoutKind.Sequential)]
+    private struct Vertex
+    {
+        public Vector3 Position;
+        public Vector3 Normal;
+        public uint Color;  // r, g, b, a bytes
+        public uint Joint;  // joint index in the first byte
+    }
+
+    /// <summary>Width and depth of a cluster's column of ground, in the mesh's units (metres).</summary>
+    public const float ClusterSize = 50f;
+
+    /// <summary>Meshes with fewer triangles are drawn whole: splitting them would cost more calls than it saves vertices.</summary>
+    public const int ClusterMinTriangles = 4096;
+
+    /// <summary>A contiguous run of whole triangles and the box around them, in the mesh's own space.</summary>
+    public readonly record struct Cluster(int FirstVertex, int VertexCount, Vector3 Min, Vector3 Max);
+
+    private uint _vao, _vbo, _ibo;
+    private int _count;
+    private Cluster[] _clusters = Array.Empty<Cluster>();
+
+    private GpuMesh()
+    {
+    }
+
+    /// <summary>The <see cref="EngineMesh.Version"/> this copy was made from.</summary>
+    public int Version { get; private set; }
+
+    /// <summary>The last frame in which a renderer in the scene used this mesh.</summary>
+    public long LastSeenFrame;
+
+    /// <summary>Triangles one draw of this mesh sends down.</summary>
+    public int Triangles => _count / 3;
+
+    /// <summary>The mesh's clusters, in vertex order; empty when it is drawn whole.</summary>
+    public ReadOnlySpan<Cluster> Clusters => _clusters;
+
+    /// <summary>Whether the vertices carry an index buffer (false: drawn as a plain triangle list).</summary>
+    public bool Indexed => _ibo != 0;
+
+    /// <summary>Copies <paramref name="mesh"/> (and, for a skin, each vertex's joint) to the GPU.</summary>
+    public static GpuMesh Upload(EngineMesh mesh, byte[]? joints)
+    {
+        var gpu = new GpuMesh();
+        gpu.Fill(mesh, joints);
+        return gpu;
+    }
+
+    /// <summary>Replaces the GPU copy with the mesh's current contents.</summary>
+    public void Reload(EngineMesh mesh, byte[]? joints)
+    {
+        Unload();
+        Fill(mesh, joints);
+    }
+
+    private void Fill(EngineMesh mesh, byte[]? joints)
+    {
+        Version = mesh.Version;
+        int[] indices = mesh.Indices;
+        int positions = mesh.Positions.Length;
+
+        // The game's flat-shaded meshes give every corner its own vertex, in order: an index buffer would only be
+        // read for nothing. rlgl's index buffers are 16-bit, so bigger indexed meshes go up one vertex per corner,
+        // and so do clustered ones, whose triangles are reordered.
+        int[]? order = ClusterOrder(mesh, out _clusters);
+        bool inOrder = order == null && indices.Length == positions && IsInOrder(indices);
+        bool indexed = order == null && !inOrder && positions <= ushort.MaxValue + 1;
+        int vertexCount = indexed || inOrder ? positions : indices.Length;
+
+        nuint bytes = (nuint)(vertexCount * sizeof(Vertex));
+        var vertices = (Vertex*)NativeMemory.Alloc(bytes);
+        try
+        {
+            for (int v = 0; v < vertexCount; v++)
+            {
+                int s = indexed || inOrder ? v
+                    : order != null ? indices[order[v / 3] * 3 + v % 3]
+                    : indices[v];
+                EngineColor c = mesh.Colors[s];
+                vertices[v] = new Vertex
+                {
+                    Position = mesh.Positions[s],
+                    Normal = mesh.Normals[s],
+                    Color = (uint)(ToByte(c.R) | ToByte(c.G) << 8 | ToByte(c.B) << 16 | ToByte(c.A) << 24),
+                    Joint = joints != null && s < joints.Length ? joints[s] : 0u,
+                };
+            }
+            if (order != null)
+                ArrayPool<int>.Shared.Return(order);
+
+            _vao = Rlgl.LoadVertexArray();
+            Rlgl.EnableVertexArray(_vao);
+            _vbo = Rlgl.LoadVertexBuffer(vertices, (int)bytes, false);
+            Rlgl.SetVertexAttribute(PositionSlot, 3, GlFloat, false, sizeof(Vertex), 0);
+            Rlgl.EnableVertexAttribute(PositionSlot);
+            Rlgl.SetVertexAttribute(NormalSlot, 3, GlFloat, false, sizeof(Vertex), 12);
+            Rlgl.EnableVertexAttribute(NormalSlot);
+            Rlgl.SetVertexAttribute(ColorSlot, 4, GlUnsignedByte, true, sizeof(Vertex), 24);
+            Rlgl.EnableVertexAttribute(ColorSlot);
+            Rlgl.SetVertexAttribute(JointSlot, 1, GlUnsignedByte, false, sizeof(Vertex), 28);
+            Rlgl.EnableVertexAttribute(JointSlot);
+        }
+        finally
+        {
+            NativeMemory.Free(vertices);
+        }
+
+        if (indexed)
+        {
+            var shorts = (ushort*)NativeMemory.Alloc((nuint)(indices.Length * sizeof(ushort)));
+            try
+            {
+                for (int i = 0; i < indices.Length; i++)
+                    shorts[i] = (ushort)indices[i];
+                // Bound while the vertex array is, so the array remembers it.
+                _ibo = Rlgl.LoadVertexBufferElement(shorts, indices.Length * sizeof(ushort), false);
+            }
+            finally
+            {
+                NativeMemory.Free(shorts);
+            }
+        }
+        Rlgl.DisableVertexArray();
+        _count = indexed ? indices.Length : vertexCount;
+    }
+
+    /// <summary>
+    /// For a mesh worth splitting, the triangles in cluster order (a pooled array to return) and the clusters;
+    /// otherwise null and no clusters.
+    /// </summary>
+    internal static int[]? ClusterOrder(EngineMesh mesh, out Cluster[] clusters)
+    {
+        clusters = Array.Empty<Cluster>();
+        int triangles = mesh.TriangleCount;
+        (Vector3 min, Vector3 max) = mesh.Bounds;
+        int nx = (int)MathF.Ceiling((max.X - min.X) / ClusterSize);
+        int nz = (int)MathF.Ceiling((max.Z - min.Z) / ClusterSize);
+        if (triangles < ClusterMinTriangles || nx * nz < 2)
+            return null;
+
+        int cells = nx * nz;
+        int[] order = ArrayPool<int>.Shared.Rent(triangles);
+        int[] cellOf = ArrayPool<int>.Shared.Rent(triangles);
+        int[] start = ArrayPool<int>.Shared.Rent(cells + 1);
+        try
+        {
+            Array.Clear(start, 0, cells + 1);
+            Vector3[] p = mesh.Positions;
+            int[] indices = mesh.Indices;
+            // A triangle belongs to the column its centre stands in; counting sort keeps each column's triangles in
+            // their original order.
+            for (int t = 0; t < triangles; t++)
+            {
+                Vector3 centre = (p[indices[t * 3]] + p[indices[t * 3 + 1]] + p[indices[t * 3 + 2]]) / 3f;
+                int cx = Math.Clamp((int)((centre.X - min.X) / ClusterSize), 0, nx - 1);
+                int cz = Math.Clamp((int)((centre.Z - min.Z) / ClusterSize), 0, nz - 1);
+                int cell = cz * nx + cx;
+                cellOf[t] = cell;
+                start[cell + 1]++;
+            }
+            int used = 0;
+            for (int c = 0; c < cells; c++)
+            {
+                if (start[c + 1] > 0)
+                    used++;
+                start[c + 1] += start[c];
+            }
+
+            clusters = new Cluster[used];
+            int k = 0;
+            for (int c = 0; c < cells; c++)
+            {
+                if (start[c + 1] > start[c])
+                    clusters[k++] = new Cluster(start[c] * 3, (start[c + 1] - start[c]) * 3, new Vector3(float.MaxValue), new Vector3(float.MinValue));
+            }
+            // Fill in order, then measure each cluster's box from the triangles it got.
+            Span<int> next = cells <= 1024 ? stackalloc int[cells] : new int[cells];
+            start.AsSpan(0, cells).CopyTo(next);
+            for (int t = 0; t < triangles; t++)
+                order[next[cellOf[t]]++] = t;
+            for (int c = 0; c < clusters.Length; c++)
+            {
+                Cluster cluster = clusters[c];
+                Vector3 lo = cluster.Min, hi = cluster.Max;
+                for (int i = cluster.FirstVertex / 3; i < (cluster.FirstVertex + cluster.VertexCount) / 3; i++)
+                {
+                    int t = order[i];
+                    for (int corner = 0; corner < 3; corner++)
+                    {
+                        Vector3 v = p[indices[t * 3 + corner]];
+                        lo = Vector3.Min(lo, v);
+                        hi = Vector3.Max(hi, v);
+                    }
+                }
+                clusters[c] = cluster with { Min = lo, Max = hi };
+            }
+            return order;
+        }
+        finally
+        {
+            ArrayPool<int>.Shared.Return(cellOf);
+            ArrayPool<int>.Shared.Return(start);
+        }
+    }
+
+    private static bool IsInOrder(int[] indices)
+    {
+        for (int i = 0; i < indices.Length; i++)
+        {
+            if (indices[i] != i)
+                return false;
+        }
+        return true;
+    }
+
+    /// <summary>Issues the draw call with whatever shader and uniforms are current.</summary>
+    public void Draw()
+    {
+        Rlgl.EnableVertexArray(_vao);
+        if (_ibo != 0)
+            Rlgl.DrawVertexArrayElements(0, _count, null);
+        else
+            Rlgl.DrawVertexArray(0, _count);
+    }
+
+    /// <summary>Draws the vertices from <paramref name="firstVertex"/> on (a run of clusters); only for unindexed meshes.</summary>
+    public void Draw(int firstVertex, int vertexCount)
+    {
+        Rlgl.EnableVertexArray(_vao);
+        Rlgl.DrawVertexArray(firstVertex, vertexCount);
+    }
+
+    /// <summary>Frees the GPU buffers. Safe to call twice.</summary>
+    public void Unload()
+    {
+        if (_vao != 0)
+            Rlgl.UnloadVertexArray(_vao);
+        if (_vbo != 0)
+            Rlgl.UnloadVertexBuffer(_vbo);
+        if (_ibo != 0)
+            Rlgl.UnloadVertexBuffer(_ibo);
+        _vao = _vbo = _ibo = 0;
+        _count = 0;
+        _clusters = Array.Empty<Cluster>();
+    }
+
+    private static int ToByte(float v) => (int)(Math.Clamp(v, 0f, 1f) * 255f + 0.5f);
+}

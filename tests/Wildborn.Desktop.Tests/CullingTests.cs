@@ -1,0 +1,172 @@
+using System.Numerics;
+using Wildborn.Engine;
+using EngineMesh = Wildborn.Engine.Mesh;
+
+namespace Wildborn.Desktop.Tests;
+
+/// <summary>What the renderer throws away before drawing: spheres outside a view, the parts of a big mesh out of sight.</summary>
+public class CullingTests
+{
+    // A camera at the origin looking along +Z, 60° high, 16:9, from 0.3 to 2000 m; and the sun's box around a
+    // camera there, seen along the sun's direction.
+    private static readonly Frustum Camera = Frustum.FromViewProjection(
+        GlSpace.View(Vector3.Zero, Vector3.UnitX, Vector3.UnitY, Vector3.UnitZ) * GlSpace.Perspective(60f, 16f / 9f, 0.3f, 2000f));
+
+    private static readonly Vector3 SunDirection = Vector3.Normalize(new Vector3(-0.4f, -0.75f, 0.55f));
+
+    private static readonly Frustum SunBox = Frustum.FromViewProjection(ShadowMap.Fit(Vector3.Zero, Vector3.UnitZ, SunDirection));
+
+    public static TheoryData<string, Vector3, float, bool> CameraCases => new()
+    {
+        { "straight ahead", new Vector3(0, 0, 50), 1f, true },
+        { "behind", new Vector3(0, 0, -50), 1f, false },
+        { "behind, but big enough to reach past the camera", new Vector3(0, 0, -5), 6f, true },
+        { "just past the far plane", new Vector3(0, 0, 2003), 2f, false },
+        { "straddling the far plane", new Vector3(0, 0, 2001), 2f, true },
+        { "far out to the left", new Vector3(-200, 0, 50), 5f, false },
+        { "far out to the right", new Vector3(200, 0, 50), 5f, false },
+        { "above the view", new Vector3(0, 100, 50), 5f, false },
+        { "poking in at the right edge of the view", new Vector3(53, 0, 50), 5f, true },
+        { "just outside the right edge of the view", new Vector3(60, 0, 50), 5f, false },
+        { "a chunk the camera stands in", new Vector3(60, -10, -60), 180f, true },
+    };
+
+    [Theory]
+    [MemberData(nameof(CameraCases))]
+    public void TheCameraKeepsWhatItCanSee(string what, Vector3 centre, float radius, bool kept)
+    {
+        Assert.True(Camera.Intersects(centre, radius) == kept, $"{what}: expected {(kept ? "kept" : "culled")}");
+    }
+
+    public static TheoryData<string, Vector3, float, bool> SunCases => new()
+    {
+        { "a tree ahead of the camera", new Vector3(0, 0, 60), 4f, true },
+        { "a hill high up towards the sun, whose shadow falls into the box", new Vector3(0, 0, 60) - SunDirection * 250f, 10f, true },
+        { "a rock far beyond the box, away from the sun", new Vector3(0, 0, 60) + SunDirection * 400f, 2f, false },
+        { "a tree 300 m off to the side", new Vector3(300, 0, 60), 4f, false },
+        { "a tree 300 m behind the camera", new Vector3(0, 0, -300), 4f, false },
+    };
+
+    [Theory]
+    [MemberData(nameof(SunCases))]
+    public void TheSunsBoxTakesInTheCastersOfTheShadowsNearTheCamera(string what, Vector3 centre, float radius, bool kept)
+    {
+        Assert.True(SunBox.Intersects(centre, radius) == kept, $"{what}: expected {(kept ? "kept" : "culled")}");
+    }
+
+    [Fact]
+    public void ABoundingSphereHoldsTheBoundsCornersUnderRotationAndScale()
+    {
+        Vector3 min = new(-1f, 0f, -2f), max = new(3f, 5f, 1f);
+        Matrix4x4 world = Matrix4x4.CreateScale(2f, 0.5f, 3f) * Matrix4x4.CreateFromYawPitchRoll(0.7f, -0.3f, 0.2f) * Matrix4x4.CreateTranslation(4f, -1f, 6f);
+
+        (Vector3 centre, float radius) = Frustum.BoundingSphere(min, max, world);
+
+        for (int corner = 0; corner < 8; corner++)
+        {
+            var local = new Vector3((corner & 1) != 0 ? max.X : min.X, (corner & 2) != 0 ? max.Y : min.Y, (corner & 4) != 0 ? max.Z : min.Z);
+            float d = Vector3.Distance(Vector3.Transform(local, world), centre);
+            Assert.True(d <= radius + 1e-3f, $"corner {local} lies {d} from the centre, outside the radius {radius}");
+        }
+    }
+
+    [Fact]
+    public void TheShadowBoxMovesInWholeTexelsSoShadowEdgesStayPut()
+    {
+        // A world point keeps its place inside its texel wherever the camera goes: only whole texels shift.
+        Vector3 point = new(510.37f, 3.2f, 305.81f);
+        Vector2 Texel(Vector3 cameraPosition, Vector3 cameraForward)
+        {
+            Matrix4x4 m = ShadowMap.TextureMatrix(ShadowMap.Fit(cameraPosition, cameraForward, SunDirection));
+            Vector4 p = Vector4.Transform(new Vector4(point, 1f), m);
+            return new Vector2(p.X, p.Y) * ShadowMap.Resolution;
+        }
+
+        Vector2 first = Texel(new Vector3(500f, 8f, 250f), Vector3.UnitZ);
+        foreach ((Vector3 position, Vector3 forward) in new[]
+                 {
+                     (new Vector3(500.013f, 8f, 250.004f), Vector3.UnitZ),
+                     (new Vector3(503.7f, 9.1f, 262.2f), Vector3.UnitZ),
+                     (new Vector3(480.2f, 7.3f, 240.9f), Vector3.Normalize(new Vector3(1f, -0.2f, 0.4f))),
+                 })
+        {
+            Vector2 moved = Texel(position, forward);
+            Vector2 shift = moved - first;
+            Assert.True(MathF.Abs(shift.X - MathF.Round(shift.X)) < 0.02f && MathF.Abs(shift.Y - MathF.Round(shift.Y)) < 0.02f,
+                $"camera at {position}: the point moved {shift} texels, not a whole number");
+        }
+    }
+
+    [Fact]
+    public void ABigMeshSplitsIntoColumnsThatHoldEveryTriangleOnce()
+    {
+        // A 300 x 120 m sheet of 1 m triangles with a 40 m tower at one end, like a map chunk with a tree on it.
+        EngineMesh mesh = Grid(300, 120, towerAt: new Vector3(290f, 0f, 10f));
+
+        int[]? order = GpuMesh.ClusterOrder(mesh, out GpuMesh.Cluster[] clusters);
+
+        Assert.NotNull(order);
+        Assert.Equal((int)MathF.Ceiling(300f / GpuMesh.ClusterSize) * (int)MathF.Ceiling(120f / GpuMesh.ClusterSize), clusters.Length);
+        var seen = new bool[mesh.TriangleCount];
+        int expectedFirst = 0;
+        foreach (GpuMesh.Cluster c in clusters)
+        {
+            Assert.Equal(expectedFirst, c.FirstVertex);
+            Assert.True(c.VertexCount > 0 && c.VertexCount % 3 == 0, $"cluster at {c.FirstVertex} holds {c.VertexCount} vertices");
+            expectedFirst += c.VertexCount;
+            for (int i = c.FirstVertex / 3; i < (c.FirstVertex + c.VertexCount) / 3; i++)
+            {
+                int t = order![i];
+                Assert.False(seen[t], $"triangle {t} is in two places");
+                seen[t] = true;
+                for (int k = 0; k < 3; k++)
+                {
+                    Vector3 v = mesh.Positions[mesh.Indices[t * 3 + k]];
+                    Assert.True(v.X >= c.Min.X && v.Y >= c.Min.Y && v.Z >= c.Min.Z && v.X <= c.Max.X && v.Y <= c.Max.Y && v.Z <= c.Max.Z,
+                        $"vertex {v} of triangle {t} lies outside its cluster's box {c.Min}..{c.Max}");
+                }
+            }
+            Assert.True(c.Max.X - c.Min.X <= GpuMesh.ClusterSize + 1.01f && c.Max.Z - c.Min.Z <= GpuMesh.ClusterSize + 1.01f,
+                $"cluster {c.Min}..{c.Max} is wider than a column");
+        }
+        Assert.Equal(mesh.TriangleCount * 3, expectedFirst);
+        Assert.DoesNotContain(false, seen);
+        Assert.Contains(clusters, c => c.Max.Y >= 40f);
+    }
+
+    [Theory]
+    [InlineData(50, 50)]   // many triangles, but on one column of ground
+    [InlineData(300, 4)]   // wide but too few triangles to be worth more calls
+    public void SmallOrFewMeshesAreDrawnWhole(int width, int depth)
+    {
+        EngineMesh mesh = Grid(width, depth, towerAt: null);
+
+        Assert.Null(GpuMesh.ClusterOrder(mesh, out GpuMesh.Cluster[] clusters));
+        Assert.Empty(clusters);
+    }
+
+    /// <summary>A flat grid of 1 m cells, two triangles each, every corner its own vertex (as the game's builder makes them).</summary>
+    private static EngineMesh Grid(int width, int depth, Vector3? towerAt)
+    {
+        var positions = new List<Vector3>();
+        void Triangle(Vector3 a, Vector3 b, Vector3 c)
+        {
+            positions.Add(a);
+            positions.Add(b);
+            positions.Add(c);
+        }
+        for (int z = 0; z < depth; z++)
+        {
+            for (int x = 0; x < width; x++)
+            {
+                Triangle(new(x, 0, z), new(x, 0, z + 1), new(x + 1, 0, z + 1));
+                Triangle(new(x, 0, z), new(x + 1, 0, z + 1), new(x + 1, 0, z));
+            }
+        }
+        if (towerAt is { } t)
+            Triangle(t, t + new Vector3(0.5f, 40f, 0f), t + new Vector3(1f, 0f, 0f));
+        int n = positions.Count;
+        return new EngineMesh("Grid", positions.ToArray(), Enumerable.Repeat(Vector3.UnitY, n).ToArray(),
+            Enumerable.Repeat(Color.White, n).ToArray(), Enumerable.Range(0, n).ToArray());
+    }
+}
