@@ -64,6 +64,8 @@ public static class GameScene
     {
         GameObject ground = scene.CreateObject("Terrain", env.Transform);
         ground.Layer = Layers.Ground;
+        terrain.BuildColliderTriangles(out Vector3[] vertices, out int[] indices);
+        ground.AddComponent<MeshCollider>().SetTriangles(vertices, indices);
         foreach (MapMeshes.Chunk chunk in MapMeshes.BuildChunks(terrain))
         {
             GameObject c = scene.CreateObject(chunk.Name, ground.Transform);
@@ -76,5 +78,41 @@ public static class GameScene
         MeshRenderer waterRenderer = water.AddComponent<MeshRenderer>();
         waterRenderer.Mesh = MapMeshes.BuildWater(terrain);
         waterRenderer.Tint = new Color(1f, 1f, 1f, 0.82f);
+        AddWaterVolumes(scene, water, terrain);
+    }
+
+    /// <summary>Trigger volumes on the layer "Water" where water is drawn: an animal inside one can drink.</summary>
+    private static void AddWaterVolumes(Scene scene, GameObject water, MapTerrain terrain)
+    {
+        const float bottom = -4f, top = MapTerrain.WaterLevel + 1.5f;
+        float height = top - bottom;
+        int n = 0;
+        GameObject Volume(Vector3 center, Vector3 size, float yaw)
+        {
+            GameObject v = scene.CreateObject($"WaterVolume{++n}", water.Transform);
+            v.Layer = Layers.Water;
+            v.Transform.Position = center;
+            v.Transform.EulerAngles = new Vector3(0, yaw, 0);
+            BoxCollider box = v.AddComponent<BoxCollider>();
+            box.Size = size;
+            box.IsTrigger = true;
+            return v;
+        }
+        foreach (MapTerrain.Lake lake in terrain.Lakes)
+        {
+            // Two squares, one turned by 45 degrees: an octagon that hugs the round shore.
+            var center = new Vector3(lake.Center.X, bottom + height / 2f, lake.Center.Y);
+            var size = new Vector3(lake.Radius * 1.7f, height, lake.Radius * 1.7f);
+            Volume(center, size, 0f);
+            Volume(center, size, 45f);
+        }
+        IReadOnlyList<Vector2> river = terrain.River;
+        for (int i = 0; i + 1 < river.Count; i++)
+        {
+            Vector2 a = river[i], b = river[i + 1];
+            Vector2 mid = (a + b) / 2f, d = b - a;
+            float yaw = MathF.Atan2(d.X, d.Y) * MathUtil.Rad2Deg;
+            Volume(new Vector3(mid.X, bottom + height / 2f, mid.Y), new Vector3(MapTerrain.RiverHalfWidth * 1.8f, height, d.Length()), yaw);
+        }
     }
 }

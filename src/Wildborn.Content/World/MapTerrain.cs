@@ -68,6 +68,34 @@ public sealed class MapTerrain
             : h00 + (h10 - h00) * fx + (h11 - h10) * fz;
     }
 
+    /// <summary>The ground as a triangle list for the physics world, split like the drawn mesh so bodies rest on what is seen.</summary>
+    public void BuildColliderTriangles(out Vector3[] vertices, out int[] indices)
+    {
+        int n = Cells + 1;
+        vertices = new Vector3[n * n];
+        for (int z = 0; z < n; z++)
+        {
+            for (int x = 0; x < n; x++)
+                vertices[z * n + x] = new Vector3(x * CellSize, _heights[z * n + x], z * CellSize);
+        }
+        indices = new int[Cells * Cells * 6];
+        int k = 0;
+        for (int z = 0; z < Cells; z++)
+        {
+            for (int x = 0; x < Cells; x++)
+            {
+                int v00 = z * n + x, v10 = v00 + 1, v01 = v00 + n, v11 = v01 + 1;
+                // Both face up: cross(b - a, c - a) points along +Y.
+                indices[k++] = v00;
+                indices[k++] = v01;
+                indices[k++] = v11;
+                indices[k++] = v00;
+                indices[k++] = v11;
+                indices[k++] = v10;
+            }
+        }
+    }
+
     /// <summary>True when the point is on the map (not over the edge).</summary>
     public static bool OnMap(float x, float z) => x >= 0 && z >= 0 && x <= Size && z <= Size;
 
