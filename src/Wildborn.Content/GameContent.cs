@@ -8,6 +8,7 @@ public static class GameContent
     /// <summary>Registers the game's resources in <paramref name="engine"/>'s catalog and builds the start-up scene.</summary>
     public static void Install(GameEngine engine)
     {
+        SoundCatalog.Register(engine.Resources);
         GameScene.Build(engine.Scene, Map);
     }
 

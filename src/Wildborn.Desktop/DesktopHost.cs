@@ -23,6 +23,7 @@ public sealed class DesktopHost : IDisposable
     private volatile int _quitSignal;
     private bool _windowOpen;
     private bool _audioOpen;
+    private AudioOutput? _audioOutput;
     private RaylibRenderer? _renderer;
     private GameEngine? _engine;
 
@@ -55,6 +56,8 @@ public sealed class DesktopHost : IDisposable
             _audioOpen = AudioDevice.Open();
             _renderer = new RaylibRenderer(_options.Shadows);
             _engine = CreateEngine(dataFolder, _renderer);
+            if (_audioOpen)
+                _audioOutput = AudioOutput.Start(_engine);
             if (_options.TestScene != null)
             {
                 Log.Info($"Host: test scene '{_options.TestScene}'.");
@@ -301,6 +304,8 @@ public sealed class DesktopHost : IDisposable
         _renderer = null;
         if (_audioOpen)
         {
+            _audioOutput?.Dispose();
+            _audioOutput = null;
             Raylib.CloseAudioDevice();
             _audioOpen = false;
         }
