@@ -9,6 +9,7 @@ public static class GameContent
     public static void Install(GameEngine engine)
     {
         SoundCatalog.Register(engine.Resources);
+        AnimalContent.Register(engine);
         GameScene.Build(engine.Scene, Map);
     }
 
