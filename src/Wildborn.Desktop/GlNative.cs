@@ -4,7 +4,7 @@ using Wildborn.Engine;
 
 namespace Wildborn.Desktop;
 
-/// <summary>The few OpenGL calls the shadow map needs that rlgl does not wrap: depth comparison, polygon offset, no colour buffer.</summary>
+/// <summary>The few OpenGL calls rlgl does not wrap: the shadow map's depth comparison, polygon offset and lack of a colour buffer, and flushing.</summary>
 /// <remarks>
 /// All of them are OpenGL 1.x entry points, so every desktop GL library exports them by name. They are looked up
 /// through GLFW inside raylib first (the way raylib itself loads GL), then in the system's GL library.
@@ -28,21 +28,24 @@ internal static unsafe class GlNative
     private static delegate* unmanaged[Stdcall]<uint, void> _disable;
     private static delegate* unmanaged[Stdcall]<uint, void> _drawBuffer;
     private static delegate* unmanaged[Stdcall]<uint, void> _readBuffer;
+    private static delegate* unmanaged[Stdcall]<void> _flush;
 
-    /// <summary>Whether every entry point was found; false leaves the game without shadows.</summary>
+    /// <summary>Whether every entry point was found; false leaves the game without shadows and the GPU without early flushes.</summary>
     public static bool Loaded { get; private set; }
 
-    /// <summary>Looks the entry points up. Needs the window's GL context to be current.</summary>
+    /// <summary>Looks the entry points up (once). Needs the window's GL context to be current.</summary>
     /// <returns>Null when all were found, or the first missing one's name.</returns>
     public static string? Load()
     {
+        if (Loaded)
+            return null;
         Func<string, IntPtr> find = Finder();
         IntPtr texParameteri = find("glTexParameteri"), polygonOffset = find("glPolygonOffset"), enable = find("glEnable"),
-            disable = find("glDisable"), drawBuffer = find("glDrawBuffer"), readBuffer = find("glReadBuffer");
+            disable = find("glDisable"), drawBuffer = find("glDrawBuffer"), readBuffer = find("glReadBuffer"), flush = find("glFlush");
         foreach ((IntPtr p, string name) in new[]
                  {
                      (texParameteri, "glTexParameteri"), (polygonOffset, "glPolygonOffset"), (enable, "glEnable"),
-                     (disable, "glDisable"), (drawBuffer, "glDrawBuffer"), (readBuffer, "glReadBuffer"),
+                     (disable, "glDisable"), (drawBuffer, "glDrawBuffer"), (readBuffer, "glReadBuffer"), (flush, "glFlush"),
                  })
         {
             if (p == IntPtr.Zero)
@@ -54,6 +57,7 @@ internal static unsafe class GlNative
         _disable = (delegate* unmanaged[Stdcall]<uint, void>)disable;
         _drawBuffer = (delegate* unmanaged[Stdcall]<uint, void>)drawBuffer;
         _readBuffer = (delegate* unmanaged[Stdcall]<uint, void>)readBuffer;
+        _flush = (delegate* unmanaged[Stdcall]<void>)flush;
         Loaded = true;
         return null;
     }
@@ -102,6 +106,13 @@ internal static unsafe class GlNative
     public static void DrawBuffer(uint mode) => _drawBuffer(mode);
 
     public static void ReadBuffer(uint mode) => _readBuffer(mode);
+
+    /// <summary>Hands what has been drawn so far to the GPU, if the entry points were found; a no-op otherwise.</summary>
+    public static void Flush()
+    {
+        if (Loaded)
+            _flush();
+    }
 
     /// <summary>Logs why shadows are off when <see cref="Load"/> failed.</summary>
     public static void ReportMissing(string name) =>

@@ -47,6 +47,15 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
 
     private const int ShadowTextureUnit = 1;
 
+    /// <summary>Triangles sent between two flushes in a pass.</summary>
+    /// <remarks>
+    /// A software GPU shades vertices on the calling thread and leaves the pixels to its worker threads, which only
+    /// start on a flush; flushing every so often lets them fill in the near ground while the far hills' vertices are
+    /// still being shaded, instead of everything waiting for the swap. Measured on llvmpipe with the map: a third off
+    /// the frame time; a hardware driver takes a flush as a hint.
+    /// </remarks>
+    private const int FlushEveryTriangles = 20000;
+
     private readonly record struct MeshKey(EngineMesh Mesh, byte[]? Joints);
 
     private struct DrawItem
@@ -97,6 +106,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     private Frustum _cameraFrustum, _lightFrustum;
     private Vector3 _cameraPosition;
     private long _frame;
+    private int _trianglesSinceFlush;
     private bool _warnedNoCamera, _warnedNoLight, _disposed;
 
     /// <summary>Loads the shaders and the shadow map.</summary>
@@ -107,6 +117,8 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     /// </remarks>
     public RaylibRenderer(bool shadows = true)
     {
+        if (GlNative.Load() is { } missing)
+            GlNative.ReportMissing(missing);
         _worldShader = Raylib.LoadShaderFromMemory(WorldShader.Vertex, WorldShader.Fragment);
         _fallback = _worldShader.Id == 0 || _worldShader.Id == Rlgl.GetShaderIdDefault();
         if (_fallback)
@@ -515,9 +527,11 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
             ref DrawItem item = ref _items[_casters[i]];
             SetMatrix(_depthLoc.Model, item.World);
             SetJoints(_depthLoc, item);
-            int triangles = ShadowTriangles;
+            int before = ShadowTriangles;
+            int triangles = before;
             ShadowDrawCalls += DrawMesh(item, _shadowRuns, item.ShadowRunOffset, item.ShadowRunCount, ref triangles);
             ShadowTriangles = triangles;
+            PaceGpu(triangles - before);
         }
         Rlgl.DisableVertexArray();
         Rlgl.DisableShader();
@@ -667,9 +681,20 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
             SetInt(_loc.Unlit, item.Unlit ? 1 : 0);
             SetJoints(_loc, item);
         }
-        int triangles = WorldTriangles;
+        int before = WorldTriangles;
+        int triangles = before;
         WorldDrawCalls += DrawMesh(item, _worldRuns, item.WorldRunOffset, item.WorldRunCount, ref triangles);
         WorldTriangles = triangles;
+        PaceGpu(triangles - before);
+    }
+
+    private void PaceGpu(int triangles)
+    {
+        _trianglesSinceFlush += triangles;
+        if (_trianglesSinceFlush < FlushEveryTriangles)
+            return;
+        _trianglesSinceFlush = 0;
+        GlNative.Flush();
     }
 
     private void SetJoints(in Locations loc, in DrawItem item)

@@ -48,12 +48,9 @@ internal sealed class ShadowMap
     /// <summary>Makes the depth texture and its framebuffer. Null, after one log line, when the GPU cannot.</summary>
     public static ShadowMap? Create()
     {
-        string? missing = GlNative.Load();
-        if (missing != null)
-        {
-            GlNative.ReportMissing(missing);
+        // The renderer has reported it if the entry points are missing.
+        if (!GlNative.Loaded)
             return null;
-        }
 
         var map = new ShadowMap { _framebuffer = Rlgl.LoadFramebuffer() };
         if (map._framebuffer == 0)
