@@ -33,6 +33,26 @@ public class GameSceneTests : IDisposable
     }
 
     [Fact]
+    public void Scene_PlacesThePlayerOnTheFirstSpawnPoint_AndHidesTheFirstRunGroup()
+    {
+        GameObject player = _host.Scene.Find("Player")!;
+        Assert.Equal(_host.Scene.Find("ENV/InitPoint")!.Transform.GetChild(0).Position, player.Transform.Position);
+        Assert.NotNull(player.Transform.Find("RABBIT"));
+        Assert.NotNull(player.Transform.Find("CameraPoint"));
+
+        Transform group = _host.Scene.Find("InitEnemyPosition")!.Transform.Find("InitEnemy")!;
+        Assert.False(group.GameObject.ActiveSelf);
+        Assert.True(group.ChildCount >= 5);
+        for (int i = 0; i < group.ChildCount; i++)
+        {
+            GameObject enemy = group.GetChild(i).GameObject;
+            Assert.Equal(Layers.Enemy, enemy.Layer);
+            Assert.NotNull(enemy.GetComponent<EnemyManager>());
+            Assert.True(enemy.Transform.Position.Y > GameContent.Map.HeightAt(enemy.Transform.Position.X, enemy.Transform.Position.Z));
+        }
+    }
+
+    [Fact]
     public void Scene_HasALightAndVisibleMeshesInFrontOfTheCamera()
     {
         Assert.NotEmpty(_host.Scene.FindAll<Light>());

@@ -8,7 +8,7 @@ namespace Wildborn.Content;
 public static class GameScene
 {
     /// <summary>Where the follow camera sits relative to the animal; the intro flight ends there too.</summary>
-    public static readonly Vector3 FollowOffset = new(0f, 5f, -8f);
+    public static readonly Vector3 FollowOffset = new(0f, 3.2f, -5.6f);
 
     /// <summary>Player spawn points in the meadows (their heights come from the ground).</summary>
     public static readonly Vector2[] SpawnPoints =
@@ -33,13 +33,23 @@ public static class GameScene
         scene.CreateObject("EnemyPoint");
         // The minimap display; the interface draws it while it is shown.
         scene.CreateObject("MiniMapCircle");
+
+        Vector3 start = initPoint.Transform.GetChild(0).Position;
         GameObject initEnemies = scene.CreateObject("InitEnemyPosition");
         GameObject group = scene.CreateObject("InitEnemy", initEnemies.Transform);
         group.SetActive(false);
+        PlaceFirstRunGroup(scene, group, terrain, start);
+
+        // The player's animal starts on the first spawn point, facing into the meadow.
+        Template? playerTemplate = scene.Engine.Resources.Load<Template>("Prefab/Player");
+        if (playerTemplate != null)
+        {
+            GameObject player = scene.Instantiate(playerTemplate, start, Quaternion.Identity);
+            player.Name = "Player";
+        }
 
         // The host object of the managers is also the main camera. It starts at the follow offset from the
         // animal, because the camera director measures its follow offset from there on its first frame.
-        Vector3 start = initPoint.Transform.GetChild(0).Position;
         GameObject host = scene.CreateObject("GameManager");
         host.Transform.Position = start + FollowOffset;
         host.Transform.LookAt(start + new Vector3(0, 1, 0));
@@ -58,6 +68,28 @@ public static class GameScene
         light.Ambient = Color.FromBytes(120, 130, 150);
         light.FogStart = 250f;
         light.FogEnd = 1500f;
+    }
+
+    /// <summary>Offsets from the first spawn point and species of the animals met on the very first run.</summary>
+    private static readonly (Vector2 Offset, string Species)[] FirstRunGroup =
+    {
+        (new Vector2(-14, 22), "Deer"), (new Vector2(-20, 27), "Deer"), (new Vector2(18, 24), "Goat"),
+        (new Vector2(26, 40), "Bison"), (new Vector2(-34, 48), "Wolf"), (new Vector2(30, -18), "Boar"),
+    };
+
+    /// <summary>A small herd and two hunters placed by hand near the first spawn point, hidden until the first run.</summary>
+    private static void PlaceFirstRunGroup(Scene scene, GameObject group, MapTerrain terrain, Vector3 start)
+    {
+        foreach ((Vector2 offset, string species) in FirstRunGroup)
+        {
+            Template? template = scene.Engine.Resources.Load<Template>("Prefab/Enemy/" + species);
+            if (template == null)
+                continue;
+            float x = start.X + offset.X, z = start.Z + offset.Y;
+            // Turned to face the spawn point, so the first thing the player sees is the herd looking back.
+            float yaw = MathF.Atan2(-offset.X, -offset.Y) * MathUtil.Rad2Deg;
+            scene.Instantiate(template, new Vector3(x, terrain.HeightAt(x, z) + 0.3f, z), MathUtil.FromEulerDegrees(new Vector3(0, yaw, 0)), group.Transform);
+        }
     }
 
     private static void BuildWorld(Scene scene, GameObject env, MapTerrain terrain)

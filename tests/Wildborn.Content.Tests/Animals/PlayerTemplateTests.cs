@@ -44,10 +44,10 @@ public class PlayerTemplateTests : IDisposable
     }
 
     [Theory]
-    [InlineData("CameraPoint", 0f, 5f, -8f)]
+    [InlineData("CameraPoint", 0f, 3.2f, -5.6f)]
     [InlineData("FirstPoint", 4f, 2.5f, 5f)]
     [InlineData("SecondPoint", -4f, 3.5f, 2f)]
-    [InlineData("ThirdlyPoint", 0f, 5f, -8f)]
+    [InlineData("ThirdlyPoint", 0f, 3.2f, -5.6f)]
     public void CameraPoints_SitWhereTheIntroAndTheFollowViewExpectThem(string name, float x, float y, float z)
     {
         Transform point = Player(_host).Root.Transform.Find(name)!;
