@@ -61,7 +61,7 @@ public sealed class DesktopHost : IDisposable
             if (_options.TestScene != null)
             {
                 Log.Info($"Host: test scene '{_options.TestScene}'.");
-                TestScenes.Build(_options.TestScene, _engine.Scene);
+                TestScenes.Build(_options.TestScene, _engine);
             }
             else
             {

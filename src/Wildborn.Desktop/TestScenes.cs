@@ -4,20 +4,26 @@ using Wildborn.Engine;
 
 namespace Wildborn.Desktop;
 
-/// <summary>Small scenes the window tests start with <c>--test-scene</c>, each showing one thing of the renderer where a test can find it.</summary>
+/// <summary>Scenes other than the game's that <c>--test-scene</c> starts: small ones for the window tests, each showing one thing of the renderer where a test can find it, and the animal catalog for looking at the animals.</summary>
 internal static class TestScenes
 {
     public const string Skinning = "skinning";
 
-    public static bool Exists(string name) => name == Skinning;
+    /// <summary>Every animal on a flat ground, playing its clips (<see cref="CatalogScene"/>).</summary>
+    public const string Catalog = "catalog";
 
-    /// <summary>Builds the named scene into <paramref name="scene"/>.</summary>
-    public static void Build(string name, Scene scene)
+    public static bool Exists(string name) => name is Skinning or Catalog;
+
+    /// <summary>Builds the named scene into <paramref name="engine"/>'s scene.</summary>
+    public static void Build(string name, GameEngine engine)
     {
         switch (name)
         {
             case Skinning:
-                BuildSkinning(scene);
+                BuildSkinning(engine.Scene);
+                break;
+            case Catalog:
+                CatalogScene.Build(engine);
                 break;
             default:
                 throw new ArgumentException($"no test scene '{name}'", nameof(name));
