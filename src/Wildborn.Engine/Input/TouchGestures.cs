@@ -1,0 +1,132 @@
+using System.Numerics;
+using System.Runtime.CompilerServices;
+
+namespace Wildborn.Engine;
+
+/// <summary>What a finger did in the frame of a <see cref="TouchGesture"/>.</summary>
+/// <remarks>The numbers are fixed: game code that stores or compares them by value reads 1, 2 and 3.</remarks>
+public enum GestureKind
+{
+    /// <summary>The finger went down on the world.</summary>
+    TouchStart = 1,
+
+    /// <summary>The finger is held; reported once in every frame after the start until it lifts.</summary>
+    TouchDown = 2,
+
+    /// <summary>The finger lifted.</summary>
+    TouchUp = 3,
+}
+
+/// <summary>The one gesture of a frame: its kind, where the finger is and how far it moved since the last frame.</summary>
+public readonly struct TouchGesture
+{
+    public TouchGesture(GestureKind kind, Vector2 position, Vector2 deltaPosition)
+    {
+        Kind = kind;
+        Position = position;
+        DeltaPosition = deltaPosition;
+    }
+
+    public GestureKind Kind { get; }
+
+    /// <summary>The finger's position in window pixels, origin top left.</summary>
+    public Vector2 Position { get; }
+
+    /// <summary>Movement in window pixels since the last frame (+X right, +Y down); zero in the frame of the start.</summary>
+    public Vector2 DeltaPosition { get; }
+
+    public override string ToString() => $"{Kind} at {Position} moved {DeltaPosition}";
+}
+
+/// <summary>
+/// Touch gestures on the world, one per frame: a finger that goes down, is held and lifts. On the desktop the finger
+/// is the left mouse button (a touch screen's first touch arrives as that button too).
+/// </summary>
+/// <remarks>
+/// <para>A press that starts on interface that blocks input is not a gesture, not even once the pointer has moved off
+/// it: a tap on a button or on a full-screen blocker never turns the camera. The interface says where it blocks
+/// through <see cref="PointerOverBlockingUI"/>; while nothing is set, nothing blocks. A press that starts on the world
+/// stays a gesture until it lifts, wherever the pointer goes.</para>
+/// <para>The gesture of a frame is worked out on the first question in that frame, from the input the engine polled
+/// for it, so every reader of one frame sees the same answer. A reader that skips frames still sees a press end: a
+/// held gesture whose button is found up ends with <see cref="GestureKind.TouchUp"/>.</para>
+/// </remarks>
+public sealed class TouchGestures
+{
+    private readonly GameEngine _engine;
+    private long _frame = -1;
+    private bool _tracking;
+    private bool _has;
+    private TouchGesture _current;
+
+    internal TouchGestures(GameEngine engine)
+    {
+        _engine = engine;
+    }
+
+    /// <summary>Whether the interface takes a press at this window position (in pixels), so that it is no gesture.</summary>
+    /// <remarks>Set by the interface; asked once per press, in the frame the button goes down.</remarks>
+    public Func<Vector2, bool>? PointerOverBlockingUI { get; set; }
+
+    /// <summary>This frame's gesture; false when no finger is on the world and none lifted from it this frame.</summary>
+    public bool TryGetCurrent(out TouchGesture gesture)
+    {
+        Refresh();
+        gesture = _current;
+        return _has;
+    }
+
+    private void Refresh()
+    {
+        long frame = _engine.Time.FrameCount;
+        if (frame == _frame)
+            return;
+        _frame = frame;
+        _has = false;
+
+        InputState input = _engine.Input;
+        bool down = input.IsDown(MouseButton.Left);
+        Vector2 position = input.MousePosition;
+        if (_tracking)
+        {
+            _current = new TouchGesture(down ? GestureKind.TouchDown : GestureKind.TouchUp, position, input.MouseDelta);
+            _has = true;
+            _tracking = down;
+            return;
+        }
+        if (!input.WasPressed(MouseButton.Left) || Blocked(position))
+            return;
+        _tracking = true;
+        _current = new TouchGesture(GestureKind.TouchStart, position, Vector2.Zero);
+        _has = true;
+    }
+
+    private bool Blocked(Vector2 position)
+    {
+        Func<Vector2, bool>? blocking = PointerOverBlockingUI;
+        if (blocking == null)
+            return false;
+        try
+        {
+            return blocking(position);
+        }
+        catch (Exception e)
+        {
+            // Broken interface code must not swallow the world's input for good: the press counts as on the world.
+            Log.Error($"TouchGestures: the blocking-interface test failed ({e.GetType().Name}: {e.Message}); the press goes to the world.");
+            return false;
+        }
+    }
+}
+
+/// <summary>The touch-gesture source of each engine.</summary>
+public static class TouchGestureService
+{
+    private static readonly ConditionalWeakTable<GameEngine, TouchGestures> Sources = new();
+
+    extension(GameEngine engine)
+    {
+        /// <summary>The touch gestures of this engine, made on first use.</summary>
+        public TouchGestures Gestures => Sources.GetValue(engine, static e => new TouchGestures(e));
+    }
+}

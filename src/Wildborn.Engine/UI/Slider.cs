@@ -1,0 +1,105 @@
+namespace Wildborn.Engine;
+
+/// <summary>A bar's value between a minimum and a maximum (0 and 1 unless set otherwise): health bars, progress bars.</summary>
+/// <remarks>
+/// The value is always kept inside the range: a value set outside it is clamped, so a negative fraction shows as an
+/// empty bar. <see cref="OnValueChanged"/> fires whenever a change of the value, the range included, leaves a
+/// different value; setting the value it already has fires nothing. A value that is not a number (or an end that is not
+/// finite) is refused with one log line per slider and changes nothing.
+/// </remarks>
+public sealed class Slider : Component
+{
+    private float _minValue;
+    private float _maxValue = 1f;
+    private float _value;
+    private bool _reportedBadValue;
+
+    /// <summary>Fires with the new value after a change.</summary>
+    public event Action<float>? OnValueChanged;
+
+    /// <summary>The value at the empty end; raising it above <see cref="MaxValue"/> raises that too.</summary>
+    public float MinValue
+    {
+        get => _minValue;
+        set
+        {
+            if (!Checked(value, "minimum", finite: true))
+                return;
+            _minValue = value;
+            if (_maxValue < value)
+                _maxValue = value;
+            Store(_value, notify: true);
+        }
+    }
+
+    /// <summary>The value at the full end; lowering it below <see cref="MinValue"/> lowers that too.</summary>
+    public float MaxValue
+    {
+        get => _maxValue;
+        set
+        {
+            if (!Checked(value, "maximum", finite: true))
+                return;
+            _maxValue = value;
+            if (_minValue > value)
+                _minValue = value;
+            Store(_value, notify: true);
+        }
+    }
+
+    /// <summary>The current value, clamped into [<see cref="MinValue"/>, <see cref="MaxValue"/>].</summary>
+    public float Value
+    {
+        get => _value;
+        set
+        {
+            if (Checked(value, "value"))
+                Store(value, notify: true);
+        }
+    }
+
+    /// <summary>How full the bar is, 0 to 1; 0 for a range of no width.</summary>
+    public float NormalizedValue
+    {
+        get
+        {
+            float width = _maxValue - _minValue;
+            return width > 0f ? (_value - _minValue) / width : 0f;
+        }
+        set
+        {
+            if (Checked(value, "fraction"))
+                Store(_minValue + Math.Clamp(value, 0f, 1f) * (_maxValue - _minValue), notify: true);
+        }
+    }
+
+    /// <summary>Sets the value (clamped) without firing <see cref="OnValueChanged"/>: for code that shows a value it was given.</summary>
+    public void SetValueWithoutNotify(float value)
+    {
+        if (Checked(value, "value"))
+            Store(value, notify: false);
+    }
+
+    private void Store(float value, bool notify)
+    {
+        float clamped = Math.Clamp(value, _minValue, _maxValue);
+        if (clamped == _value)
+            return;
+        _value = clamped;
+        if (notify)
+            OnValueChanged?.Invoke(clamped);
+    }
+
+    private bool Checked(float value, string what, bool finite = false)
+    {
+        // An infinite value clamps to an end; only the ends themselves must be real numbers.
+        if (finite ? float.IsFinite(value) : !float.IsNaN(value))
+            return true;
+        if (!_reportedBadValue)
+        {
+            _reportedBadValue = true;
+            Log.Warning($"Slider on '{GameObject?.Name}': {what} {value} is not usable; ignored.");
+        }
+        return false;
+    }
+}
