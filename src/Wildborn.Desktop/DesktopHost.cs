@@ -104,6 +104,16 @@ public sealed class DesktopHost : IDisposable
 
     private bool OpenWindow()
     {
+        // NOTE: raylib's InitWindow takes the whole process down when there is no display to talk to, so ask first.
+        if (OperatingSystem.IsLinux() || OperatingSystem.IsFreeBSD())
+        {
+            if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
+                && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
+            {
+                Log.Error("Window: no display (neither DISPLAY nor WAYLAND_DISPLAY is set). Run under a desktop session or a virtual X server, e.g. xvfb-run. Quitting.");
+                return false;
+            }
+        }
         RaylibLog.Install();
         ConfigFlags flags = ConfigFlags.VSyncHint | ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow;
         Raylib.SetConfigFlags(flags | ConfigFlags.Msaa4xHint);
