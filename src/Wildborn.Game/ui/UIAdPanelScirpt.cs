@@ -11,6 +11,12 @@ public class UIAdPanelScirpt : Component
     /// <summary>The level-up panel, set in the scene; shown on a level-up.</summary>
     public GameObject? UpgradePanel;
 
+    /// <summary>The player is dead: the low-statistic prompts stay closed.</summary>
+    public bool deathflag;
+
+    /// <summary>The low-health prompt is armed.</summary>
+    public bool timm2 = true;
+
     protected override void Awake()
     {
         if (Instance == null)

@@ -7,4 +7,9 @@ public class UIManager
     public void PushPanel<T>(string panelType) where T : APanelViewBase, new()
     {
     }
+
+    /// <summary>Empties the stack without calling any panel hook, then destroys every loaded panel.</summary>
+    public void ReleaseAllPanel()
+    {
+    }
 }
