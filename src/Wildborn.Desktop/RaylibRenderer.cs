@@ -8,13 +8,14 @@ using Transform = Wildborn.Engine.Transform;
 
 namespace Wildborn.Desktop;
 
-/// <summary>Draws the engine's scene: a sky gradient, the sun's shadow map, then every visible mesh with one lit, shadowed, fogged shader.</summary>
+/// <summary>Draws the engine's scene: a sky gradient, the sun's shadow maps, then every visible mesh with one lit, shadowed, fogged shader.</summary>
 /// <remarks>
 /// <para>A frame: collect the shown mesh renderers (plain and skinned) and the sun; throw away what lies outside the
-/// camera's view (bounding spheres against the frustum) and, for the shadow map, outside the sun's box, and of a big
-/// mesh split into clusters (<see cref="GpuMesh.Clusters"/>) every cluster that does; draw the casters into the
-/// shadow map; draw the opaque meshes front to back (so the depth test spares the shading of hidden pixels) and
-/// then the transparent ones back to front, blended, without writing depth.</para>
+/// camera's view (bounding spheres against the frustum) and, for each of the sun's two shadow maps, outside its box,
+/// and of a big mesh split into clusters (<see cref="GpuMesh.Clusters"/>) every cluster that does; draw the casters
+/// into the shadow maps (a sharp one around the player, a wide one for the rest of the view); draw the opaque meshes
+/// front to back (so the depth test spares the shading of hidden pixels) and then the transparent ones back to
+/// front, blended, without writing depth.</para>
 /// <para>A skinned mesh is one draw call: each vertex carries its joint's index and the vertex shader moves it by
 /// that joint's matrix.</para>
 /// <para>Meshes are uploaded when a renderer first shows them, culled or not (so turning around does not stall on
@@ -36,13 +37,19 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     /// <summary>Far plane for a camera that leaves the engine's default: the whole map, corner to corner, and some.</summary>
     public const float DefaultFarClip = 2000f;
 
-    /// <summary>Depth bias of the shadow lookup, in the map's depth units (its depth range is about 500 m).</summary>
-    private const float ShadowDepthBias = 0.0004f;
+    /// <summary>The sharp shadow map close around the player's animal: 4 cm texels.</summary>
+    private static readonly ShadowCascade NearCascade = new(1024, 40f, 10f, 3f);
 
-    /// <summary>How far along its normal a surface is moved before it looks itself up in the shadow map, in metres.</summary>
-    private const float ShadowNormalOffset = ShadowMap.TexelSize * 1.5f;
+    /// <summary>The wide shadow map for the rest of the view: 10 cm texels over 200 m.</summary>
+    private static readonly ShadowCascade FarCascade = new(2048, 200f, 70f, 8f);
 
-    /// <summary>Where, as a fraction of the way from the box's centre to its edge, shadows start to fade out.</summary>
+    /// <summary>Depth bias of the shadow lookup, in metres along the light.</summary>
+    private const float ShadowDepthBias = 0.03f;
+
+    /// <summary>How far along its normal a surface is lifted before it looks itself up in the shadow maps: 1.5 texels of the sharp map.</summary>
+    private static readonly float ShadowNormalOffset = NearCascade.TexelSize * 1.5f;
+
+    /// <summary>Where, as a fraction of the way from the wide map's centre to its edge, shadows start to fade out.</summary>
     private const float ShadowFadeStart = 0.8f;
 
     private const int ShadowTextureUnit = 1;
@@ -68,16 +75,50 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         public bool Unlit;
         public int JointOffset;
         public int JointCount;
-        // Runs of clusters in view of the camera and of the sun, in _worldRuns and _shadowRuns; unused for a mesh drawn whole.
-        public int WorldRunOffset, WorldRunCount, ShadowRunOffset, ShadowRunCount;
+        // Runs of clusters in view of the camera and in each shadow map's box; unused for a mesh drawn whole.
+        public int WorldRunOffset, WorldRunCount, NearRunOffset, NearRunCount, FarRunOffset, FarRunCount;
     }
 
     private readonly record struct Run(int FirstVertex, int VertexCount);
 
+    /// <summary>The items of one pass and, for clustered ones, their runs of clusters.</summary>
+    private sealed class PassList
+    {
+        public int[] Items = new int[64];
+        public int Count;
+        public Run[] Runs = new Run[256];
+        public int RunCount;
+
+        public void Clear() => Count = RunCount = 0;
+
+        public void Append(int item)
+        {
+            EnsureCapacity(ref Items, Count + 1);
+            Items[Count++] = item;
+        }
+
+        /// <summary>Adds a cluster to the runs of the item whose runs start at <paramref name="itemFirstRun"/>, extending the last run when the cluster follows straight on from it.</summary>
+        public void AddRun(int itemFirstRun, GpuMesh.Cluster cluster)
+        {
+            if (RunCount > itemFirstRun)
+            {
+                Run last = Runs[RunCount - 1];
+                if (last.FirstVertex + last.VertexCount == cluster.FirstVertex)
+                {
+                    Runs[RunCount - 1] = last with { VertexCount = last.VertexCount + cluster.VertexCount };
+                    return;
+                }
+            }
+            EnsureCapacity(ref Runs, RunCount + 1);
+            Runs[RunCount++] = new Run(cluster.FirstVertex, cluster.VertexCount);
+        }
+    }
+
     private struct Locations
     {
         public int ViewProjection, Model, NormalMatrix, Skinned, Joints, Tint, Unlit;
-        public int LightDirection, LightColor, Ambient, FogColor, FogRange, Camera, ShadowMatrix, ShadowNormalOffset, ShadowMap, Shadowed, ShadowFilter;
+        public int LightDirection, LightColor, Ambient, FogColor, FogRange, Camera, Shadowed, LightView;
+        public int ShadowAtlas, ShadowNormalOffset, AtlasTexel, NearScale, NearOffset, FarScale, FarOffset, NearTile, FarTile, FarLookup;
         public int FallbackMvp, FallbackColor;
     }
 
@@ -90,11 +131,12 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     private int _itemCount;
     private Matrix4x4[] _jointPool = new Matrix4x4[WorldShader.MaxJoints * 8];
     private int _jointCount;
-    private int[] _opaque = new int[64], _transparent = new int[16], _casters = new int[64];
-    private int _opaqueCount, _transparentCount, _casterCount;
+    private int[] _opaque = new int[64], _transparent = new int[16];
+    private int _opaqueCount, _transparentCount;
+    private Run[] _worldRuns = new Run[256];
+    private int _worldRunCount;
+    private readonly PassList _nearCasters = new(), _farCasters = new();
     private float[] _sortKeys = new float[64];
-    private Run[] _worldRuns = new Run[256], _shadowRuns = new Run[256];
-    private int _worldRunCount, _shadowRunCount;
 
     private readonly Shader _worldShader;
     private readonly Shader _depthShader;
@@ -102,14 +144,14 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     private Locations _loc, _depthLoc;
     private readonly ShadowMap? _shadowMap;
 
-    private Matrix4x4 _viewProjection, _lightViewProjection;
-    private Frustum _cameraFrustum, _lightFrustum;
+    private Matrix4x4 _viewProjection, _lightView;
+    private Frustum _cameraFrustum;
     private Vector3 _cameraPosition;
     private long _frame;
     private int _trianglesSinceFlush;
     private bool _warnedNoCamera, _warnedNoLight, _disposed;
 
-    /// <summary>Loads the shaders and the shadow map.</summary>
+    /// <summary>Loads the shaders and the shadow maps.</summary>
     /// <param name="shadows">Whether the sun casts shadows (<c>--no-shadows</c> turns them off).</param>
     /// <remarks>
     /// A GPU that cannot compile the world shader gets one error line and raylib's plain shader (unlit vertex
@@ -146,7 +188,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
             return;
         }
         _depthLoc = FindLocations(_depthShader);
-        _shadowMap = ShadowMap.Create();
+        _shadowMap = ShadowMap.Create(NearCascade, FarCascade);
     }
 
     private static Locations FindLocations(Shader s) => new()
@@ -164,11 +206,18 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         FogColor = Raylib.GetShaderLocation(s, "fogColor"),
         FogRange = Raylib.GetShaderLocation(s, "fogRange"),
         Camera = Raylib.GetShaderLocation(s, "cameraPosition"),
-        ShadowMatrix = Raylib.GetShaderLocation(s, "shadowMatrix"),
-        ShadowNormalOffset = Raylib.GetShaderLocation(s, "shadowNormalOffset"),
-        ShadowMap = Raylib.GetShaderLocation(s, "shadowMap"),
         Shadowed = Raylib.GetShaderLocation(s, "shadowed"),
-        ShadowFilter = Raylib.GetShaderLocation(s, "shadowFilter"),
+        LightView = Raylib.GetShaderLocation(s, "lightView"),
+        ShadowAtlas = Raylib.GetShaderLocation(s, "shadowAtlas"),
+        ShadowNormalOffset = Raylib.GetShaderLocation(s, "shadowNormalOffset"),
+        AtlasTexel = Raylib.GetShaderLocation(s, "atlasTexel"),
+        NearTile = Raylib.GetShaderLocation(s, "nearTile"),
+        FarTile = Raylib.GetShaderLocation(s, "farTile"),
+        NearScale = Raylib.GetShaderLocation(s, "nearScale"),
+        NearOffset = Raylib.GetShaderLocation(s, "nearOffset"),
+        FarScale = Raylib.GetShaderLocation(s, "farScale"),
+        FarOffset = Raylib.GetShaderLocation(s, "farOffset"),
+        FarLookup = Raylib.GetShaderLocation(s, "farLookup"),
         FallbackMvp = -1,
         FallbackColor = -1,
     };
@@ -188,7 +237,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         }
     }
 
-    /// <summary>Draw calls issued in the last frame: the sky, the meshes and the shadow map's casters.</summary>
+    /// <summary>Draw calls issued in the last frame: the sky, the meshes and the shadow maps' casters.</summary>
     public int DrawCalls { get; private set; }
 
     /// <summary>Draw calls of the last frame's camera pass (opaque and transparent meshes).</summary>
@@ -250,7 +299,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
             SetUpView(camera, sun, shadows);
             Gather(shadows);
             if (shadows)
-                DrawShadowMap();
+                DrawShadowMap(_shadowMap!);
             DrawSky(camera, sun);
             DrawWorld(sun, shadows);
         }
@@ -321,8 +370,9 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         _cameraFrustum = Frustum.FromViewProjection(_viewProjection);
         if (shadows)
         {
-            _lightViewProjection = ShadowMap.Fit(_cameraPosition, ct.Forward, LightDirection(sun!));
-            _lightFrustum = Frustum.FromViewProjection(_lightViewProjection);
+            _lightView = ShadowCascade.LightView(LightDirection(sun!));
+            _shadowMap!.Near.Fit(_cameraPosition, ct.Forward, _lightView);
+            _shadowMap.Far.Fit(_cameraPosition, ct.Forward, _lightView);
         }
     }
 
@@ -336,8 +386,9 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     private void Gather(bool shadows)
     {
         _itemCount = _jointCount = 0;
-        _opaqueCount = _transparentCount = _casterCount = 0;
-        _worldRunCount = _shadowRunCount = 0;
+        _opaqueCount = _transparentCount = _worldRunCount = 0;
+        _nearCasters.Clear();
+        _farCasters.Clear();
 
         for (int i = 0; i < _plain.Count; i++)
         {
@@ -392,9 +443,10 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         // Glass-like and self-lit things (water, effects) let the sun through.
         bool mayCast = shadows && !transparent && !unlit;
         bool visible = _cameraFrustum.Intersects(centre, radius);
-        bool casts = mayCast && _lightFrustum.Intersects(centre, radius);
-        int worldRunOffset = _worldRunCount, shadowRunOffset = _shadowRunCount;
-        if ((visible || casts) && gpu.Clusters.Length > 0)
+        bool castsNear = mayCast && _shadowMap!.Near.Frustum.Intersects(centre, radius);
+        bool castsFar = mayCast && _shadowMap!.Far.Frustum.Intersects(centre, radius);
+        int worldRunOffset = _worldRunCount, nearRunOffset = _nearCasters.RunCount, farRunOffset = _farCasters.RunCount;
+        if ((visible || castsNear || castsFar) && gpu.Clusters.Length > 0)
         {
             // Only the clusters in view: a chunk the camera stands in is mostly behind it or off to the side.
             ReadOnlySpan<GpuMesh.Cluster> clusters = gpu.Clusters;
@@ -405,16 +457,19 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
                 Vector3 clusterCentre = Vector3.Transform((cluster.Min + cluster.Max) * 0.5f, world);
                 float clusterRadius = (cluster.Max - cluster.Min).Length() * 0.5f * scale;
                 if (visible && _cameraFrustum.Intersects(clusterCentre, clusterRadius))
-                    AddRun(ref _worldRuns, ref _worldRunCount, worldRunOffset, cluster);
-                if (casts && _lightFrustum.Intersects(clusterCentre, clusterRadius))
-                    AddRun(ref _shadowRuns, ref _shadowRunCount, shadowRunOffset, cluster);
+                    AddWorldRun(worldRunOffset, cluster);
+                if (castsNear && _shadowMap!.Near.Frustum.Intersects(clusterCentre, clusterRadius))
+                    _nearCasters.AddRun(nearRunOffset, cluster);
+                if (castsFar && _shadowMap!.Far.Frustum.Intersects(clusterCentre, clusterRadius))
+                    _farCasters.AddRun(farRunOffset, cluster);
             }
             visible = _worldRunCount > worldRunOffset;
-            casts = _shadowRunCount > shadowRunOffset;
+            castsNear = _nearCasters.RunCount > nearRunOffset;
+            castsFar = _farCasters.RunCount > farRunOffset;
         }
         if (!visible)
             CulledMeshes++;
-        if (!visible && !casts)
+        if (!visible && !castsNear && !castsFar)
             return;
 
         EnsureCapacity(ref _items, _itemCount + 1);
@@ -431,31 +486,46 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
             JointCount = jointCount,
             WorldRunOffset = worldRunOffset,
             WorldRunCount = _worldRunCount - worldRunOffset,
-            ShadowRunOffset = shadowRunOffset,
-            ShadowRunCount = _shadowRunCount - shadowRunOffset,
+            NearRunOffset = nearRunOffset,
+            NearRunCount = _nearCasters.RunCount - nearRunOffset,
+            FarRunOffset = farRunOffset,
+            FarRunCount = _farCasters.RunCount - farRunOffset,
         };
         if (visible && transparent)
             Append(ref _transparent, ref _transparentCount, index);
         else if (visible)
             Append(ref _opaque, ref _opaqueCount, index);
-        if (casts)
-            Append(ref _casters, ref _casterCount, index);
+        if (castsNear)
+            _nearCasters.Append(index);
+        if (castsFar)
+            _farCasters.Append(index);
     }
 
-    /// <summary>Adds a cluster to the item's runs, extending the last run when the cluster follows straight on from it.</summary>
-    private static void AddRun(ref Run[] runs, ref int count, int itemFirstRun, GpuMesh.Cluster cluster)
+    private static void Append(ref int[] list, ref int count, int value)
     {
-        if (count > itemFirstRun)
+        EnsureCapacity(ref list, count + 1);
+        list[count++] = value;
+    }
+
+    private void AddWorldRun(int itemFirstRun, GpuMesh.Cluster cluster)
+    {
+        if (_worldRunCount > itemFirstRun)
         {
-            Run last = runs[count - 1];
+            Run last = _worldRuns[_worldRunCount - 1];
             if (last.FirstVertex + last.VertexCount == cluster.FirstVertex)
             {
-                runs[count - 1] = last with { VertexCount = last.VertexCount + cluster.VertexCount };
+                _worldRuns[_worldRunCount - 1] = last with { VertexCount = last.VertexCount + cluster.VertexCount };
                 return;
             }
         }
-        EnsureCapacity(ref runs, count + 1);
-        runs[count++] = new Run(cluster.FirstVertex, cluster.VertexCount);
+        EnsureCapacity(ref _worldRuns, _worldRunCount + 1);
+        _worldRuns[_worldRunCount++] = new Run(cluster.FirstVertex, cluster.VertexCount);
+    }
+
+    private static void EnsureCapacity<T>(ref T[] array, int needed)
+    {
+        if (array.Length < needed)
+            Array.Resize(ref array, Math.Max(needed, array.Length * 2));
     }
 
     /// <summary>Issues the item's draw calls (one per run of clusters, or one for the whole mesh) and returns how many.</summary>
@@ -473,18 +543,6 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
             triangles += runs[r].VertexCount / 3;
         }
         return runCount;
-    }
-
-    private static void Append(ref int[] list, ref int count, int value)
-    {
-        EnsureCapacity(ref list, count + 1);
-        list[count++] = value;
-    }
-
-    private static void EnsureCapacity<T>(ref T[] array, int needed)
-    {
-        if (array.Length < needed)
-            Array.Resize(ref array, Math.Max(needed, array.Length * 2));
     }
 
     private void SortOpaqueFrontToBack()
@@ -507,10 +565,10 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         Array.Sort(_sortKeys, _transparent, 0, _transparentCount);
     }
 
-    private void DrawShadowMap()
+    private void DrawShadowMap(ShadowMap map)
     {
-        Rlgl.EnableFramebuffer(_shadowMap!.Framebuffer);
-        Rlgl.Viewport(0, 0, ShadowMap.Resolution, ShadowMap.Resolution);
+        Rlgl.EnableFramebuffer(map.Framebuffer);
+        Rlgl.Viewport(0, 0, map.Width, map.Height);
         Rlgl.EnableDepthMask();
         Rlgl.ClearScreenBuffers();
         Rlgl.EnableDepthTest();
@@ -519,28 +577,37 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         // Steep faces get pushed back more than flat ones, which keeps the lit side of a slope clear of acne.
         GlNative.Enable(GlNative.PolygonOffsetFill);
         GlNative.PolygonOffset(1.5f, 2f);
-
         Rlgl.EnableShader(_depthShader.Id);
-        SetMatrix(_depthLoc.ViewProjection, _lightViewProjection);
-        for (int i = 0; i < _casterCount; i++)
-        {
-            ref DrawItem item = ref _items[_casters[i]];
-            SetMatrix(_depthLoc.Model, item.World);
-            SetJoints(_depthLoc, item);
-            int before = ShadowTriangles;
-            int triangles = before;
-            ShadowDrawCalls += DrawMesh(item, _shadowRuns, item.ShadowRunOffset, item.ShadowRunCount, ref triangles);
-            ShadowTriangles = triangles;
-            PaceGpu(triangles - before);
-        }
+
+        DrawShadowTile(map.Far, _farCasters, far: true);
+        DrawShadowTile(map.Near, _nearCasters, far: false);
+
         Rlgl.DisableVertexArray();
         Rlgl.DisableShader();
-
         GlNative.Disable(GlNative.PolygonOffsetFill);
         Rlgl.EnableBackfaceCulling();
         Rlgl.DisableDepthTest();
         Rlgl.DisableFramebuffer();
         Rlgl.Viewport(0, 0, Rlgl.GetFramebufferWidth(), Rlgl.GetFramebufferHeight());
+    }
+
+    private void DrawShadowTile(ShadowTile tile, PassList casters, bool far)
+    {
+        Rlgl.Viewport(tile.X, tile.Y, tile.Cascade.Resolution, tile.Cascade.Resolution);
+        SetMatrix(_depthLoc.ViewProjection, tile.ViewProjection);
+        for (int i = 0; i < casters.Count; i++)
+        {
+            ref DrawItem item = ref _items[casters.Items[i]];
+            SetMatrix(_depthLoc.Model, item.World);
+            SetJoints(_depthLoc, item);
+            int before = ShadowTriangles;
+            int triangles = before;
+            ShadowDrawCalls += far
+                ? DrawMesh(item, casters.Runs, item.FarRunOffset, item.FarRunCount, ref triangles)
+                : DrawMesh(item, casters.Runs, item.NearRunOffset, item.NearRunCount, ref triangles);
+            ShadowTriangles = triangles;
+            PaceGpu(triangles - before);
+        }
     }
 
     private void DrawSky(Camera camera, Light? sun)
@@ -651,17 +718,27 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         }
 
         SetInt(_loc.Shadowed, shadows ? 1 : 0);
-        SetVector(_loc.ShadowFilter, new Vector3(1f / ShadowMap.Resolution, ShadowDepthBias, ShadowFadeStart));
-        SetInt(_loc.ShadowMap, ShadowTextureUnit);
-        if (shadows)
-        {
-            SetMatrix(_loc.ShadowMatrix, ShadowMap.TextureMatrix(_lightViewProjection));
-            SetFloat(_loc.ShadowNormalOffset, ShadowNormalOffset);
-            Rlgl.ActiveTextureSlot(ShadowTextureUnit);
-            Rlgl.EnableTexture(_shadowMap!.DepthTexture);
-            Rlgl.ActiveTextureSlot(0);
-        }
+        SetInt(_loc.ShadowAtlas, ShadowTextureUnit);
+        if (!shadows)
+            return;
+        ShadowMap map = _shadowMap!;
+        SetMatrix(_loc.LightView, _lightView);
+        SetVector(_loc.AtlasTexel, new Vector2(1f / map.Width, 1f / map.Height));
+        SetVector(_loc.NearScale, map.Near.Scale);
+        SetVector(_loc.NearOffset, map.Near.Offset);
+        SetVector(_loc.NearTile, map.TileRect(map.Near));
+        SetVector(_loc.FarScale, map.Far.Scale);
+        SetVector(_loc.FarOffset, map.Far.Offset);
+        SetVector(_loc.FarTile, map.TileRect(map.Far));
+        // Both maps span the same depth along the light, so one bias in their depth units serves both.
+        SetVector(_loc.FarLookup, new Vector3(ShadowFadeStart, ShadowDepthBias / (ShadowCascade.TowardsSun + ShadowCascade.AwayFromSun),
+            map.Far.Cascade.TexelSize / map.Near.Cascade.TexelSize));
+        SetFloat(_loc.ShadowNormalOffset, ShadowNormalOffset);
+        Rlgl.ActiveTextureSlot(ShadowTextureUnit);
+        Rlgl.EnableTexture(map.DepthTexture);
+        Rlgl.ActiveTextureSlot(0);
     }
+
 
     private void DrawItemLit(ref DrawItem item)
     {
@@ -773,7 +850,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         }
     }
 
-    /// <summary>Unloads every mesh, the shaders and the shadow map. Call before the window closes.</summary>
+    /// <summary>Unloads every mesh, the shaders and the shadow maps. Call before the window closes.</summary>
     public void Dispose()
     {
         if (_disposed)

@@ -4,61 +4,141 @@ using Wildborn.Engine;
 
 namespace Wildborn.Desktop;
 
-/// <summary>The sun's shadow map: a depth texture seen from the sun through a square box that follows the camera.</summary>
+/// <summary>Where one of the sun's shadow maps looks: a square box seen from the sun that follows the camera.</summary>
 /// <remarks>
-/// The box covers <see cref="BoxSize"/> metres across, centred a little ahead of the camera, so the ground the player
-/// looks at gets every shadow and the far distance, hidden in fog anyway, gets none (they fade out towards the box's
-/// edge). The box moves in whole texels of the map, so a moving camera does not make shadow edges crawl.
+/// <para>The box covers <see cref="BoxSize"/> metres across, centred a little ahead of the camera and a little below
+/// it (a third-person camera rides above the ground it looks at). Everything in it, from <see cref="TowardsSun"/>
+/// metres towards the sun to <see cref="AwayFromSun"/> beyond its centre, can cast a shadow into it.</para>
+/// <para>The sun's view only turns, never moves, so the box's bounds in it are fixed to the world; snapping them to
+/// whole texels keeps every world point on the same spot of its texel while the camera moves, and shadow edges
+/// do not crawl.</para>
 /// </remarks>
-internal sealed class ShadowMap
+internal readonly record struct ShadowCascade(int Resolution, float BoxSize, float AheadOfCamera, float BelowCamera)
 {
-    /// <summary>Width and height of the depth texture in texels.</summary>
-    public const int Resolution = 2048;
-
-    /// <summary>Width and height of the shadowed area, seen from the sun, in metres.</summary>
-    public const float BoxSize = 200f;
-
-    /// <summary>How far ahead of the camera, along the ground, the box is centred.</summary>
-    public const float AheadOfCamera = 70f;
-
-    /// <summary>Where the box is centred below the camera: a third-person camera rides a few metres above the ground.</summary>
-    public const float BelowCamera = 8f;
-
     /// <summary>How far towards the sun from the box's centre casters are still taken in (hills, tall trees).</summary>
     public const float TowardsSun = 300f;
 
     /// <summary>How far beyond the box's centre, away from the sun, shadows are still received.</summary>
     public const float AwayFromSun = 200f;
 
-    /// <summary>Size of one texel on the ground, in metres (seen from the sun).</summary>
-    public const float TexelSize = BoxSize / Resolution;
+    /// <summary>Size of one texel, in metres across the sun's view.</summary>
+    public float TexelSize => BoxSize / Resolution;
 
+    /// <summary>The sun's view for light travelling along <paramref name="lightDirection"/> (normalised): a rotation only.</summary>
+    /// <remarks>Light-space x and y run across the sun's view, and -z along its light, all in metres.</remarks>
+    public static Matrix4x4 LightView(Vector3 lightDirection)
+    {
+        Vector3 d = lightDirection;
+        Vector3 right = Vector3.Normalize(Vector3.Cross(MathF.Abs(d.Y) > 0.99f ? Vector3.UnitZ : Vector3.UnitY, d));
+        Vector3 up = Vector3.Cross(d, right);
+        return GlSpace.View(Vector3.Zero, right, up, d);
+    }
+
+    /// <summary>Fits the box to a camera at <paramref name="cameraPosition"/> facing <paramref name="cameraForward"/>.</summary>
+    /// <param name="lightView">The sun's view from <see cref="LightView"/>.</param>
+    /// <returns>The world-to-clip matrix for drawing the map, and the scale and offset that take a light-space point
+    /// to the map's texture coordinates and depth, all in [0, 1] inside the box.</returns>
+    public (Matrix4x4 ViewProjection, Vector3 Scale, Vector3 Offset) Fit(Vector3 cameraPosition, Vector3 cameraForward, in Matrix4x4 lightView)
+    {
+        var flat = new Vector3(cameraForward.X, 0f, cameraForward.Z);
+        flat = flat.LengthSquared() > 1e-8f ? Vector3.Normalize(flat) : Vector3.Zero;
+        Vector3 centre = cameraPosition + flat * AheadOfCamera - new Vector3(0f, BelowCamera, 0f);
+        Vector3 light = Vector3.Transform(centre, lightView);
+
+        float texel = TexelSize, half = BoxSize * 0.5f;
+        float cx = MathF.Round(light.X / texel) * texel, cy = MathF.Round(light.Y / texel) * texel;
+        // Light-space z is minus the distance along the light, so "near" lies towards the sun.
+        float near = -light.Z - TowardsSun, far = -light.Z + AwayFromSun;
+        Matrix4x4 projection = GlSpace.Orthographic(cx - half, cx + half, cy - half, cy + half, near, far);
+        var scale = new Vector3(1f / BoxSize, 1f / BoxSize, -1f / (far - near));
+        var offset = new Vector3(0.5f - cx / BoxSize, 0.5f - cy / BoxSize, -near / (far - near));
+        return (lightView * projection, scale, offset);
+    }
+}
+
+/// <summary>One cascade's square in the shadow atlas, and where its box is this frame.</summary>
+internal sealed class ShadowTile
+{
+    public ShadowTile(ShadowCascade cascade, int x, int y)
+    {
+        Cascade = cascade;
+        X = x;
+        Y = y;
+    }
+
+    public ShadowCascade Cascade { get; }
+
+    /// <summary>The tile's corner in the atlas, in texels.</summary>
+    public int X { get; }
+
+    public int Y { get; }
+
+    /// <summary>This frame's fit (see <see cref="ShadowCascade.Fit"/>) and the frustum of its box, for culling casters.</summary>
+    public Matrix4x4 ViewProjection;
+    public Vector3 Scale, Offset;
+    public Frustum Frustum;
+
+    public void Fit(Vector3 cameraPosition, Vector3 cameraForward, in Matrix4x4 lightView)
+    {
+        (ViewProjection, Scale, Offset) = Cascade.Fit(cameraPosition, cameraForward, lightView);
+        Frustum = Frustum.FromViewProjection(ViewProjection);
+    }
+}
+
+/// <summary>
+/// The sun's shadow maps on the GPU: one depth texture holding a sharp map close around the player and a wide one
+/// for the rest of the view side by side, compared and filtered when sampled, and the framebuffer that draws into it.
+/// </summary>
+/// <remarks>
+/// One texture, so a pixel looks up one map or the other by its coordinates alone: a software GPU runs both sides of
+/// a branch, and choosing between two textures would cost every pixel both lookups.
+/// </remarks>
+internal sealed class ShadowMap
+{
     private uint _framebuffer;
     private uint _depthTexture;
 
-    private ShadowMap()
+    private ShadowMap(ShadowCascade near, ShadowCascade far)
     {
+        // The wide map on the left, the sharp one in the bottom right corner.
+        Far = new ShadowTile(far, 0, 0);
+        Near = new ShadowTile(near, far.Resolution, 0);
+        Width = far.Resolution + near.Resolution;
+        Height = Math.Max(far.Resolution, near.Resolution);
     }
+
+    public ShadowTile Near { get; }
+
+    public ShadowTile Far { get; }
+
+    /// <summary>The atlas's size in texels.</summary>
+    public int Width { get; }
+
+    public int Height { get; }
 
     /// <summary>The depth texture's GL name, to bind for sampling.</summary>
     public uint DepthTexture => _depthTexture;
 
     public uint Framebuffer => _framebuffer;
 
+    /// <summary>Where <paramref name="tile"/> lies in the atlas's texture coordinates: corner, then size.</summary>
+    public Vector4 TileRect(ShadowTile tile) =>
+        new(tile.X / (float)Width, tile.Y / (float)Height, tile.Cascade.Resolution / (float)Width, tile.Cascade.Resolution / (float)Height);
+
     /// <summary>Makes the depth texture and its framebuffer. Null, after one log line, when the GPU cannot.</summary>
-    public static ShadowMap? Create()
+    public static ShadowMap? Create(ShadowCascade near, ShadowCascade far)
     {
         // The renderer has reported it if the entry points are missing.
         if (!GlNative.Loaded)
             return null;
 
-        var map = new ShadowMap { _framebuffer = Rlgl.LoadFramebuffer() };
+        var map = new ShadowMap(near, far) { _framebuffer = Rlgl.LoadFramebuffer() };
         if (map._framebuffer == 0)
         {
             Log.Warning("Renderer: no framebuffer for the shadow map; drawing without shadows.");
             return null;
         }
-        map._depthTexture = Rlgl.LoadTextureDepth(Resolution, Resolution, false);
+        map._depthTexture = Rlgl.LoadTextureDepth(map.Width, map.Height, false);
         if (map._depthTexture == 0)
         {
             Log.Warning("Renderer: no depth texture for the shadow map; drawing without shadows.");
@@ -87,37 +167,6 @@ internal sealed class ShadowMap
         Rlgl.DisableTexture();
         return map;
     }
-
-    /// <summary>
-    /// The sun's view-projection for a camera at <paramref name="cameraPosition"/> facing <paramref name="cameraForward"/>,
-    /// with the light travelling along <paramref name="lightDirection"/> (normalised).
-    /// </summary>
-    public static Matrix4x4 Fit(Vector3 cameraPosition, Vector3 cameraForward, Vector3 lightDirection)
-    {
-        var flat = new Vector3(cameraForward.X, 0f, cameraForward.Z);
-        flat = flat.LengthSquared() > 1e-8f ? Vector3.Normalize(flat) : Vector3.Zero;
-        Vector3 centre = cameraPosition + flat * AheadOfCamera - new Vector3(0f, BelowCamera, 0f);
-
-        Vector3 d = lightDirection;
-        Vector3 right = Vector3.Cross(MathF.Abs(d.Y) > 0.99f ? Vector3.UnitZ : Vector3.UnitY, d);
-        right = Vector3.Normalize(right);
-        Vector3 up = Vector3.Cross(d, right);
-
-        // The view turns but never moves, so the box's bounds in it are fixed to the world, and snapping them to whole
-        // texels puts every world point on the same texel as long as the sun stands still.
-        Matrix4x4 view = GlSpace.View(Vector3.Zero, right, up, d);
-        float cx = Snap(Vector3.Dot(centre, right)), cy = Snap(Vector3.Dot(centre, up));
-        float depth = Vector3.Dot(centre, d);
-        const float half = BoxSize * 0.5f;
-        Matrix4x4 projection = GlSpace.Orthographic(cx - half, cx + half, cy - half, cy + half, depth - TowardsSun, depth + AwayFromSun);
-        return view * projection;
-    }
-
-    private static float Snap(float v) => MathF.Round(v / TexelSize) * TexelSize;
-
-    /// <summary>From world space to the map's texture coordinates and depth, all in [0, 1].</summary>
-    public static Matrix4x4 TextureMatrix(in Matrix4x4 lightViewProjection) =>
-        lightViewProjection * Matrix4x4.CreateScale(0.5f) * Matrix4x4.CreateTranslation(0.5f, 0.5f, 0.5f);
 
     public void Unload()
     {

@@ -53,13 +53,13 @@ internal static class WorldShader
         uniform vec2 fogRange;         // start, end; an end of 0 turns fog off
         uniform vec3 cameraPosition;
         uniform int shadowed;          // whether the sun casts shadows this frame
-        uniform mat4 shadowMatrix;     // world to shadow map: xy in [0, 1], depth in [0, 1]
+        uniform mat4 lightView;        // world to the sun's view, in metres (a rotation)
         uniform float shadowNormalOffset;
 
         out vec4 fragColor;
         out float fragSun;             // how squarely the sun falls on the face; below 0 for unlit meshes
         out float fragFog;
-        out vec3 fragShadow;
+        out vec3 fragLight;            // the point in the sun's view, lifted a little off its face
 
         void main()
         {
@@ -71,11 +71,11 @@ internal static class WorldShader
             fragSun = unlit != 0 ? -1.0 : max(dot(n, -lightDirection), 0.0);
             float d = distance(world.xyz, cameraPosition);
             fragFog = fogRange.y > 0.0 ? clamp((d - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0) : 0.0;
-            // Looked up a little off the surface, along its normal, so a face never shadows itself (acne) while
-            // the depth bias can stay small enough that shadows stay attached to their casters.
-            fragShadow = vec3(0.0);
+            // Lifted along the normal so that a face never shadows itself (acne) while the depth bias can stay small
+            // enough that shadows stay attached to their casters.
+            fragLight = vec3(0.0);
             if (shadowed != 0)
-                fragShadow = (shadowMatrix * vec4(world.xyz + n * shadowNormalOffset, 1.0)).xyz;
+                fragLight = mat3(lightView) * (world.xyz + n * shadowNormalOffset);
             gl_Position = viewProjection * world;
         }
         """;
@@ -86,45 +86,74 @@ internal static class WorldShader
         in vec4 fragColor;
         in float fragSun;
         in float fragFog;
-        in vec3 fragShadow;
+        in vec3 fragLight;
 
         uniform vec3 lightColor;       // colour times intensity
         uniform vec3 ambientColor;
         uniform vec3 fogColor;
         uniform int shadowed;
-        uniform sampler2DShadow shadowMap;
-        uniform vec3 shadowFilter;     // one texel in map units, depth bias, where fading towards the edge starts
+        // One depth texture holding two maps: a sharp one close around the player and a wide one for the rest of
+        // the view. Each takes a point of the sun's view to its own texture coordinates and depth by a scale and an
+        // offset, and has a rectangle (corner, size) in the atlas.
+        uniform sampler2DShadow shadowAtlas;
+        uniform vec2 atlasTexel;
+        uniform vec3 nearScale, nearOffset, farScale, farOffset;
+        uniform vec4 nearTile, farTile;
+        uniform vec3 farLookup;        // where fading out towards the map's edge starts; depth bias of both maps;
+                                       // how many of the sharp map's texels make one of the wide map's
 
         out vec4 finalColor;
+
+        // A 5x5-texel filter from nine filtered lookups (each compares 2x2 texels): the lookups sit and weigh by
+        // where the point falls inside its texel, so an edge moves smoothly across the ground instead of in texel
+        // steps, and its blur hides the texels' staircase. With a spacing of more than one texel it blurs as a map
+        // of that coarser texel would.
+        float filtered(vec3 c, vec2 spacing)
+        {
+            vec2 texels = c.xy / spacing;
+            vec2 centre = floor(texels + 0.5);
+            vec2 f = texels + 0.5 - centre;
+            vec2 base = (centre - 0.5) * spacing;
+            vec3 wx = vec3(4.0 - 3.0 * f.x, 7.0, 1.0 + 3.0 * f.x);
+            vec3 wy = vec3(4.0 - 3.0 * f.y, 7.0, 1.0 + 3.0 * f.y);
+            vec3 ox = vec3((3.0 - 2.0 * f.x) / wx.x - 2.0, (3.0 + f.x) / 7.0, f.x / wx.z + 2.0) * spacing.x;
+            vec3 oy = vec3((3.0 - 2.0 * f.y) / wy.x - 2.0, (3.0 + f.y) / 7.0, f.y / wy.z + 2.0) * spacing.y;
+            float lit = 0.0;
+            for (int j = 0; j < 3; j++)
+            {
+                for (int i = 0; i < 3; i++)
+                    lit += wx[i] * wy[j] * texture(shadowAtlas, vec3(base + vec2(ox[i], oy[j]), c.z));
+            }
+            return lit / 144.0;
+        }
+
+        float reach(vec3 c)
+        {
+            vec2 edge = abs(c.xy * 2.0 - 1.0);
+            return max(edge.x, edge.y);
+        }
 
         float sunlight()
         {
             if (shadowed == 0)
                 return 1.0;
-            vec2 edge = abs(fragShadow.xy * 2.0 - 1.0);
-            float reach = max(edge.x, edge.y);
-            if (reach >= 1.0 || fragShadow.z >= 1.0)
-                return 1.0;
-            // A 5x5-texel filter from nine filtered lookups (each compares 2x2 texels): the lookups sit and weigh
-            // by where the point falls inside its texel, so an edge moves smoothly across the ground instead of
-            // in texel steps, and its blur hides the texels' staircase.
-            float z = fragShadow.z - shadowFilter.y;
-            vec2 texels = fragShadow.xy / shadowFilter.x;
-            vec2 centre = floor(texels + 0.5);
-            vec2 f = texels + 0.5 - centre;
-            vec2 base = (centre - 0.5) * shadowFilter.x;
-            vec3 wx = vec3(4.0 - 3.0 * f.x, 7.0, 1.0 + 3.0 * f.x);
-            vec3 wy = vec3(4.0 - 3.0 * f.y, 7.0, 1.0 + 3.0 * f.y);
-            vec3 ox = vec3((3.0 - 2.0 * f.x) / wx.x - 2.0, (3.0 + f.x) / 7.0, f.x / wx.z + 2.0) * shadowFilter.x;
-            vec3 oy = vec3((3.0 - 2.0 * f.y) / wy.x - 2.0, (3.0 + f.y) / 7.0, f.y / wy.z + 2.0) * shadowFilter.x;
-            float lit = 0.0;
-            for (int j = 0; j < 3; j++)
-            {
-                for (int i = 0; i < 3; i++)
-                    lit += wx[i] * wy[j] * texture(shadowMap, vec3(base + vec2(ox[i], oy[j]), z));
-            }
-            // Shadows fade out towards the edge of the map instead of ending on a line.
-            return mix(lit / 144.0, 1.0, smoothstep(shadowFilter.z, 1.0, reach));
+            vec3 near = fragLight * nearScale + nearOffset;
+            vec3 far = fragLight * farScale + farOffset;
+            float nearReach = reach(near), farReach = reach(far);
+            // The sharp map where it reaches. Towards its edge it blurs more and more, until it blurs as the wide
+            // map does, and there hands over to it pixel by pixel in a fixed scatter: its edge draws no line.
+            // Chosen by coordinates, not by a branch: a software GPU works out both sides of a branch that its
+            // pixels do not agree on.
+            float scatter = fract(52.9829189 * fract(dot(gl_FragCoord.xy, vec2(0.06711056, 0.00583715))));
+            bool useNear = near.z < 1.0 && scatter >= smoothstep(0.85, 0.95, nearReach);
+            vec3 c = useNear ? near : far;
+            vec4 tile = useNear ? nearTile : farTile;
+            float spacing = useNear ? mix(1.0, farLookup.z, smoothstep(0.5, 0.85, nearReach)) : 1.0;
+            // The wide map's shadows fade out towards its edge instead of ending on a line; past it, and past its
+            // depth, there are none.
+            float fade = useNear ? 0.0 : max(smoothstep(farLookup.x, 1.0, farReach), step(1.0, far.z));
+            float lit = filtered(vec3(tile.xy + clamp(c.xy, 0.0, 1.0) * tile.zw, c.z - farLookup.y), atlasTexel * spacing);
+            return mix(lit, 1.0, fade);
         }
 
         void main()

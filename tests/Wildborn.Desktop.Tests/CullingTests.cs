@@ -14,7 +14,12 @@ public class CullingTests
 
     private static readonly Vector3 SunDirection = Vector3.Normalize(new Vector3(-0.4f, -0.75f, 0.55f));
 
-    private static readonly Frustum SunBox = Frustum.FromViewProjection(ShadowMap.Fit(Vector3.Zero, Vector3.UnitZ, SunDirection));
+    // The wide shadow map: 200 m across, centred 70 m ahead.
+    private static readonly ShadowCascade Wide = new(2048, 200f, 70f, 8f);
+
+    private static readonly Matrix4x4 LightView = ShadowCascade.LightView(SunDirection);
+
+    private static readonly Frustum SunBox = Frustum.FromViewProjection(Wide.Fit(Vector3.Zero, Vector3.UnitZ, LightView).ViewProjection);
 
     public static TheoryData<string, Vector3, float, bool> CameraCases => new()
     {
@@ -70,30 +75,57 @@ public class CullingTests
         }
     }
 
-    [Fact]
-    public void TheShadowBoxMovesInWholeTexelsSoShadowEdgesStayPut()
+    public static TheoryData<int, float, float> Cascades => new()
     {
+        { 2048, 200f, 70f }, // the wide map
+        { 1024, 40f, 10f },  // the sharp one around the player
+    };
+
+    [Theory]
+    [MemberData(nameof(Cascades))]
+    public void AShadowBoxMovesInWholeTexelsSoShadowEdgesStayPut(int resolution, float size, float ahead)
+    {
+        var cascade = new ShadowCascade(resolution, size, ahead, 5f);
         // A world point keeps its place inside its texel wherever the camera goes: only whole texels shift.
         Vector3 point = new(510.37f, 3.2f, 305.81f);
         Vector2 Texel(Vector3 cameraPosition, Vector3 cameraForward)
         {
-            Matrix4x4 m = ShadowMap.TextureMatrix(ShadowMap.Fit(cameraPosition, cameraForward, SunDirection));
-            Vector4 p = Vector4.Transform(new Vector4(point, 1f), m);
-            return new Vector2(p.X, p.Y) * ShadowMap.Resolution;
+            (_, Vector3 scale, Vector3 offset) = cascade.Fit(cameraPosition, cameraForward, LightView);
+            Vector3 p = Vector3.Transform(point, LightView) * scale + offset;
+            return new Vector2(p.X, p.Y) * resolution;
         }
 
-        Vector2 first = Texel(new Vector3(500f, 8f, 250f), Vector3.UnitZ);
+        Vector2 first = Texel(new Vector3(500f, 8f, 300f), Vector3.UnitZ);
         foreach ((Vector3 position, Vector3 forward) in new[]
                  {
-                     (new Vector3(500.013f, 8f, 250.004f), Vector3.UnitZ),
-                     (new Vector3(503.7f, 9.1f, 262.2f), Vector3.UnitZ),
-                     (new Vector3(480.2f, 7.3f, 240.9f), Vector3.Normalize(new Vector3(1f, -0.2f, 0.4f))),
+                     (new Vector3(500.013f, 8f, 300.004f), Vector3.UnitZ),
+                     (new Vector3(503.7f, 9.1f, 302.2f), Vector3.UnitZ),
+                     (new Vector3(495.2f, 7.3f, 298.9f), Vector3.Normalize(new Vector3(1f, -0.2f, 0.4f))),
                  })
         {
             Vector2 moved = Texel(position, forward);
             Vector2 shift = moved - first;
             Assert.True(MathF.Abs(shift.X - MathF.Round(shift.X)) < 0.02f && MathF.Abs(shift.Y - MathF.Round(shift.Y)) < 0.02f,
                 $"camera at {position}: the point moved {shift} texels, not a whole number");
+        }
+    }
+
+    [Theory]
+    [MemberData(nameof(Cascades))]
+    public void TheMapsTextureCoordinatesAgreeWithWhereItsDrawingPutsAPoint(int resolution, float size, float ahead)
+    {
+        // What the depth pass writes at a point must be what the lookup reads there, or shadows slide off their casters.
+        var cascade = new ShadowCascade(resolution, size, ahead, 5f);
+        (Matrix4x4 viewProjection, Vector3 scale, Vector3 offset) = cascade.Fit(new Vector3(500f, 8f, 300f), Vector3.UnitZ, LightView);
+
+        foreach (Vector3 point in new[] { new Vector3(500f, 0f, 300f + ahead), new Vector3(503f, 12f, 311f), new Vector3(490f, -2f, 304f) })
+        {
+            Vector4 clip = GlSpace.Clip(viewProjection, point);
+            var drawn = new Vector3(clip.X, clip.Y, clip.Z) / clip.W * 0.5f + new Vector3(0.5f);
+            Vector3 looked = Vector3.Transform(point, LightView) * scale + offset;
+            Assert.True(Vector3.Distance(drawn, looked) < 1e-4f, $"{point}: drawn at {drawn}, looked up at {looked}");
+            Assert.InRange(looked.X, 0f, 1f);
+            Assert.InRange(looked.Y, 0f, 1f);
         }
     }
 

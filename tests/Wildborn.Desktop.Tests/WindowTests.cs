@@ -82,7 +82,7 @@ public sealed class WindowTests : IClassFixture<XDisplay>, IDisposable
     }
 
     [SkippableTheory]
-    [InlineData(true, 3)]
+    [InlineData(true, 6)]
     [InlineData(false, 0)]
     public void DrawsASkinnedModelInOneCallAndTheBoxsShadowOnTheGround(bool shadows, int shadowDraws)
     {
@@ -100,7 +100,8 @@ public sealed class WindowTests : IClassFixture<XDisplay>, IDisposable
         Assert.True(File.Exists(png), "no screenshot was saved" + game.Describe());
 
         // Every mesh of the scene but the rock behind the camera is drawn once, the model with its two parts
-        // included; the sun draws the opaque ones again, the pane letting its light through.
+        // included; the sun draws the three opaque ones again into each of its two maps, the pane letting its
+        // light through.
         Match calls = Regex.Match(game.LogText(), @"Renderer: (\d+) draw calls in the last frame \((\d+) sky, (\d+) world, (\d+) shadow; (\d+) culled");
         Assert.True(calls.Success, "the renderer did not report its draw calls" + game.Describe());
         int world = TestScenes.MeshCount - 1;
