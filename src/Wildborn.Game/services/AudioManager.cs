@@ -87,9 +87,11 @@ public class AudioManager : MangerBase
     }
 
     /// <summary>The ambient tick: in battle, one ambient clip picked at random.</summary>
-    /// <remarks>Plays nothing while the game manager keeps no game state to tell a battle by.</remarks>
     public void PlayRandomSFX()
     {
+        if (gameManager?.gameState != GameState.Battle || RandomClipArray.Length == 0)
+            return;
+        PlaySFX(RandomClipArray[Engine.Random.Range(0, RandomClipArray.Length)]);
     }
 
     /// <summary>Plays the named clip as music; an unknown or empty name plays nothing.</summary>

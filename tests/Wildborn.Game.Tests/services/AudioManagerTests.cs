@@ -1,3 +1,4 @@
+using System.Reflection;
 using Wildborn.Engine;
 
 namespace Wildborn.Game.Tests;
@@ -63,6 +64,19 @@ public class AudioManagerTests : FrameworkFixture, IDisposable
         => m.GetComponents<AudioSource>().Where(s => s != AudioManager.audioBGM).ToArray();
 
     private static string?[] Playing(AudioSource[] sources) => sources.Select(s => s.isPlaying ? s.Clip!.Name : null).ToArray();
+
+    /// <summary>Puts the game manager in <paramref name="state"/> without running that state's actions (there is no game here to run them on).</summary>
+    private void EnterState(GameState state)
+    {
+        GameObject holder = Scene.CreateObject("flow");
+        holder.SetActive(false); // its first-frame hook, which starts a game, never runs
+        GameManager gm = holder.AddComponent<GameManager>();
+        Facade.AddManager(ManagerName.GameManager, gm);
+        FieldInfo? field = typeof(GameManager).GetField("_gameState", BindingFlags.Instance | BindingFlags.NonPublic);
+        Assert.True(field != null, "the game manager keeps its state in '_gameState'");
+        field.SetValue(gm, state);
+        Assert.Equal(state, gm.gameState);
+    }
 
     [Fact]
     public void Creation_LoadsBothFolders_AndNamesTheCatalogue()
@@ -175,6 +189,43 @@ public class AudioManagerTests : FrameworkFixture, IDisposable
         Assert.Empty(Effects(m));
         lock (_audioLog)
             Assert.Empty(_audioLog);
+    }
+
+    public static TheoryData<GameState> QuietStates => new() { GameState.MainMenu, GameState.GameInit, GameState.GameOver };
+
+    [Theory]
+    [MemberData(nameof(QuietStates))]
+    public void TheAmbientTick_OutsideBattle_PlaysNothing(GameState state)
+    {
+        AudioManager m = Launch();
+        EnterState(state);
+        Host.Advance(46, 0.05f);
+        Assert.Equal(0, Host.Engine.Audio.PlayingCount);
+        Assert.Empty(Effects(m));
+    }
+
+    [Fact]
+    public void TheAmbientTick_InBattle_PlaysOneAmbientClipEvery15SecondsOfGameTime()
+    {
+        AudioManager m = Launch();
+        EnterState(GameState.Battle);
+        string[] ambient = m.RandomClipArray.Select(c => c.Name).ToArray();
+        var heard = new List<(double, string)>();
+
+        // Half of the time at time scale 0: game time, and so the tick, stands still.
+        for (int frame = 0; frame < 2400; frame++)
+        {
+            Host.Engine.Time.TimeScale = frame % 400 < 200 ? 1f : 0f;
+            Host.Step(0.025f);
+            foreach (AudioSource s in Effects(m))
+            {
+                if (s.isPlaying && s.PlaybackPosition == 0f)
+                    heard.Add((Host.Engine.Time.Time, s.Clip!.Name));
+            }
+        }
+
+        Assert.Equal(new[] { 15.0, 30.0 }, heard.Select(h => Math.Round(h.Item1, 2)));
+        Assert.All(heard, h => Assert.Contains(h.Item2, ambient));
     }
 
     [Fact]
