@@ -14,6 +14,9 @@ public class MapPhysicsTests : IDisposable
         MainFacade.ResetForTests();
         _host = new HeadlessHost();
         GameScene.Build(_host.Scene, GameContent.Map);
+        // The game starts in its main menu, which stops game time; these tests want the world running.
+        _host.StepFrames(2, 0.02f);
+        _host.Engine.Time.TimeScale = 1f;
     }
 
     public void Dispose()

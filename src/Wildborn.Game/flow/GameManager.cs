@@ -124,6 +124,7 @@ public class GameManager : MangerBase
         cameraManager?.SetCameraState(CameraState.Defaule);
         uiManager?.PushPanel<MainMenuView>("MainMenuView");
         SetMiniMap(false);
+        Time.TimeScale = 0f;
     }
 
     private void EnterGameInit()

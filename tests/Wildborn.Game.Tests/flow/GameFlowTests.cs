@@ -24,12 +24,13 @@ public class GameFlowTests
     }
 
     [Fact]
-    public void StartUp_EntersTheMainMenu_BehindTheParkedCamera()
+    public void StartUp_EntersTheMainMenu_FrozenBehindTheParkedCamera()
     {
         using RunWorld w = new RunWorld().Start();
         w.Step();
 
         Assert.Equal(GameState.MainMenu, w.Game.gameState);
+        Assert.Equal(0f, w.Engine.Time.TimeScale);
         Assert.Equal(new Vector3(500, 100, -100), w.HostObject.Transform.Position);
         Assert.Equal(Vector3.Zero, w.HostObject.Transform.EulerAngles);
         Assert.False(w.Input.inputEnable);
@@ -216,7 +217,7 @@ public class GameFlowTests
     }
 
     [Fact]
-    public void MainMenu_FromARun_PutsThePlayerBackInIdle()
+    public void MainMenu_FromARun_PutsThePlayerBackInIdle_AndFreezesTime()
     {
         using RunWorld w = new RunWorld().Start();
         w.Game.gameState = GameState.GameInit;
@@ -225,6 +226,7 @@ public class GameFlowTests
         w.Game.gameState = GameState.MainMenu;
 
         Assert.Equal(PlayerStateConst.PlayerIdleState, w.PlayerState);
+        Assert.Equal(0f, w.Engine.Time.TimeScale);
         Assert.Equal(CameraState.Defaule, w.Camera.mCameraState);
         Assert.False(w.Input.inputEnable);
     }

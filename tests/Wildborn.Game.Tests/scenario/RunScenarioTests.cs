@@ -69,16 +69,21 @@ public class RunScenarioTests
         using RunWorld w = Launch();
         new Steps(w)
             .Wait("a frame", RunWorld.Frame)
-            .Check("the game is in the main menu, behind the parked camera", () =>
+            .Check("the game is in the main menu, frozen, behind the parked camera", () =>
             {
                 Assert.Equal(GameState.MainMenu, w.Game.gameState);
+                Assert.Equal(0f, w.Engine.Time.TimeScale);
                 Assert.Equal(new Vector3(500, 100, -100), w.HostObject.Transform.Position);
                 Assert.Equal(Vector3.Zero, w.HostObject.Transform.EulerAngles);
                 Assert.Null(w.Scene.Find("MiniMapCircle"));
                 Assert.Equal(8, w.Game.initPosints.Count);
             })
             .Wait("ten seconds", 10)
-            .Check("nothing spawned", () => Assert.Equal(0, w.EnemyParent.ChildCount))
+            .Check("nothing moved and nothing spawned", () =>
+            {
+                Assert.Equal(0.04, w.GameTime, 0.021);
+                Assert.Equal(0, w.EnemyParent.ChildCount);
+            })
             .Run();
     }
 
