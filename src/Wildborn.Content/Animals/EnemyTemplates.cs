@@ -41,13 +41,14 @@ internal static class EnemyTemplates
         enemy.attackRange = species.AttackRange;
         enemy.hp = species.Hp;
 
-        // Where the health bar floats, a little above the animal. The slider widget comes with the interface
-        // work: it goes on "HPSlider", the object the enemy logic looks up by that path.
+        // The health bar floats a little above the animal; the enemy logic finds its value model at "HPCanvas/HPSlider".
+        // Drawing it (a world-space bar facing the camera) comes with the interface.
         var canvas = new GameObject("HPCanvas") { Layer = Layers.Enemy };
         canvas.Transform.SetParent(root.Transform, false);
         canvas.Transform.LocalPosition = new Vector3(0f, max.Y + 0.4f, (min.Z + max.Z) / 2f);
         var slider = new GameObject("HPSlider") { Layer = Layers.Enemy };
         slider.Transform.SetParent(canvas.Transform, false);
+        slider.AddComponent<Slider>().Value = 1f;
         return new Template(root);
     }
 }

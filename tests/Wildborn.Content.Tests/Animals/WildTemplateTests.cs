@@ -50,10 +50,11 @@ public class WildTemplateTests : IDisposable
         Assert.Equal(0f, boxMin.Y, 2);
         Assert.True(Vector3.Distance(min, boxMin) < 0.05f && Vector3.Distance(max, boxMax) < 0.05f, $"box {boxMin}..{boxMax} for a model of {min}..{max}");
 
-        // The health bar hangs above the animal.
+        // The health bar hangs above the animal, full.
         Transform slider = root.Transform.Find("HPCanvas/HPSlider")!;
         Assert.True(slider.Position.Y > max.Y);
         Assert.InRange(slider.Position.Z, min.Z, max.Z);
+        Assert.Equal(1f, slider.GameObject.GetComponent<Slider>()!.Value);
     }
 
     [Theory]
