@@ -13,7 +13,9 @@ namespace Wildborn.Engine;
 /// moves on by the engine's unscaled time, so <see cref="AudioSource.isPlaying"/> holds for exactly the clip's length
 /// of unscaled game time. Nothing is computed for the samples nobody hears.</para>
 /// <para>With an output attached (<see cref="AttachOutput"/>), the device sets the pace: once a frame the main thread
-/// tops the ring up to one frame's worth plus a margin, and positions move on by what was mixed. The device thread
+/// tops the ring up to one frame's worth plus a margin, and positions move on by what was mixed. A frame's worth is
+/// the longer of the recent frame times and what the device read during the recent frames, so slow frames get a
+/// longer lead even past the game's cap on a frame's delta. The device thread
 /// only ever reads the ring. A device that reads nothing for a quarter of a second is taken for stalled, and the
 /// sources keep game time until it reads again, so that sounds still end and the game's pool of sources does not
 /// fill with sounds that never finish.</para>
@@ -63,6 +65,7 @@ public sealed class AudioMixer
     private double _timeBase;
     private long _lastUpdateFrame = -1;
     private long _lastRead;
+    private long _readEstimate;
     private float _stalledFor;
     private double _stallCarry;
 
@@ -115,6 +118,7 @@ public sealed class AudioMixer
         _marginSamples = (int)Math.Clamp(marginSeconds * OutputSampleRate, 0f, ring.Capacity / 2f);
         _frameEstimate = 1f / 60f;
         _lastRead = 0;
+        _readEstimate = 0;
         _stalledFor = 0f;
         _output = ring;
         return ring;
@@ -146,6 +150,8 @@ public sealed class AudioMixer
         long read = _output.TotalRead;
         if (read != _lastRead)
         {
+            // What the device took since the last frame is the frame's real length, also past the game's delta cap.
+            _readEstimate = Math.Max(read - _lastRead, (long)(_readEstimate * 0.95));
             _lastRead = read;
             _stalledFor = 0f;
             _stallCarry = 0;
@@ -158,7 +164,8 @@ public sealed class AudioMixer
 
         // The next frame will probably be about as long as the longest of the last few.
         _frameEstimate = MathF.Max(_time.UnscaledDeltaTime, _frameEstimate * 0.95f);
-        int lead = Math.Min((int)(_frameEstimate * OutputSampleRate) + _marginSamples, _output.Capacity);
+        long frame = Math.Max((long)(_frameEstimate * OutputSampleRate), _readEstimate);
+        int lead = (int)Math.Min(frame + _marginSamples, _output.Capacity);
         int want = lead - _output.Count;
         if (want <= 0)
             return;

@@ -26,20 +26,20 @@ public sealed class AudioMixerTests : IDisposable
         return s;
     }
 
-    /// <summary>Steps frames and reads what the mix put in the ring since the last call, as the device would.</summary>
+    private double _deviceCarry;
+
+    /// <summary>Steps frames and, after each, reads a frame's worth of real time from the ring, as a device would.</summary>
     private float[] StepAndHear(int frames = 1)
     {
         var heard = new List<float>();
-        var chunk = new float[4096];
         for (int f = 0; f < frames; f++)
         {
             _host.Step(Frame);
-            while (_ring.Count > 0)
-            {
-                int n = Math.Min(_ring.Count, chunk.Length);
-                _ring.Read(chunk.AsSpan(0, n));
-                heard.AddRange(chunk.AsSpan(0, n).ToArray());
-            }
+            _deviceCarry += Rate * (double)Frame;
+            var chunk = new float[(int)_deviceCarry];
+            _deviceCarry -= chunk.Length;
+            Assert.Equal(chunk.Length, _ring.Read(chunk)); // the mix keeps ahead of the device
+            heard.AddRange(chunk);
         }
         return heard.ToArray();
     }
@@ -55,6 +55,26 @@ public sealed class AudioMixerTests : IDisposable
 
         _host.StepFrames(50, Frame); // a device that stopped reading
         Assert.Equal(lead, _ring.Count);
+    }
+
+    [Fact]
+    public void FramesLongerThanTheirDeltaSays_GetALongerLead_AndTheDeviceStopsRunningDry()
+    {
+        // A slow machine: every frame lasts 0.2 s, but the game caps a frame's delta, so only the device knows.
+        Playing(AudioSourceTests.Clip(2), loop: true);
+        var chunk = new float[Rate / 5];
+        for (int f = 0; f < 10; f++)
+        {
+            _host.Step(Frame);
+            _ring.Read(chunk);
+        }
+        long starved = _ring.StarvedReads;
+        for (int f = 0; f < 20; f++)
+        {
+            _host.Step(Frame);
+            _ring.Read(chunk);
+        }
+        Assert.Equal(starved, _ring.StarvedReads);
     }
 
     [Fact]
@@ -134,19 +154,19 @@ public sealed class AudioMixerTests : IDisposable
     }
 
     [Fact]
-    public void AVolumeChange_RampsOverOneBlock_InsteadOfJumping()
+    public void AVolumeChange_RampsOverABlock_InsteadOfJumping()
     {
         AudioSource s = Playing(AudioSourceTests.Clip(2, 0.5f), loop: true);
         StepAndHear();
         s.Volume = 0f;
-        float[] block = StepAndHear();
+        float[] after = StepAndHear(12); // past what was already in the ring, at the device's delay
 
-        Assert.True(block.Length > 100);
-        Assert.InRange(block[0], 0.49f, 0.5f);
-        Assert.InRange(block[^1], 0f, 0.01f);
-        for (int i = 1; i < block.Length; i++)
-            Assert.True(block[i] <= block[i - 1] + 1e-6f, $"the ramp rose at sample {i}");
-        Assert.All(StepAndHear(), x => Assert.Equal(0f, x));
+        Assert.InRange(after[0], 0.49f, 0.5f);
+        Assert.Equal(0f, after[^1]);
+        for (int i = 1; i < after.Length; i++)
+            Assert.True(after[i] <= after[i - 1] + 1e-6f, $"the level rose at sample {i}");
+        int ramp = after.Count(x => x > 0.01f && x < 0.49f);
+        Assert.True(ramp >= 300, $"the level fell within {ramp} samples: a jump, not a ramp");
     }
 
     [Fact]
@@ -155,12 +175,14 @@ public sealed class AudioMixerTests : IDisposable
         AudioSource s = Playing(AudioSourceTests.Clip(2, 0.5f), loop: true);
         StepAndHear();
         s.Stop();
-        float[] after = StepAndHear();
+        float[] after = StepAndHear(12);
 
-        Assert.InRange(after[0], 0.49f, 0.5f); // no jump at the stop
-        for (int i = 1; i < AudioMixer.FadeSamples; i++)
-            Assert.True(after[i] < after[i - 1]);
-        Assert.All(after.Skip(AudioMixer.FadeSamples), x => Assert.Equal(0f, x));
+        Assert.InRange(after[0], 0.49f, 0.5f);
+        Assert.Equal(0f, after[^1]);
+        for (int i = 1; i < after.Length; i++)
+            Assert.True(after[i] <= after[i - 1] + 1e-6f, $"the level rose at sample {i}");
+        int fade = after.Count(x => x > 0.005f && x < 0.495f);
+        Assert.InRange(fade, AudioMixer.FadeSamples - 20, AudioMixer.FadeSamples);
     }
 
     [Fact]
