@@ -13,6 +13,8 @@ public class NoDisplayTests
         {
             using GameProcess game = GameProcess.Start("", data);
             Assert.True(game.Process.WaitForExit(60_000), "the game did not exit");
+            // NOTE: the timed wait returns before the redirected output is drained; the plain one waits for it.
+            game.Process.WaitForExit();
             Assert.Equal(1, game.Process.ExitCode);
             Assert.Contains("no display", game.Stderr);
         }
