@@ -40,9 +40,14 @@ internal static class AnimalControllers
         c.AddAnyStateTransition("Rest").OnTrigger("Reset").WithFade(0.4f);
         c.AddAnyStateTransition("Locomotion").OnTrigger("Idle").WithFade(0.25f);
         c.AddAnyStateTransition("Eating").OnTrigger("Eating").WithFade(0.3f);
-        c.AddTransition("Locomotion", "Jump").OnTrigger("Jump").WithFade(0.1f);
-        c.AddTransition("Locomotion", "Attack").OnTrigger("Attack").WithFade(0.1f);
-        c.AddTransition("Locomotion", "AttackPaw").OnTrigger("AttackPaw").WithFade(0.1f);
+        // From resting too: the battle can begin (idle set, then at once an attack) before the animator has stood up,
+        // and an action that never plays never hands the player back to idle.
+        foreach (string from in new[] { "Locomotion", "Rest" })
+        {
+            c.AddTransition(from, "Jump").OnTrigger("Jump").WithFade(0.1f);
+            c.AddTransition(from, "Attack").OnTrigger("Attack").WithFade(0.1f);
+            c.AddTransition(from, "AttackPaw").OnTrigger("AttackPaw").WithFade(0.1f);
+        }
         foreach (string action in new[] { "Jump", "Attack", "AttackPaw" })
             c.AddTransition(action, "Locomotion").AtExitTime(1f).WithFade(0.2f);
         return c;

@@ -43,6 +43,26 @@ public class AnimalMotionTests : IDisposable
     }
 
     [Theory]
+    [InlineData("Attack")]
+    [InlineData("AttackPaw")]
+    [InlineData("Jump")]
+    public void Action_FromRest_WithIdleResetInTheSameFrame_StillPlays(string action)
+    {
+        // A run's first battle frame sets idle and, on an attack press, resets it at once: the animator, still
+        // resting from the intro, must go straight into the action or the player never gets back to idle.
+        Animator animator = Spawn(_host, "Player/RABBIT");
+        animator.SetTrigger("Reset");
+        _host.StepFrames(30, Frame);
+        Assert.Equal("Rest", animator.CurrentStateInfo.Name);
+
+        animator.SetTrigger("Idle");
+        animator.ResetTrigger("Idle");
+        animator.SetTrigger(action);
+        _host.StepFrames(3, Frame);
+        Assert.Equal(action, animator.CurrentStateInfo.Name);
+    }
+
+    [Theory]
     [MemberData(nameof(PlayerModelNames), MemberType = typeof(AnimalFixture))]
     public void Jump_LiftsTheWholeAnimalOffTheGround_BeforeTheGameHandsBack(string model)
     {
