@@ -285,12 +285,9 @@ public sealed class Transform
 
     private void MarkDirty()
     {
+        // NOTE: the whole subtree is walked even when it is already dirty: a version must change on every move,
+        // or a poller that reads versions without reading placements would miss the second of two moves.
         WorldVersion++;
-        if (_worldDirty)
-        {
-            // Every descendant of a dirty transform is dirty too (a child is only ever refreshed after its parent).
-            return;
-        }
         _worldDirty = true;
         for (int i = 0; i < Children.Count; i++)
             Children[i].MarkDirty();

@@ -79,6 +79,21 @@ public class TransformTests
     }
 
     [Fact]
+    public void MovingAParentTwice_ChangesTheChildsVersionEachTime()
+    {
+        // A carried carcass is re-synced by version: the second of two unread moves must not go unnoticed.
+        GameObject parent = _host.Scene.CreateObject("parent");
+        GameObject child = _host.Scene.CreateObject("child", parent.Transform);
+        _ = child.Transform.Position;
+        uint v0 = child.Transform.WorldVersion;
+        parent.Transform.Position = new Vector3(1, 0, 0);
+        uint v1 = child.Transform.WorldVersion;
+        parent.Transform.Position = new Vector3(2, 0, 0);
+        Assert.True(v1 != v0 && child.Transform.WorldVersion != v1);
+        Assert.Equal(new Vector3(2, 0, 0), child.Transform.Position);
+    }
+
+    [Fact]
     public void LookAt_PointsForwardAtTheTarget_WithWorldUp()
     {
         GameObject cam = _host.Scene.CreateObject("cam");
