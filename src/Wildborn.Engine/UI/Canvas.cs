@@ -1,0 +1,46 @@
+namespace Wildborn.Engine;
+
+/// <summary>The root of a screen interface: lays its elements out for the reference resolution of 1920x1080 and scales them to the window.</summary>
+/// <remarks>
+/// The scale is the smaller of the window's width over 1920 and its height over 1080, so the whole reference area is
+/// always on screen: a 16:9 window shows exactly it, a wider window (21:9) gains width at the sides, a taller one (4:3,
+/// 16:10) gains height. Elements anchored to an edge stay at that edge; elements anchored to the centre keep their size
+/// relative to the reference area. The canvas's own rectangle is the whole window, in canvas units.
+/// </remarks>
+public sealed class Canvas : Component
+{
+    public const float ReferenceWidth = 1920f;
+    public const float ReferenceHeight = 1080f;
+
+    /// <summary>Canvases with a higher order draw over, and take the pointer before, those with a lower one.</summary>
+    public int SortOrder { get; set; }
+
+    /// <summary>Window pixels per canvas unit at the engine's current window size.</summary>
+    public float Scale => ScaleFor(Engine.ScreenWidth, Engine.ScreenHeight);
+
+    /// <summary>The whole window in canvas units.</summary>
+    public ScreenRect UnitsRect
+    {
+        get
+        {
+            float scale = Scale;
+            return new ScreenRect(0, 0, Engine.ScreenWidth / scale, Engine.ScreenHeight / scale);
+        }
+    }
+
+    /// <summary>Window pixels per canvas unit for a window of <paramref name="width"/> by <paramref name="height"/> pixels; 1 for a window of no size.</summary>
+    public static float ScaleFor(int width, int height)
+    {
+        if (width <= 0 || height <= 0)
+            return 1f;
+        return Math.Min(width / ReferenceWidth, height / ReferenceHeight);
+    }
+
+    protected override void Awake()
+    {
+        // The first canvas brings the pointer routing to life, so that presses on blocking interface leave the world alone.
+        _ = Engine.UI;
+    }
+
+    protected override void Update() => Engine.UI.Process();
+}

@@ -1,0 +1,103 @@
+using System.Numerics;
+using Wildborn.Engine;
+
+namespace Wildborn.Engine.Tests;
+
+public class LayoutTests : IDisposable
+{
+    private readonly HeadlessHost _host = new();
+
+    public void Dispose() => _host.Dispose();
+
+    public static TheoryData<int, int, float, float, float> WindowSizes => new()
+    {
+        // width, height, scale, canvas width and height in units
+        { 1920, 1080, 1f, 1920, 1080 },
+        { 1280, 720, 2f / 3f, 1920, 1080 },
+        { 3840, 2160, 2f, 1920, 1080 },
+        { 1024, 768, 1024f / 1920f, 1920, 1440 },      // 4:3: taller than the reference
+        { 1680, 1050, 0.875f, 1920, 1200 },            // 16:10
+        { 2560, 1080, 1f, 2560, 1080 },                // 21:9: wider
+        { 0, 0, 1f, 0, 0 },                            // a window of no size yet
+    };
+
+    [Theory]
+    [MemberData(nameof(WindowSizes))]
+    public void The_canvas_keeps_the_whole_reference_area_on_screen_at_every_window_size(int width, int height, float scale, float unitsWide, float unitsHigh)
+    {
+        _host.Engine.ScreenWidth = width;
+        _host.Engine.ScreenHeight = height;
+        Canvas canvas = _host.Scene.CreateObject("Canvas").AddComponent<Canvas>();
+
+        Assert.Equal(scale, canvas.Scale, 4);
+        Assert.Equal(unitsWide, canvas.UnitsRect.Width, 2);
+        Assert.Equal(unitsHigh, canvas.UnitsRect.Height, 2);
+    }
+
+    public static TheoryData<string, Vector2, Vector2, Vector2, Vector2, Vector2, ScreenRect> Placements => new()
+    {
+        // anchors min and max, pivot, anchored position, size -> canvas rectangle, in a 1920x1080 canvas
+        { "centred", new(0.5f, 0.5f), new(0.5f, 0.5f), new(0.5f, 0.5f), Vector2.Zero, new(200, 100), new(860, 490, 200, 100) },
+        { "top-left corner, pivot top left", Vector2.Zero, Vector2.Zero, Vector2.Zero, new(20, 30), new(200, 100), new(20, 30, 200, 100) },
+        { "bottom-right corner, pivot bottom right", Vector2.One, Vector2.One, Vector2.One, new(-20, -30), new(200, 100), new(1700, 950, 200, 100) },
+        { "stretched with a margin", Vector2.Zero, Vector2.One, new(0.5f, 0.5f), Vector2.Zero, new(-40, -40), new(20, 20, 1880, 1040) },
+        { "stretched across the top", new(0, 0), new(1, 0), new(0.5f, 0), Vector2.Zero, new(0, 120), new(0, 0, 1920, 120) },
+    };
+
+    [Theory]
+    [MemberData(nameof(Placements))]
+    public void An_element_is_placed_from_its_anchors_pivot_position_and_size(string _, Vector2 min, Vector2 max, Vector2 pivot, Vector2 position, Vector2 size, ScreenRect expected)
+    {
+        _host.Engine.ScreenWidth = 1920;
+        _host.Engine.ScreenHeight = 1080;
+        GameObject canvas = _host.Scene.CreateObject("Canvas");
+        canvas.AddComponent<Canvas>();
+        UIRect rect = _host.Scene.CreateObject("e", canvas.Transform).AddComponent<UIRect>();
+        rect.AnchorMin = min;
+        rect.AnchorMax = max;
+        rect.Pivot = pivot;
+        rect.AnchoredPosition = position;
+        rect.Size = size;
+
+        Assert.Equal(expected, rect.CanvasRect);
+    }
+
+    [Fact]
+    public void A_child_is_placed_in_its_parent_and_scaled_to_window_pixels()
+    {
+        _host.Engine.ScreenWidth = 960;
+        _host.Engine.ScreenHeight = 540;
+        GameObject canvas = _host.Scene.CreateObject("Canvas");
+        canvas.AddComponent<Canvas>();
+        UIRect panel = _host.Scene.CreateObject("panel", canvas.Transform).AddComponent<UIRect>();
+        panel.AnchorMin = panel.AnchorMax = panel.Pivot = Vector2.Zero;
+        panel.AnchoredPosition = new(100, 200);
+        panel.Size = new(400, 400);
+        UIRect child = _host.Scene.CreateObject("child", panel.Transform).AddComponent<UIRect>();
+        child.AnchorMin = child.AnchorMax = child.Pivot = Vector2.One;
+        child.Size = new(50, 50);
+
+        Assert.Equal(new ScreenRect(450, 550, 50, 50), child.CanvasRect);
+        Assert.Equal(new ScreenRect(225, 275, 25, 25), child.ScreenRect);
+    }
+
+    [Fact]
+    public void Odd_values_are_clamped_or_ignored_with_no_crash()
+    {
+        GameObject obj = _host.Scene.CreateObject("e");
+        UIImage image = obj.AddComponent<UIImage>();
+        PanelGroup group = obj.AddComponent<PanelGroup>();
+        Text text = obj.AddComponent<Text>();
+
+        image.FillAmount = 1.5f;
+        Assert.Equal(1f, image.FillAmount);
+        image.FillAmount = float.NaN;
+        Assert.Equal(1f, image.FillAmount);
+        group.Alpha = -2f;
+        Assert.Equal(0f, group.Alpha);
+        text.FontSize = 0f;
+        Assert.Equal(32f, text.FontSize);
+        text.Value = null!;
+        Assert.Equal("", text.Value);
+    }
+}
