@@ -15,16 +15,19 @@ public sealed class Canvas : Component
     /// <summary>Canvases with a higher order draw over, and take the pointer before, those with a lower one.</summary>
     public int SortOrder { get; set; }
 
-    /// <summary>Window pixels per canvas unit at the engine's current window size.</summary>
-    public float Scale => ScaleFor(Engine.ScreenWidth, Engine.ScreenHeight);
+    /// <summary>Window pixels per canvas unit at the engine's current window size; 1 on a template, which has no window.</summary>
+    public float Scale => GameObject?.Scene?.Engine is { } e ? ScaleFor(e.ScreenWidth, e.ScreenHeight) : 1f;
 
-    /// <summary>The whole window in canvas units.</summary>
+    /// <summary>The whole window in canvas units; the reference area on a template.</summary>
     public ScreenRect UnitsRect
     {
         get
         {
+            GameEngine? e = GameObject?.Scene?.Engine;
+            if (e == null)
+                return new ScreenRect(0, 0, ReferenceWidth, ReferenceHeight);
             float scale = Scale;
-            return new ScreenRect(0, 0, Engine.ScreenWidth / scale, Engine.ScreenHeight / scale);
+            return new ScreenRect(0, 0, e.ScreenWidth / scale, e.ScreenHeight / scale);
         }
     }
 

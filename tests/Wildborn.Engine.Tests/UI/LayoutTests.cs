@@ -82,6 +82,20 @@ public class LayoutTests : IDisposable
     }
 
     [Fact]
+    public void A_layout_in_a_template_is_placed_in_the_reference_area_without_a_window()
+    {
+        var root = new GameObject("UIRoot");
+        Canvas canvas = root.AddComponent<Canvas>();
+        var child = new GameObject("bar");
+        UIRect rect = child.AddComponent<UIRect>();
+        rect.Stretch();
+        child.Transform.SetParent(root.Transform, false);
+
+        Assert.Equal(1f, canvas.Scale);
+        Assert.Equal(new ScreenRect(0, 0, 1920, 1080), rect.ScreenRect);
+    }
+
+    [Fact]
     public void Odd_values_are_clamped_or_ignored_with_no_crash()
     {
         GameObject obj = _host.Scene.CreateObject("e");
