@@ -12,6 +12,15 @@ public sealed class Canvas : Component
     public const float ReferenceWidth = 1920f;
     public const float ReferenceHeight = 1080f;
 
+    /// <summary>Whether the canvas is the screen's or floats in the world (the animals' health bars).</summary>
+    public CanvasRenderMode RenderMode { get; set; } = CanvasRenderMode.Screen;
+
+    /// <summary>For a world canvas: metres per canvas unit. It is drawn at its object's position, facing the camera.</summary>
+    public float WorldUnitSize { get; set; } = 0.01f;
+
+    /// <summary>For a world canvas: its size in canvas units.</summary>
+    public System.Numerics.Vector2 WorldSize { get; set; } = new(100f, 20f);
+
     /// <summary>Canvases with a higher order draw over, and take the pointer before, those with a lower one.</summary>
     public int SortOrder { get; set; }
 
@@ -46,4 +55,13 @@ public sealed class Canvas : Component
     }
 
     protected override void Update() => Engine.UI.Process();
+}
+
+/// <summary>Where a canvas is drawn.</summary>
+public enum CanvasRenderMode
+{
+    /// <summary>Over the whole window, scaled from the reference resolution.</summary>
+    Screen,
+    /// <summary>In the world at its object's position, facing the camera; it takes no pointer.</summary>
+    World,
 }

@@ -14,6 +14,15 @@ public sealed class Slider : Component
     private float _value;
     private bool _reportedBadValue;
 
+    /// <summary>The element stretched from the empty end to the value (the bar's fill); may be absent.</summary>
+    public UIRect? FillRect { get; set; }
+
+    /// <summary>The element placed at the value (the knob a player drags); may be absent.</summary>
+    public UIRect? HandleRect { get; set; }
+
+    /// <summary>Whether a player can drag the value; bars that only show a value are not.</summary>
+    public bool Interactable { get; set; }
+
     /// <summary>Fires with the new value after a change.</summary>
     public event Action<float>? OnValueChanged;
 

@@ -39,6 +39,9 @@ public sealed class UIInput
         engine.Gestures.PointerOverBlockingUI ??= IsOverBlockingUI;
     }
 
+    /// <summary>The control that keys and the gamepad's d-pad have selected, drawn with a focus ring; null when none.</summary>
+    public GameObject? Focused { get; set; }
+
     /// <summary>Whether a shown element takes the pointer at <paramref name="position"/> (window pixels).</summary>
     public bool IsOverBlockingUI(Vector2 position) => HitTest(position) != null;
 
