@@ -26,6 +26,7 @@ public sealed class DesktopHost : IDisposable
     private AudioOutput? _audioOutput;
     private RaylibRenderer? _renderer;
     private GameEngine? _engine;
+    private ScenarioRunner? _scenario;
 
     public DesktopHost(string[] args)
     {
@@ -68,8 +69,14 @@ public sealed class DesktopHost : IDisposable
                 GameContent.Install(_engine);
             }
             PlaceCamera(_engine);
+            if (_options.Scenario != null)
+            {
+                _scenario = new ScenarioRunner(Scenarios.Create(_options.Scenario), _engine);
+                _engine.InputSource = _scenario;
+                Log.Info($"Host: scenario '{_options.Scenario}' drives the input.");
+            }
             RunLoop(_engine);
-            return 0;
+            return _scenario is { Failure: not null } ? 2 : 0;
         }
         catch (Exception e)
         {
@@ -204,6 +211,11 @@ public sealed class DesktopHost : IDisposable
             }
             if (engine.QuitRequested)
                 break;
+            if (_scenario is { Finished: true })
+            {
+                Log.Info(_scenario.Failure == null ? "Host: scenario passed; quitting." : "Host: scenario failed; quitting.");
+                break;
+            }
             if (maxFrames.HasValue && frames >= maxFrames.Value)
             {
                 Log.Info("Host: frame limit reached; quitting.");
@@ -215,9 +227,12 @@ public sealed class DesktopHost : IDisposable
             engine.ScreenHeight = Raylib.GetScreenHeight();
 
             float dt = Raylib.GetFrameTime();
+            string? scenarioShot = _scenario?.BeforeFrame();
             Raylib.BeginDrawing();
             engine.RunFrame(dt);
             frames++;
+            if (scenarioShot != null && _options.ScenarioOutput != null)
+                SaveScreenshot(Path.Combine(_options.ScenarioOutput, ScenarioFileName(scenarioShot)));
             // Read before the buffers swap: after that the back buffer's contents are undefined.
             if (_options.ScreenshotPath != null && maxFrames.HasValue && frames == maxFrames.Value)
                 SaveScreenshot(_options.ScreenshotPath);
@@ -240,6 +255,17 @@ public sealed class DesktopHost : IDisposable
         engine.Quit();
         engine.Shutdown();
         LogFrameStats(frames, measuredFrames, measuredSeconds, worstFrame);
+    }
+
+    private int _scenarioShots;
+
+    /// <summary>"03-battle.png" for the third shot called "battle": numbered so the folder lists in order.</summary>
+    private string ScenarioFileName(string shot)
+    {
+        var name = new System.Text.StringBuilder();
+        foreach (char c in shot)
+            name.Append(char.IsAsciiLetterOrDigit(c) ? char.ToLowerInvariant(c) : '-');
+        return $"{++_scenarioShots:D2}-{name}.png";
     }
 
     /// <summary>Frames at the start that the frame-time figures leave out.</summary>
