@@ -210,7 +210,11 @@ public sealed class DesktopHost : IDisposable
                 break;
             }
             if (engine.QuitRequested)
+            {
+                // A scenario whose last step waits for the quit ends here.
+                _scenario?.BeforeFrame();
                 break;
+            }
             if (_scenario is { Finished: true })
             {
                 Log.Info(_scenario.Failure == null ? "Host: scenario passed; quitting." : "Host: scenario failed; quitting.");

@@ -6,6 +6,10 @@ public static class Scenarios
     private static readonly Dictionary<string, Func<Scenario>> Known = new(StringComparer.Ordinal)
     {
         ["smoke"] = () => new SmokeScenario(),
+        ["full-run"] = () => new FullRunScenario(ScenarioDevices.MouseAndKeyboard),
+        ["full-run-keyboard"] = () => new FullRunScenario(ScenarioDevices.KeyboardOnly),
+        ["full-run-mouse"] = () => new FullRunScenario(ScenarioDevices.MouseOnly),
+        ["full-run-gamepad"] = () => new FullRunScenario(ScenarioDevices.GamepadOnly),
     };
 
     public static IEnumerable<string> Names => Known.Keys;
