@@ -33,6 +33,11 @@ public sealed class DesktopHost : IDisposable
         _options = DesktopOptions.Parse(args);
     }
 
+    /// <summary>The game's version as built ("0.1.0" or with its source revision).</summary>
+    public static string Version =>
+        typeof(DesktopHost).Assembly.GetCustomAttributes(typeof(System.Reflection.AssemblyInformationalVersionAttribute), false)
+            is [System.Reflection.AssemblyInformationalVersionAttribute v, ..] ? v.InformationalVersion : "unknown";
+
     /// <summary>The engine once <see cref="Run"/> has built it.</summary>
     public GameEngine? Engine => _engine;
 
@@ -45,7 +50,8 @@ public sealed class DesktopHost : IDisposable
     {
         string dataFolder = DataFolder.Resolve(_options.DataFolder);
         Log.OpenFile(Path.Combine(dataFolder, LogFileName));
-        Log.Info($"Wildborn starting; data folder '{dataFolder}'.");
+        Log.Info($"Wildborn {Version} starting on {RuntimeInformation.OSDescription} ({RuntimeInformation.OSArchitecture}), " +
+                 $"{RuntimeInformation.FrameworkDescription}, {Environment.ProcessorCount} processors; data folder '{dataFolder}'.");
         foreach (string problem in _options.Problems)
             Log.Warning("Command line: " + problem);
 
