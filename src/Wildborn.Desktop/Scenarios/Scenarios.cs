@@ -11,6 +11,7 @@ public static class Scenarios
         ["full-run-mouse"] = () => new FullRunScenario(ScenarioDevices.MouseOnly),
         ["full-run-gamepad"] = () => new FullRunScenario(ScenarioDevices.GamepadOnly),
         ["soak"] = () => new SoakScenario(),
+        ["window"] = () => new WindowScenario(),
     };
 
     public static IEnumerable<string> Names => Known.Keys;
