@@ -22,6 +22,7 @@ public sealed class UIInput
     private readonly GameEngine _engine;
     private readonly Dictionary<int, PointerState> _pointers = new();
     private readonly List<IPointerHandler> _handlers = new();
+    private readonly List<Canvas> _canvases = new();
     private long _mouseFrame = -1;
 
     private sealed class PointerState
@@ -49,11 +50,24 @@ public sealed class UIInput
     public GameObject? HitTest(Vector2 position)
     {
         GameObject? hit = null;
-        foreach (Canvas canvas in _engine.Scene.FindAll<Canvas>().OrderBy(c => c.SortOrder))
+        List<Canvas> canvases = _canvases;
+        canvases.Clear();
+        _engine.Scene.FindAll(canvases);
+        // Asked at least once a frame: a stable insertion sort in a kept list, so that the question allocates nothing.
+        for (int i = 1; i < canvases.Count; i++)
+        {
+            Canvas c = canvases[i];
+            int j = i - 1;
+            for (; j >= 0 && canvases[j].SortOrder > c.SortOrder; j--)
+                canvases[j + 1] = canvases[j];
+            canvases[j + 1] = c;
+        }
+        foreach (Canvas canvas in canvases)
         {
             if (canvas.IsActiveAndEnabled)
                 Walk(canvas.Transform, canvas, position, ref hit);
         }
+        canvases.Clear();
         return hit;
     }
 
