@@ -96,6 +96,16 @@ public sealed class KeyValueStore
     /// <summary>Full path of the store's file.</summary>
     public string FilePath { get; }
 
+    /// <summary>Whether memory holds changes that the last write could not put on disk (they go with the next write that works).</summary>
+    public bool HasUnsavedChanges
+    {
+        get
+        {
+            lock (_gate)
+                return _unsaved;
+        }
+    }
+
     /// <summary>Full path of the backup: the record as it was before the last successful write.</summary>
     internal string BackupPath { get; }
 
