@@ -11,8 +11,8 @@ using Wildborn.StoreWorker;
 //
 // Standard output, one line each, written only after the step it names is over:
 //   ready <sequence>         loaded; <sequence> is the last record of <tag> found (0 for none)
-//   saved <sequence>         the save returned and the store reported no failure, so it is on disk
-//   failed <sequence> <why>  the save returned with a warning from the store
+//   saved <sequence>         the save returned and the store has nothing left unsaved, so it is on disk
+//   failed <sequence> <why>  the save returned with the change kept in memory only
 //   done                     [saves] saves were made
 
 if (args.Length is < 3 or > 4 || args[1] is not ("store" or "player"))
@@ -34,9 +34,11 @@ Log.AddListener((level, message) =>
 
 Action<int> save;
 int last;
+KeyValueStore store;
 if (player)
 {
     var host = new HeadlessHost(new EngineOptions { DataFolder = folder });
+    store = host.Engine.Store!;
     PlayerDataManager manager = MainFacade.Instance.AddManager<PlayerDataManager>(ManagerName.PlayerDataManager);
     last = SavedRecord.TryRead(manager.playerData, out string found, out int sequence, out _) && found == tag ? sequence : 0;
     save = sequence =>
@@ -50,7 +52,7 @@ if (player)
 }
 else
 {
-    var store = new KeyValueStore(folder);
+    store = new KeyValueStore(folder);
     last = SavedRecord.TryRead(store.GetString(SavedRecord.StoreKey, defaultValue: null!), out string found, out int sequence, out _) && found == tag ? sequence : 0;
     save = sequence => store.SetString(SavedRecord.StoreKey, SavedRecord.Text(tag, sequence));
 }
@@ -61,7 +63,8 @@ for (int made = 0; made < saves; made++)
     int sequence = last + 1 + made;
     failure = null;
     save(sequence);
-    Console.Out.WriteLine(failure == null ? $"saved {sequence}" : $"failed {sequence} {failure}");
+    // The store logs only the first of a run of failed writes; whether this one reached the disk it always tells.
+    Console.Out.WriteLine(!store.HasUnsavedChanges ? $"saved {sequence}" : $"failed {sequence} {failure ?? "(an earlier failure goes on)"}");
 }
 Console.Out.WriteLine("done");
 return 0;
