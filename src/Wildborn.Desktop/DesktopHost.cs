@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Runtime.InteropServices;
 using Raylib_cs;
 using Wildborn.Content;
+using Wildborn.Desktop.Host;
 using Wildborn.Engine;
 
 namespace Wildborn.Desktop;
@@ -26,6 +27,7 @@ public sealed class DesktopHost : IDisposable
     private AudioOutput? _audioOutput;
     private RaylibRenderer? _renderer;
     private GameEngine? _engine;
+    private DesktopActivity? _activity;
 
     public DesktopHost(string[] args)
     {
@@ -66,6 +68,7 @@ public sealed class DesktopHost : IDisposable
             else
             {
                 GameContent.Install(_engine);
+                _activity = DesktopActivity.Install(_engine, dataFolder);
             }
             PlaceCamera(_engine);
             RunLoop(_engine);
@@ -310,6 +313,8 @@ public sealed class DesktopHost : IDisposable
         {
             Log.Error("Host: a quit hook failed: " + e);
         }
+        _activity?.Uninstall();
+        _activity = null;
         _renderer?.Dispose();
         _renderer = null;
         if (_audioOpen)
