@@ -9,6 +9,12 @@ internal static class HostTexts
 {
     public const string NoticesFileName = "THIRD-PARTY-NOTICES.txt";
 
+    /// <summary>The Raylib-cs package in use; its assembly carries no version of its own (it reads 0.0.0.0).</summary>
+    public const string RaylibCsVersion = "7.0.2";
+
+    /// <summary>The raylib release whose native library that package ships.</summary>
+    public const string RaylibVersion = "5.5";
+
     public const string Close = "关闭 (Esc)";
 
     public const string PrivacyTitle = "隐私政策";
@@ -49,9 +55,9 @@ internal static class HostTexts
         text.AppendLine("制作：Wildborn 开发组");
         text.AppendLine();
         text.AppendLine("使用的开源软件：");
-        text.AppendLine("· raylib 5.5，Ramon Santamaria：zlib 许可");
-        text.AppendLine($"· Raylib-cs {ShortVersion(typeof(Raylib_cs.Raylib).Assembly)}，raylib-cs team：zlib 许可");
-        text.AppendLine($"· Jitter2 {ShortVersion(typeof(Jitter2.World).Assembly)}，Thorben Linneweber 及贡献者：MIT 许可");
+        text.AppendLine($"· raylib {RaylibVersion}，Ramon Santamaria：zlib 许可");
+        text.AppendLine($"· Raylib-cs {RaylibCsVersion}，raylib-cs team：zlib 许可");
+        text.AppendLine($"· Jitter2 {ReleaseVersion(typeof(Jitter2.World).Assembly)}，Thorben Linneweber 及贡献者：MIT 许可");
         text.AppendLine($"· {RuntimeInformation.FrameworkDescription}，.NET Foundation 及贡献者：MIT 许可");
         text.AppendLine("· Noto Sans CJK 字体，Adobe：SIL Open Font License 1.1");
         text.AppendLine();
@@ -63,13 +69,25 @@ internal static class HostTexts
     /// <summary>The assembly's informational version, with a build's commit cut to its first seven digits.</summary>
     public static string ShortVersion(Assembly assembly)
     {
-        string? version = assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion
-                          ?? assembly.GetName().Version?.ToString();
-        if (string.IsNullOrEmpty(version))
-            return "?";
+        string version = InformationalVersion(assembly);
         int plus = version.IndexOf('+');
         if (plus >= 0 && version.Length > plus + 8)
             version = version[..(plus + 8)];
         return version;
+    }
+
+    /// <summary>A library's release: its informational version without the commit it was built from.</summary>
+    public static string ReleaseVersion(Assembly assembly)
+    {
+        string version = InformationalVersion(assembly);
+        int plus = version.IndexOf('+');
+        return plus >= 0 ? version[..plus] : version;
+    }
+
+    private static string InformationalVersion(Assembly assembly)
+    {
+        string? version = assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion
+                          ?? assembly.GetName().Version?.ToString();
+        return string.IsNullOrEmpty(version) ? "?" : version;
     }
 }
