@@ -59,7 +59,7 @@ internal static class HostTexts
         text.AppendLine($"· Raylib-cs {RaylibCsVersion}，raylib-cs team：zlib 许可");
         text.AppendLine($"· Jitter2 {ReleaseVersion(typeof(Jitter2.World).Assembly)}，Thorben Linneweber 及贡献者：MIT 许可");
         text.AppendLine($"· {RuntimeInformation.FrameworkDescription}，.NET Foundation 及贡献者：MIT 许可");
-        text.AppendLine("· Noto Sans CJK 字体，Adobe：SIL Open Font License 1.1");
+        text.AppendLine("· Noto Sans CJK SC 字体（取游戏所用的字），Adobe：SIL Open Font License 1.1");
         text.AppendLine();
         text.AppendLine("完整许可文本：");
         text.Append(noticesPath);
