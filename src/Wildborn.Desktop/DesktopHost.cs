@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Runtime.InteropServices;
 using Raylib_cs;
 using Wildborn.Content;
+using Wildborn.Desktop.Host;
 using Wildborn.Engine;
 
 namespace Wildborn.Desktop;
@@ -27,6 +28,7 @@ public sealed class DesktopHost : IDisposable
     private RaylibRenderer? _renderer;
     private GameEngine? _engine;
     private ScenarioRunner? _scenario;
+    private DesktopActivity? _activity;
 
     public DesktopHost(string[] args)
     {
@@ -81,6 +83,9 @@ public sealed class DesktopHost : IDisposable
                 _engine.InputSource = _scenario;
                 Log.Info($"Host: scenario '{_options.Scenario}' drives the input.");
             }
+            // After the scenario, so that the host's screens stand between whatever feeds the input and the game.
+            if (_options.TestScene == null)
+                _activity = DesktopActivity.Install(_engine, dataFolder);
             RunLoop(_engine);
             return _scenario is { Failure: not null } ? 2 : 0;
         }
@@ -353,6 +358,8 @@ public sealed class DesktopHost : IDisposable
         {
             Log.Error("Host: a quit hook failed: " + e);
         }
+        _activity?.Uninstall();
+        _activity = null;
         _renderer?.Dispose();
         _renderer = null;
         if (_audioOpen)
