@@ -64,7 +64,7 @@ public class SliderTests : UIFixture
 
         UIRect late = Element("Late", Vector2.Zero, Vector2.Zero, slider.Transform).GetComponent<UIRect>()!;
         slider.FillRect = late;
-        Assert.Equal(new Vector2(0.25f, 1f), late.AnchorMax);
+        Assert.Equal(new Vector2(0.625f, 1f), late.AnchorMax);
     }
 
     [Fact]
