@@ -182,7 +182,7 @@ public sealed partial class UIInput
         }
         // The pointer that holds the element already pressed its triggers.
         if (!PointerHolds(obj))
-            SendTriggers(obj, static (h, e) => h.OnPointerDown(e));
+            SendTriggers(obj, static (h, e) => h.OnPointerDown(e), enabledOnly: true);
     }
 
     /// <summary>Lets go of a held shortcut: its button looks normal again and its triggers hear a pointer-up, even when hidden.</summary>
@@ -197,10 +197,11 @@ public sealed partial class UIInput
         if (obj.GetComponent<Button>() is { } button)
             button.KeyHeld = false;
         if (!PointerHolds(obj))
-            SendTriggers(obj, static (h, e) => h.OnPointerUp(e));
+            SendTriggers(obj, static (h, e) => h.OnPointerUp(e), enabledOnly: false);
     }
 
-    private void SendTriggers(GameObject obj, Action<IPointerHandler, PointerEvent> call)
+    // A release reaches triggers that are hidden or disabled too: whatever the press started must stop.
+    private static void SendTriggers(GameObject obj, Action<IPointerHandler, PointerEvent> call, bool enabledOnly)
     {
         Vector2 at = Vector2.Zero;
         if (obj.GetComponent<UIRect>() is { } rect)
@@ -213,7 +214,7 @@ public sealed partial class UIInput
         // Index loop with a re-read count: a callback may add or remove components.
         for (int i = 0; i < components.Count; i++)
         {
-            if (components[i] is PointerEventTrigger trigger)
+            if (components[i] is PointerEventTrigger trigger && (!enabledOnly || trigger.IsActiveAndEnabled))
                 call(trigger, e);
         }
     }
