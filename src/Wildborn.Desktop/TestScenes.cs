@@ -12,7 +12,10 @@ internal static class TestScenes
     /// <summary>Every animal on a flat ground, playing its clips (<see cref="CatalogScene"/>).</summary>
     public const string Catalog = "catalog";
 
-    public static bool Exists(string name) => name is Skinning or Catalog;
+    /// <summary>Every kind of interface element, and a health bar over a box (<see cref="UiTestScene"/>).</summary>
+    public const string Ui = "ui";
+
+    public static bool Exists(string name) => name is Skinning or Catalog or Ui;
 
     /// <summary>Builds the named scene into <paramref name="engine"/>'s scene.</summary>
     public static void Build(string name, GameEngine engine)
@@ -24,6 +27,9 @@ internal static class TestScenes
                 break;
             case Catalog:
                 CatalogScene.Build(engine);
+                break;
+            case Ui:
+                UiTestScene.Build(engine);
                 break;
             default:
                 throw new ArgumentException($"no test scene '{name}'", nameof(name));
