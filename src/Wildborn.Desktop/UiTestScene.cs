@@ -43,11 +43,21 @@ internal static class UiTestScene
     public static readonly Vector3 CameraTarget = new(0f, 1.2f, 0f);
 
     /// <summary>The box, in view below the middle of the screen, and the world canvas above it: 1 m by 0.15 m, half full of red.</summary>
-    public static readonly Vector3 BoxPosition = new(0.7f, 0f, -4.6f);
+    public static readonly Vector3 BoxPosition = new(0.95f, 0f, -4.6f);
     public static readonly Vector3 WorldBarPosition = BoxPosition + new Vector3(0f, 1.1f, 0f);
     public static readonly Vector2 WorldBarSize = new(100f, 15f);
     public const float WorldBarUnit = 0.01f;
     public const float WorldBarFill = 0.5f;
+
+    /// <summary>Where a point of the world bar lands: <paramref name="across"/> from -0.5 (its left end) to 0.5 (its right end).</summary>
+    public static Vector2 WorldBarPoint(float across, int width, int height)
+    {
+        var camera = new GameObject("Camera");
+        camera.Transform.Position = CameraPosition;
+        camera.Transform.LookAt(CameraTarget);
+        Vector3 point = WorldBarPosition + camera.Transform.Right * (across * WorldBarSize.X * WorldBarUnit);
+        return TestScenes.ScreenPoint(CameraPosition, CameraTarget, point, width, height);
+    }
 
     public static void Build(GameEngine engine)
     {
