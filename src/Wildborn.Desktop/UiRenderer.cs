@@ -92,10 +92,16 @@ internal sealed unsafe class UiRenderer : IDisposable
 
     public int UploadedSprites => _sprites.Count;
 
+    /// <summary>Mean time on the CPU of both passes over the frames drawn, in milliseconds (the GPU's share is not in it).</summary>
+    public double MeanMilliseconds => _timedFrames == 0 ? 0 : _ticks * 1000.0 / System.Diagnostics.Stopwatch.Frequency / _timedFrames;
+
+    private long _ticks, _timedFrames;
+
     /// <summary>Finds this frame's shown canvases; call once a frame before the passes.</summary>
     public void BeginFrame(GameEngine engine, long frame)
     {
         Scene scene = engine.Scene;
+        long start = System.Diagnostics.Stopwatch.GetTimestamp();
         _frame = frame;
         ScreenDrawCalls = WorldDrawCalls = WorldCanvasesDrawn = Glyphs = 0;
         _screenCount = _worldCount = 0;
@@ -119,11 +125,13 @@ internal sealed unsafe class UiRenderer : IDisposable
             EvictUnused();
         if (_screenCount + _worldCount == 0)
             return;
+        _timedFrames++;
         int width = Math.Max(1, engine.ScreenWidth), height = Math.Max(1, engine.ScreenHeight);
         // NOTE: on a high-DPI screen the framebuffer has more pixels than the window has points; the interface is laid
         // out in points (the pointer's space) and rasterised for the framebuffer.
         _density = Math.Max(1, Rlgl.GetFramebufferWidth()) / (float)width;
         _font.Prepare(Canvas.ScaleFor(width, height) * _density);
+        _ticks += System.Diagnostics.Stopwatch.GetTimestamp() - start;
     }
 
     private void FindCanvases(Transform t)
@@ -155,6 +163,13 @@ internal sealed unsafe class UiRenderer : IDisposable
 
     /// <summary>Draws the world canvases in view, inside the 3D pass: the world's depth is in the depth buffer.</summary>
     public void DrawWorldCanvases(Transform camera, in Matrix4x4 viewProjection, in Frustum frustum)
+    {
+        long start = System.Diagnostics.Stopwatch.GetTimestamp();
+        DrawWorld(camera, viewProjection, frustum);
+        _ticks += System.Diagnostics.Stopwatch.GetTimestamp() - start;
+    }
+
+    private void DrawWorld(Transform camera, in Matrix4x4 viewProjection, in Frustum frustum)
     {
         if (_worldCount == 0)
             return;
@@ -213,6 +228,13 @@ internal sealed unsafe class UiRenderer : IDisposable
 
     /// <summary>Draws the screen canvases over everything, in window pixels (<see cref="GameEngine.ScreenWidth"/>, the pointer's space).</summary>
     public void DrawScreenCanvases(GameEngine engine)
+    {
+        long start = System.Diagnostics.Stopwatch.GetTimestamp();
+        DrawScreen(engine);
+        _ticks += System.Diagnostics.Stopwatch.GetTimestamp() - start;
+    }
+
+    private void DrawScreen(GameEngine engine)
     {
         if (_screenCount == 0)
             return;
