@@ -51,7 +51,7 @@ public sealed class UIInput
         GameObject? hit = null;
         foreach (Canvas canvas in _engine.Scene.FindAll<Canvas>().OrderBy(c => c.SortOrder))
         {
-            if (canvas.IsActiveAndEnabled)
+            if (canvas.IsActiveAndEnabled && canvas.RenderMode == CanvasRenderMode.Screen)
                 Walk(canvas.Transform, canvas, position, ref hit);
         }
         return hit;
