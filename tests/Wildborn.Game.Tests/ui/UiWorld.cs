@@ -43,11 +43,13 @@ public sealed class UiWorld : IDisposable
     private readonly int _thread = Environment.CurrentManagedThreadId;
 
     /// <param name="dataFolder">The store's folder; a fresh one (deleted afterwards) when null. Pass one again to launch a second time.</param>
-    public UiWorld(string? dataFolder = null)
+    /// <param name="beforeLaunch">Gets the folder before the engine opens its store there: what an earlier launch left.</param>
+    public UiWorld(string? dataFolder = null, Action<KeyValueStore>? beforeLaunch = null)
     {
         ResetStatics();
         _ownsFolder = dataFolder == null;
         DataFolder = dataFolder ?? Directory.CreateTempSubdirectory("wildborn-ui-").FullName;
+        beforeLaunch?.Invoke(new KeyValueStore(DataFolder));
         Log.MinimumLevel = LogLevel.Debug;
         Log.AddListener(OnLog);
         AdvertisingSystem.CurrentActivity = () => HostApp;
