@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Reflection;
 using Wildborn.Engine;
 
 namespace Wildborn.Game.Tests;
@@ -464,14 +463,18 @@ public class HudTests
     public void The_joystick_writes_the_steering_axis_and_zeroes_it_on_release()
     {
         using var w = new UiWorld().Start().StartBattle();
-        VirtualJoystick stick = w.Hud.padJoystick!;
-        // The stick's own events are raised by its pointer and key handling; here they are raised directly.
-        MethodInfo move = typeof(VirtualJoystick).GetMethod("RaiseMove", BindingFlags.Instance | BindingFlags.NonPublic)!;
-        MethodInfo end = typeof(VirtualJoystick).GetMethod("RaiseMoveEnd", BindingFlags.Instance | BindingFlags.NonPublic)!;
 
-        move.Invoke(stick, new object[] { new Vector2(0.6f, -0.8f) });
-        Assert.Equal((0.6f, -0.8f), (w.Input.horizontalValue, w.Input.verticalValue));
-        end.Invoke(stick, null);
+        w.Host.Input.Press(Key.W);
+        w.Step();
+        Assert.Equal((0f, 1f), (w.Input.horizontalValue, w.Input.verticalValue));
+        w.Host.Input.Press(Key.D);
+        w.Step();
+        Assert.Equal(MathF.Sqrt(0.5f), w.Input.horizontalValue, 5);
+        Assert.Equal(MathF.Sqrt(0.5f), w.Input.verticalValue, 5);
+
+        w.Host.Input.Release(Key.W);
+        w.Host.Input.Release(Key.D);
+        w.Step();
         Assert.Equal((0f, 0f), (w.Input.horizontalValue, w.Input.verticalValue));
     }
 
