@@ -26,7 +26,7 @@ public class HudTests
         Assert.False(hud.Drinking_BTN!.ActiveSelf);
         Assert.Equal((1f, 1f, 0.8f, 0.8f, 0f), (hud.HP_Slider!.Value, hud.Stamina_Slider!.Value, hud.VP_Slider!.Value, hud.Thirsty_Slider!.Value, hud.Empirical_Slider!.Value));
         Assert.Equal(("1", "0/1000"), (hud.LeveText!.Value, hud.EmpiricalText!.Value));
-        Assert.Equal("head 1", hud.headIcon!.Sprite!.Name);
+        Assert.Same(w.Head(1), hud.headIcon!.Sprite);
         Assert.False(hud.RayCastBg!.ActiveSelf); // the intro's blocker is down once the battle begins
         Assert.DoesNotContain(w.LogLines, l => l.Contains("the layout has", StringComparison.Ordinal));
     }
@@ -67,23 +67,23 @@ public class HudTests
         Assert.False(blocker.ActiveSelf);
     }
 
-    public static TheoryData<object?, string, string, string> LevelTexts => new()
+    public static TheoryData<object?, string, string, int> LevelTexts => new()
     {
-        // body, then: level label, experience label, head icon
-        { new[] { "3", "1400/3000" }, "3", "1400/3000", "head 3" },
-        { new[] { "8", "0/8000" }, "8", "0/8000", "head 8" },
-        { new[] { "9", "700/9000" }, "9", "700/9000", "head 8" },
-        { new[] { "27", "0/27000" }, "27", "0/27000", "head 8" },
-        { new object[] { "2", "0/2000", "extra" }, "2", "0/2000", "head 2" },
+        // body, then: level label, experience label, level of the head icon
+        { new[] { "3", "1400/3000" }, "3", "1400/3000", 3 },
+        { new[] { "8", "0/8000" }, "8", "0/8000", 8 },
+        { new[] { "9", "700/9000" }, "9", "700/9000", 8 },
+        { new[] { "27", "0/27000" }, "27", "0/27000", 8 },
+        { new object[] { "2", "0/2000", "extra" }, "2", "0/2000", 2 },
         // too short or no array: the labels stay, the icon is taken from the level label as it stands
-        { new[] { "5" }, "1", "0/1000", "head 1" },
-        { "4", "1", "0/1000", "head 1" },
-        { null, "1", "0/1000", "head 1" },
+        { new[] { "5" }, "1", "0/1000", 1 },
+        { "4", "1", "0/1000", 1 },
+        { null, "1", "0/1000", 1 },
     };
 
     [Theory]
     [MemberData(nameof(LevelTexts))]
-    public void The_level_texts_set_the_labels_and_the_head_icon_of_the_level(object? body, string level, string experience, string icon)
+    public void The_level_texts_set_the_labels_and_the_head_icon_of_the_level(object? body, string level, string experience, int icon)
     {
         using var w = new UiWorld().Start().StartBattle();
         GamaPanelView hud = w.Hud;
@@ -92,7 +92,7 @@ public class HudTests
         w.Facade.SendMessageCommand("SetEmpiricalText", body);
 
         Assert.Equal((level, experience), (hud.LeveText!.Value, hud.EmpiricalText!.Value));
-        Assert.Equal(icon, hud.headIcon.Sprite?.Name);
+        Assert.Same(w.Head(icon), hud.headIcon.Sprite);
     }
 
     [Fact]
@@ -104,7 +104,7 @@ public class HudTests
         w.Facade.SendMessageCommand("SetEmpiricalText", new[] { "three", "0/3000" });
         w.Facade.SendMessageCommand("SetEmpiricalText", new[] { "four", "0/4000" });
 
-        Assert.Equal("head 1", hud.headIcon!.Sprite!.Name);
+        Assert.Same(w.Head(1), hud.headIcon!.Sprite);
         Assert.Single(w.LogLines, l => l.Contains("is not a whole number", StringComparison.Ordinal));
     }
 

@@ -95,15 +95,15 @@ public class ModalPanelTests
     [InlineData(30f, 0f, 0f, GameOverView.ThirstText)]
     [InlineData(30f, 0f, 40f, GameOverView.ThirstText)]
     [InlineData(30f, 20f, 0f, GameOverView.HungerText)]
-    [InlineData(30f, 20f, 10f, PanelLayouts.LaidOutCause)] // a fall off the map
-    [InlineData(0.001f, 20f, 10f, PanelLayouts.LaidOutCause)]
-    public void The_game_over_panel_names_the_need_that_ran_out(float hp, float vp, float thirsty, string cause)
+    [InlineData(30f, 20f, 10f, null)] // a fall off the map: the label keeps its laid-out text
+    [InlineData(0.001f, 20f, 10f, null)]
+    public void The_game_over_panel_names_the_need_that_ran_out(float hp, float vp, float thirsty, string? cause)
     {
         using var w = new UiWorld().Start().StartBattle();
 
         GameOverView over = GameOver(w, hp, vp, thirsty);
 
-        Assert.Equal(cause, over.textReason!.Value);
+        Assert.Equal(cause ?? w.LaidOut(UINameConst.GameOverView, "textReason"), over.textReason!.Value);
         Assert.Equal(UINameConst.GameOverView, w.TopPanel);
         Assert.Equal(2, w.UI.panelStack.Count); // over the HUD
     }
@@ -198,13 +198,13 @@ public class ModalPanelTests
     // ---- Level-up head icon ----
 
     [Theory]
-    [InlineData(new[] { 2 }, "head 2", true)]
-    [InlineData(new[] { 8 }, "head 8", true)]
-    [InlineData(new[] { 9 }, null, false)]
-    [InlineData(new[] { 3, 9, 10 }, null, false)]
+    [InlineData(new[] { 2 }, 2)]
+    [InlineData(new[] { 8 }, 8)]
+    [InlineData(new[] { 9 }, null)]
+    [InlineData(new[] { 3, 9, 10 }, null)]
     // a new game after level 9: the icon of the new level shows again
-    [InlineData(new[] { 9, 2 }, "head 2", true)]
-    public void The_level_up_panel_shows_the_head_of_the_level_and_none_above_the_last_character(int[] levels, string? icon, bool shown)
+    [InlineData(new[] { 9, 2 }, 2)]
+    public void The_level_up_panel_shows_the_head_of_the_level_and_none_above_the_last_character(int[] levels, int? icon)
     {
         using var w = new UiWorld().Start();
         GameObject panel = w.Prompt.UpgradePanel!;
@@ -218,9 +218,9 @@ public class ModalPanelTests
             Assert.False(panel.ActiveSelf);
         }
 
-        Assert.Equal(shown, head.HeadIcon!.GameObject.ActiveSelf);
-        if (shown)
-            Assert.Equal(icon, head.HeadIcon.Sprite!.Name);
+        Assert.Equal(icon != null, head.HeadIcon!.GameObject.ActiveSelf);
+        if (icon != null)
+            Assert.Same(w.Head(icon.Value), head.HeadIcon.Sprite);
     }
 
     [Fact]
@@ -233,7 +233,8 @@ public class ModalPanelTests
 
         GameObject panel = w.Prompt.UpgradePanel!;
         Assert.True(panel.ActiveSelf);
-        Assert.Equal("head 2", panel.GetComponent<UpgradePanel>()!.HeadIcon!.Sprite!.Name);
-        Assert.Equal(("2", "0/2000", "head 2"), (w.Hud.LeveText!.Value, w.Hud.EmpiricalText!.Value, w.Hud.headIcon!.Sprite!.Name));
+        Assert.Same(w.Head(2), panel.GetComponent<UpgradePanel>()!.HeadIcon!.Sprite);
+        Assert.Equal(("2", "0/2000"), (w.Hud.LeveText!.Value, w.Hud.EmpiricalText!.Value));
+        Assert.Same(w.Head(2), w.Hud.headIcon!.Sprite);
     }
 }

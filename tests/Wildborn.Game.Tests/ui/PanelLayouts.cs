@@ -17,6 +17,10 @@ public static class PanelLayouts
     /// <summary>The text the game-over panel's cause label has in its layout (a fall off the map leaves it).</summary>
     public const string LaidOutCause = "laid out";
 
+    /// <summary>What the panel tests register their layouts with: these small ones, or the game's own (<c>UiContent.Register</c>).</summary>
+    /// <remarks>The tests compare with what the layouts hold (laid-out texts, the catalog's icons), so they hold for either.</remarks>
+    public static readonly Action<ResourceCatalog> Install = Register;
+
     public static void Register(ResourceCatalog resources)
     {
         resources.Register("UI/UIRoot", UIRoot());

@@ -16,32 +16,33 @@ public class RewardPromptTests
         }
     }
 
-    public static TheoryData<string, bool, bool, string, string, float> Prompts => new()
+    public static TheoryData<string, bool, bool, string?, string, float> Prompts => new()
     {
-        // prompt, player dead, then: opens, text, host method, time scale after
+        // prompt, player dead, then: opens, text (null: as it was), host method, time scale after
         { "HP", false, true, UIAdPanelScirpt.HPLowText, "ADShowTable", 0f },
         { "VP", false, true, UIAdPanelScirpt.VPLowText, "ADShowTable", 0f },
         { "Thirsty", false, true, UIAdPanelScirpt.ThirstyLowText, "ADShowTable", 0f },
         { "points", false, true, UIAdPanelScirpt.PointsText, "ADShowSceneNative", 1f },
-        { "HP", true, false, "", "", 1f },
-        { "VP", true, false, "", "", 1f },
-        { "Thirsty", true, false, "", "", 1f },
+        { "HP", true, false, null, "", 1f },
+        { "VP", true, false, null, "", 1f },
+        { "Thirsty", true, false, null, "", 1f },
         { "points", true, true, UIAdPanelScirpt.PointsText, "ADShowSceneNative", 1f },
     };
 
     [Theory]
     [MemberData(nameof(Prompts))]
     public void A_prompt_opens_with_its_text_asks_the_host_and_the_low_ones_stop_the_world(
-        string which, bool dead, bool opens, string text, string method, float timeScale)
+        string which, bool dead, bool opens, string? text, string method, float timeScale)
     {
         using var w = new UiWorld().Start().StartBattle();
         UIAdPanelScirpt prompt = w.Prompt;
         prompt.deathflag = dead;
+        string before = prompt.Hint_Text!.Value;
 
         Open(prompt, which);
 
         Assert.Equal(opens, prompt.IsOpen);
-        Assert.Equal(text, prompt.Hint_Text!.Value);
+        Assert.Equal(text ?? before, prompt.Hint_Text.Value);
         Assert.Equal(opens ? new[] { method } : Array.Empty<string>(), w.HostApp.Calls);
         Assert.Equal(timeScale, w.TimeScale);
         Assert.Equal(opens, which switch { "HP" => prompt.HP, "VP" => prompt.VP, "Thirsty" => prompt.Thirsty, _ => prompt.point });

@@ -97,6 +97,13 @@ public sealed class UiWorld : IDisposable
         return Assert.IsType<T>(panel);
     }
 
+    /// <summary>The head icon of <paramref name="level"/>, as the catalog hands it out (the same sprite each time).</summary>
+    public Sprite? Head(int level) => Engine.Resources.Load<Sprite>("Image/HeadIcon/" + level);
+
+    /// <summary>The text a label has in the layout of <paramref name="panel"/>, before any code sets it.</summary>
+    public string LaidOut(string panel, string path)
+        => Engine.Resources.Load<Template>("UI/" + panel)!.Root.Transform.Find(path)!.GameObject.GetComponent<Text>()!.Value;
+
     /// <summary>The name of the panel on top of the stack, or null.</summary>
     public string? TopPanel => UI.panelStack.Count == 0 ? null : UI.panelDict.FirstOrDefault(p => p.Value == UI.panelStack.Peek()).Key;
 
@@ -244,7 +251,7 @@ public sealed class UiWorld : IDisposable
         foreach (string name in RunWorld.SoundNames)
             r.Register("AudioClip/" + name, new AudioClip(name, silence, 100));
         r.Register("RandomAudioClip/Birds", new AudioClip("Birds", silence, 100));
-        PanelLayouts.Register(r);
+        PanelLayouts.Install(r);
     }
 
     public static string F(float value) => value.ToString(CultureInfo.InvariantCulture);
