@@ -70,8 +70,8 @@ public sealed class JoyStickViewTests : IDisposable
         { Vector2.Zero, new Vector2(36, 48), new Vector2(36, 48), "(0.6, 0.8)" }, // exactly at the rim counts as the rim
         { Vector2.Zero, new Vector2(0, -59), new Vector2(0, -59), "(0, -0.0167)" },
         { Vector2.Zero, new Vector2(-300, 0), new Vector2(-60, 0), "(-1, 0)" },
-        // the clamped offset becomes the knob's place itself, not the origin plus it
-        { new Vector2(10, 0), new Vector2(60, 80), new Vector2(36, 48), "(0.6, 0.8)" },
+        // a knob whose origin is off the centre is clamped round its origin
+        { new Vector2(10, 0), new Vector2(60, 80), new Vector2(46, 48), "(0.6, 0.8)" },
         { new Vector2(10, 0), new Vector2(30, 0), new Vector2(40, 0), "(0.0167, 0)" },
     };
 
@@ -99,6 +99,24 @@ public sealed class JoyStickViewTests : IDisposable
 
         Assert.Equal(new[] { "move (0.6, 0.8)", "move (0.6, 0.8)" }, _events);
         Near(new Vector2(36, 48) - 2 * new Vector2(0.6f, 0.8f) * Frame * 5f, _knob.AnchoredPosition);
+    }
+
+    /// <summary>The knob was clamped to the offset alone and pulled back while longer than its origin, so one placed off the centre jumped and drifted.</summary>
+    [Fact]
+    public void A_knob_off_the_centre_creeps_back_to_its_origin_and_stops_there()
+    {
+        Build(new Vector2(-20, 10));
+        PressAndDrag(new Vector2(0, 60));
+        Near(new Vector2(-20, 70), _knob.AnchoredPosition);
+
+        _host.Step(Frame);
+        Near(new Vector2(-20, 70 - Frame * 5f), _knob.AnchoredPosition);
+
+        // 60 units at 5 a second: after twelve seconds it is home, and it stays there.
+        for (int i = 0; i < 700; i++)
+            _host.Step(Frame);
+        Assert.Equal(new Vector2(-20, 10), _knob.AnchoredPosition);
+        Assert.Equal("move (0, 1)", _events[^1]); // still held at the rim as far as the axis goes
     }
 
     [Fact]
