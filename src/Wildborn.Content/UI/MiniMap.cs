@@ -25,7 +25,7 @@ internal static class MiniMapLayout
         root.AddComponent<UIRect>().Stretch();
         UIImage map = Ui.Image(root, "Map", Place.At(1, 0, -Margin, Margin, Diameter, Diameter), RoundMap(terrain));
         GameObject marks = Ui.Node(map.GameObject, "Marks", Place.Stretch);
-        UIImage player = Ui.Image(map.GameObject, "Player", Place.At(0, 0, 0, 0, 26, 26), UiLook.Dot(UiLook.Amber, UiLook.Ink));
+        UIImage player = Ui.Image(map.GameObject, "PlayerMark", Place.At(0, 0, 0, 0, 26, 26), UiLook.Dot(UiLook.Amber, UiLook.Ink));
         player.GetComponent<UIRect>()!.Pivot = new Vector2(0.5f, 0.5f);
         Ui.Label(map.GameObject, "North", Place.At(0.5f, 0, 0, -6, 60, 44), "北", 32, color: UiLook.Cream);
         MiniMapMarks tracker = root.AddComponent<MiniMapMarks>();
