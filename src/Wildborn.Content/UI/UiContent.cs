@@ -11,6 +11,10 @@ public static class UiContent
         "MainMenuView", "GamePanelView", "GameOverView", "PausePanelView", "GameExitPanelView", "HintPanelView",
     };
 
+    /// <summary>The interface font, relative to the folder of the binaries (the build copies it there); its licence is "Fonts/OFL.txt".</summary>
+    /// <remarks>It holds only the characters the game's texts use, plus printable ASCII: tools/font rebuilds it when texts change.</remarks>
+    public const string FontPath = "Fonts/wildborn-ui.otf";
+
     public static void Register(ResourceCatalog resources)
     {
         resources.Register<Template>("UI/" + RootLayout.Name, RootLayout.Build);
