@@ -19,6 +19,8 @@ internal static class HeadIcons
     /// <summary>Towards the light: from the front, above and a little to the animal's right, as a portrait is lit.</summary>
     private static readonly Vector3 Light = Vector3.Normalize(new Vector3(-0.35f, 0.65f, 0.7f));
 
+    private const int MooseLevel = 6;
+
     private static readonly ConcurrentDictionary<int, Lazy<Sprite>> Cache = new();
 
     public static string PathOf(int level) => "Image/HeadIcon/" + level;
@@ -37,20 +39,18 @@ internal static class HeadIcons
         for (int j = 0; j < inHead.Length; j++)
             inHead[j] = head != null && skin.Joints[j] is { } t && t.IsChildOf(head);
 
-        // The crop: a square round the head's outline as seen from the front, with room to breathe.
-        Vector2 min = new(float.MaxValue), max = new(float.MinValue);
-        for (int v = 0; v < mesh.Positions.Length; v++)
-        {
-            if (!inHead[skin.JointIndices[v]])
-                continue;
-            Vector2 s = Project(mesh.Positions[v]);
-            min = Vector2.Min(min, s);
-            max = Vector2.Max(max, s);
-        }
+        // The crop: a square round the head with all it carries (ears, horns, a trunk). A moose's antlers would shrink
+        // its face to a dot, so its frame is drawn in round the face and lets them reach out of the picture.
+        (Vector2 min, Vector2 max) = Outline(mesh, skin, inHead);
         if (min.X > max.X)
-            (min, max) = (new Vector2(mesh.Bounds.Min.X, mesh.Bounds.Min.Y), new Vector2(mesh.Bounds.Max.X, mesh.Bounds.Max.Y));
+            (min, max) = (Project(mesh.Bounds.Min), Project(mesh.Bounds.Max));
         Vector2 center = (min + max) / 2f;
-        float side = MathF.Max(max.X - min.X, max.Y - min.Y) * 1.18f;
+        float side = MathF.Max(max.X - min.X, max.Y - min.Y) * 1.15f;
+        if (level == MooseLevel && head != null && FindJoint(head, "jaw") is { } jaw)
+        {
+            center = Vector2.Lerp(Project(head.Position), Project(jaw.Position), 0.5f);
+            side *= 0.5f;
+        }
 
         int n = Size * Supersample;
         var color = new Color[n * n];
@@ -105,6 +105,20 @@ internal static class HeadIcons
             }
         }
         return new Sprite(PathOf(level), Size, Size, pixels);
+    }
+
+    private static (Vector2 Min, Vector2 Max) Outline(Mesh mesh, SkinnedMeshRenderer skin, bool[] joints)
+    {
+        Vector2 min = new(float.MaxValue), max = new(float.MinValue);
+        for (int v = 0; v < mesh.Positions.Length; v++)
+        {
+            if (!joints[skin.JointIndices[v]])
+                continue;
+            Vector2 s = Project(mesh.Positions[v]);
+            min = Vector2.Min(min, s);
+            max = Vector2.Max(max, s);
+        }
+        return (min, max);
     }
 
     /// <summary>The view from in front of the animal (it faces +Z): its right (−X) on the left of the picture.</summary>
