@@ -10,6 +10,7 @@ public static class Scenarios
         ["full-run-keyboard"] = () => new FullRunScenario(ScenarioDevices.KeyboardOnly),
         ["full-run-mouse"] = () => new FullRunScenario(ScenarioDevices.MouseOnly),
         ["full-run-gamepad"] = () => new FullRunScenario(ScenarioDevices.GamepadOnly),
+        ["host-screens"] = () => new Host.HostScreensScenario(),
     };
 
     public static IEnumerable<string> Names => Known.Keys;
