@@ -237,7 +237,6 @@ public sealed class DesktopHost : IDisposable
                 break;
             }
 
-            HandleFullscreenToggle();
             engine.ScreenWidth = Raylib.GetScreenWidth();
             engine.ScreenHeight = Raylib.GetScreenHeight();
 
@@ -246,6 +245,7 @@ public sealed class DesktopHost : IDisposable
             Raylib.BeginDrawing();
             engine.RunFrame(dt);
             frames++;
+            HandleFullscreenToggle(engine.Input);
             if (scenarioShot != null && _options.ScenarioOutput != null)
                 SaveScreenshot(Path.Combine(_options.ScenarioOutput, ScenarioFileName(scenarioShot)));
             // Read before the buffers swap: after that the back buffer's contents are undefined.
@@ -331,11 +331,18 @@ public sealed class DesktopHost : IDisposable
         }
     }
 
-    private static void HandleFullscreenToggle()
+    /// <summary>F11 or Alt+Enter, read from the frame's input so that a scripted player can press them too.</summary>
+    private static void HandleFullscreenToggle(InputState input)
     {
-        bool alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
-        if (!Raylib.IsKeyPressed(KeyboardKey.F11) && !(alt && Raylib.IsKeyPressed(KeyboardKey.Enter)))
+        bool alt = input.IsDown(Key.LeftAlt) || input.IsDown(Key.RightAlt);
+        if (!input.WasPressed(Key.F11) && !(alt && input.WasPressed(Key.Enter)))
             return;
+        ToggleFullscreen();
+    }
+
+    /// <summary>Borderless fullscreen on the window's monitor, or back to the window it was.</summary>
+    internal static void ToggleFullscreen()
+    {
         Raylib.ToggleBorderlessWindowed();
         Log.Info(Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode) ? "Window: fullscreen." : "Window: windowed.");
     }

@@ -51,11 +51,21 @@ public abstract class Scenario
     /// <summary>The steps. Throw <see cref="ScenarioFailure"/> (or let a wait time out) to fail.</summary>
     public abstract IEnumerable<ScenarioWait> Run();
 
-    /// <summary>The live object at <paramref name="path"/> under the interface root "UIRoot", e.g. "MainMenuView/MainMenuPanel/Button/NewGame_BTN".</summary>
+    /// <summary>
+    /// The live object at <paramref name="path"/>: its first name is a loaded panel ("MainMenuView/MainMenuPanel/Button/NewGame_BTN"),
+    /// or else a child of the interface root "UIRoot".
+    /// </summary>
     protected GameObject? FindUI(string path)
     {
-        GameObject? root = Engine.Scene.Find("UIRoot");
-        Transform? t = root?.Transform.Find(path);
+        int slash = path.IndexOf('/');
+        string first = slash < 0 ? path : path[..slash];
+        string rest = slash < 0 ? "" : path[(slash + 1)..];
+        Transform? t = null;
+        if (Game.MainFacade.Instance.GetManager<Game.UIManager>(Game.ManagerName.UIManager) is { } panels
+            && panels.panelDict.TryGetValue(first, out Game.APanelViewBase? view) && view.IsAlive())
+            t = rest.Length == 0 ? view.Transform : view.Transform.Find(rest);
+        else
+            t = Engine.Scene.Find("UIRoot")?.Transform.Find(path);
         return t?.GameObject is { } obj && obj.IsAlive() ? obj : null;
     }
 

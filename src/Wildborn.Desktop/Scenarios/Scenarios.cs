@@ -10,6 +10,8 @@ public static class Scenarios
         ["full-run-keyboard"] = () => new FullRunScenario(ScenarioDevices.KeyboardOnly),
         ["full-run-mouse"] = () => new FullRunScenario(ScenarioDevices.MouseOnly),
         ["full-run-gamepad"] = () => new FullRunScenario(ScenarioDevices.GamepadOnly),
+        ["soak"] = () => new SoakScenario(),
+        ["window"] = () => new WindowScenario(),
         ["host-screens"] = () => new Host.HostScreensScenario(),
     };
 

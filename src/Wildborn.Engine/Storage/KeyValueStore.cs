@@ -1,4 +1,5 @@
 using System.Diagnostics.CodeAnalysis;
+using System.Security.Cryptography;
 using System.Text;
 using System.Text.Json;
 
@@ -10,10 +11,18 @@ namespace Wildborn.Engine;
 /// </summary>
 /// <remarks>
 /// <para>
-/// File format: one UTF-8 JSON object, <c>{"strings":{"key":"value",...},"ints":{"key":3,...}}</c>. Both members are
-/// optional; other top-level members are ignored so a later version may add some. A key is in at most one of the two
-/// objects, int values are integral JSON numbers in the 32-bit range, and keys are case-sensitive. A file that breaks
-/// any of this is treated as damaged. The store writes keys sorted and indented, so the file diffs and hand-edits well.
+/// File format: one UTF-8 JSON object, <c>{"strings":{"key":"value",...},"ints":{"key":3,...},"sha256":"..."}</c>. All
+/// three members are optional; other top-level members are ignored so a later version may add some. A key is in at most
+/// one of the two objects, int values are integral JSON numbers in the 32-bit range, and keys are case-sensitive. A file
+/// that breaks any of this is treated as damaged. The store writes keys sorted and indented, so the file diffs and
+/// hand-edits well.
+/// </para>
+/// <para>
+/// <c>sha256</c> is the SHA-256 (lower-case hex) of the content written compactly with keys in ordinal order, so it
+/// does not depend on layout, comments or member order. Damage that leaves valid JSON (a flipped bit in a digit, a
+/// member's name or a key) would otherwise load a different record without a word, and the next write would copy it
+/// over the good backup; a file whose content does not match it is treated as damaged. A file without it (written by
+/// hand, or by an earlier version) is read as it stands: to edit the file by hand, delete the member too.
 /// </para>
 /// <para>
 /// Files beside <see cref="FilePath"/> (for the default name <c>store.json</c>): <c>store.json.bak</c>, the previous good
@@ -41,6 +50,7 @@ public sealed class KeyValueStore
 
     private const string StringsMember = "strings";
     private const string IntsMember = "ints";
+    private const string ChecksumMember = "sha256";
     private const int MaxAsideNumber = 10_000;
 
     private static readonly UTF8Encoding StrictUtf8 = new(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: true);
@@ -64,6 +74,9 @@ public sealed class KeyValueStore
     // True while memory holds something the file does not (a write failed): the next write must go to disk even if
     // it changes nothing itself.
     private bool _unsaved;
+
+    // True from a failed write, already logged, until a write succeeds.
+    private bool _failing;
 
     /// <summary>Opens the store <paramref name="fileName"/> in <paramref name="folder"/> and loads it.</summary>
     /// <param name="folder">The folder of the store; created at the first write if missing.</param>
@@ -95,6 +108,16 @@ public sealed class KeyValueStore
 
     /// <summary>Full path of the store's file.</summary>
     public string FilePath { get; }
+
+    /// <summary>Whether memory holds changes that the last write could not put on disk (they go with the next write that works).</summary>
+    public bool HasUnsavedChanges
+    {
+        get
+        {
+            lock (_gate)
+                return _unsaved;
+        }
+    }
 
     /// <summary>Full path of the backup: the record as it was before the last successful write.</summary>
     internal string BackupPath { get; }
@@ -208,12 +231,22 @@ public sealed class KeyValueStore
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
         {
-            Log.Warning($"KeyValueStore: could not save '{FilePath}' ({step}: {e.Message}); the change is kept in memory and the next write retries.");
+            // A full or read-only disk fails every write the same way: one line says so, not one per save point.
+            if (!_failing)
+            {
+                _failing = true;
+                Log.Warning($"KeyValueStore: could not save '{FilePath}' ({step}: {e.Message}); changes are kept in memory and every later write tries again (not logged again until one succeeds).");
+            }
             TryDelete(_tempPath);
             TryDelete(_backupTempPath);
             return;
         }
 
+        if (_failing)
+        {
+            _failing = false;
+            Log.Info($"KeyValueStore: saved '{FilePath}' again; the changes kept in memory are on disk.");
+        }
         // After the rename, so that only durability (not correctness) depends on it.
         DirectorySync.TryFlush(_folder);
     }
@@ -255,18 +288,37 @@ public sealed class KeyValueStore
         using (var writer = new Utf8JsonWriter(buffer, new JsonWriterOptions { Indented = true }))
         {
             writer.WriteStartObject();
-            writer.WriteStartObject(StringsMember);
-            foreach (KeyValuePair<string, string> pair in _strings.OrderBy(p => p.Key, StringComparer.Ordinal))
-                writer.WriteString(pair.Key, pair.Value);
-            writer.WriteEndObject();
-            writer.WriteStartObject(IntsMember);
-            foreach (KeyValuePair<string, int> pair in _ints.OrderBy(p => p.Key, StringComparer.Ordinal))
-                writer.WriteNumber(pair.Key, pair.Value);
-            writer.WriteEndObject();
+            WriteContent(writer, _strings, _ints);
+            writer.WriteString(ChecksumMember, Checksum(_strings, _ints));
             writer.WriteEndObject();
         }
         buffer.WriteByte((byte)'\n');
         return buffer.ToArray();
+    }
+
+    private static void WriteContent(Utf8JsonWriter writer, Dictionary<string, string> strings, Dictionary<string, int> ints)
+    {
+        writer.WriteStartObject(StringsMember);
+        foreach (KeyValuePair<string, string> pair in strings.OrderBy(p => p.Key, StringComparer.Ordinal))
+            writer.WriteString(pair.Key, pair.Value);
+        writer.WriteEndObject();
+        writer.WriteStartObject(IntsMember);
+        foreach (KeyValuePair<string, int> pair in ints.OrderBy(p => p.Key, StringComparer.Ordinal))
+            writer.WriteNumber(pair.Key, pair.Value);
+        writer.WriteEndObject();
+    }
+
+    /// <summary>SHA-256 of the content written compactly in key order: the same for the same keys and values, however the file is laid out.</summary>
+    private static string Checksum(Dictionary<string, string> strings, Dictionary<string, int> ints)
+    {
+        using var buffer = new MemoryStream();
+        using (var writer = new Utf8JsonWriter(buffer))
+        {
+            writer.WriteStartObject();
+            WriteContent(writer, strings, ints);
+            writer.WriteEndObject();
+        }
+        return Convert.ToHexStringLower(SHA256.HashData(buffer.GetBuffer().AsSpan(0, (int)buffer.Length)));
     }
 
     private void Load()
@@ -393,9 +445,19 @@ public sealed class KeyValueStore
 
             var strings = new Dictionary<string, string>(StringComparer.Ordinal);
             var ints = new Dictionary<string, int>(StringComparer.Ordinal);
+            string? checksum = null;
             foreach (JsonProperty member in root.EnumerateObject())
             {
-                if (member.NameEquals(StringsMember) || member.NameEquals(IntsMember))
+                if (member.NameEquals(ChecksumMember))
+                {
+                    if (member.Value.ValueKind != JsonValueKind.String)
+                    {
+                        problem = $"has \"{ChecksumMember}\" that is not a string";
+                        return false;
+                    }
+                    checksum = member.Value.GetString();
+                }
+                else if (member.NameEquals(StringsMember) || member.NameEquals(IntsMember))
                 {
                     bool isInts = member.NameEquals(IntsMember);
                     if (member.Value.ValueKind != JsonValueKind.Object)
@@ -434,6 +496,13 @@ public sealed class KeyValueStore
                     problem = $"has key \"{key}\" as both a string and an int";
                     return false;
                 }
+            }
+
+            // Damage that leaves valid JSON (a flipped bit in a digit or in a member's name) is caught here and only here.
+            if (checksum != null && checksum != Checksum(strings, ints))
+            {
+                problem = $"does not match its \"{ChecksumMember}\" (damaged, or edited by hand without removing that member)";
+                return false;
             }
 
             record = new Record(strings, ints);

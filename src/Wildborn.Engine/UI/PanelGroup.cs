@@ -53,4 +53,24 @@ public sealed class PanelGroup : Component
         }
         return true;
     }
+
+    /// <summary>
+    /// Whether the groups above <paramref name="obj"/> (itself included) let it take input: their opacity multiplies to
+    /// more than 0, and every one blocks the pointer and is interactable. What keys, the stick and navigation ask of a
+    /// control before they work it.
+    /// </summary>
+    public static bool TakesInput(GameObject obj)
+    {
+        float alpha = 1f;
+        for (Transform? t = obj.Transform; t != null; t = t.Parent)
+        {
+            if (t.GameObject.GetComponent<PanelGroup>() is { Enabled: true } group)
+            {
+                if (!group.BlocksRaycasts || !group.Interactable)
+                    return false;
+                alpha *= group._alpha;
+            }
+        }
+        return alpha > 0f;
+    }
 }

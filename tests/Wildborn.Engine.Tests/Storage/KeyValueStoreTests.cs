@@ -308,7 +308,8 @@ public static partial class StorageTests
 
             Assert.Equal(2, store.GetInt("level"));
             Assert.Equal("Fox", store.GetString("name"));
-            Assert.Equal(2, _warnings.Count);
+            // One line for the run of failed writes, not one per write.
+            Assert.Single(_warnings);
             Assert.Equal(1, Open().GetInt("level"));
         }
 
