@@ -1,6 +1,8 @@
 namespace Wildborn.Desktop.Tests.Host;
 
 /// <summary>The host's screens in the real window: each opens over the running game, closes, and the reward wait runs out.</summary>
+/// <remarks>In the collection that runs alone, so its window never lies over another test's window being photographed.</remarks>
+[Collection("Host bridge")]
 public sealed class HostWindowTests : IClassFixture<XDisplay>, IDisposable
 {
     private readonly XDisplay _display;
