@@ -23,8 +23,13 @@ public sealed class KeyShortcut : Component
     /// <summary>The gamepad button, if any.</summary>
     public GamepadButton? Gamepad { get; set; }
 
-    /// <summary>The key's name as drawn on the control ("Space", "J").</summary>
-    public string Label => Key.ToString();
+    /// <summary>The key's name as drawn on the control ("Space", "J", "1"); empty for no key.</summary>
+    public string Label => Key switch
+    {
+        Key.None => "",
+        >= Key.Digit0 and <= Key.Digit9 => ((char)('0' + (Key - Key.Digit0))).ToString(),
+        _ => Key.ToString(),
+    };
 
     /// <summary>Whether the shortcut holds its element down now (pressed, not yet let go).</summary>
     public bool Held { get; internal set; }

@@ -28,6 +28,12 @@ public sealed class PanelGroup : Component
     /// <summary>Whether the elements of the group take the pointer; false lets it through to what lies below.</summary>
     public bool BlocksRaycasts { get; set; } = true;
 
+    /// <summary>
+    /// A modal panel: while it is shown and takes input, the key shortcuts and stick keys of everything drawn below it
+    /// stay quiet, so the keys answer the panel in front (a jump key must not jump behind the pause panel).
+    /// </summary>
+    public bool BlocksKeys { get; set; }
+
     /// <summary>Whether the group's controls react to the pointer.</summary>
     public bool Interactable { get; set; } = true;
 

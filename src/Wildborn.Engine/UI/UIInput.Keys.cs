@@ -102,7 +102,7 @@ public sealed partial class UIInput
         for (int i = 0; i < _shortcutScratch.Count; i++)
         {
             KeyShortcut s = _shortcutScratch[i];
-            if (s.Held && (!AnyDown(input, s) || !IsReachable(s.GameObject)))
+            if (s.Held && (!AnyDown(input, s) || !KeysReach(s.GameObject)))
                 ReleaseShortcut(s);
         }
 
@@ -111,7 +111,7 @@ public sealed partial class UIInput
         for (int i = 0; i < _shortcutScratch.Count; i++)
         {
             KeyShortcut s = _shortcutScratch[i];
-            if (!s.Held && AnyPressed(input, s) && IsReachable(s.GameObject))
+            if (!s.Held && AnyPressed(input, s) && KeysReach(s.GameObject))
                 _shortcutScratch[candidates++] = s;
         }
         _shortcutScratch.RemoveRange(candidates, _shortcutScratch.Count - candidates);
@@ -134,7 +134,7 @@ public sealed partial class UIInput
         for (int i = 0; i < _shortcutScratch.Count; i++)
         {
             KeyShortcut s = _shortcutScratch[i];
-            if (ClaimPressed(input, s) && !s.Held && IsReachable(s.GameObject))
+            if (ClaimPressed(input, s) && !s.Held && KeysReach(s.GameObject))
                 HoldShortcut(s);
         }
         _shortcutScratch.Clear();
@@ -182,7 +182,7 @@ public sealed partial class UIInput
         }
         // The pointer that holds the element already pressed its triggers.
         if (!PointerHolds(obj))
-            SendTriggers(obj, static (h, e) => h.OnPointerDown(e));
+            SendTriggers(obj, static (h, e) => h.OnPointerDown(e), enabledOnly: true);
     }
 
     /// <summary>Lets go of a held shortcut: its button looks normal again and its triggers hear a pointer-up, even when hidden.</summary>
@@ -197,10 +197,11 @@ public sealed partial class UIInput
         if (obj.GetComponent<Button>() is { } button)
             button.KeyHeld = false;
         if (!PointerHolds(obj))
-            SendTriggers(obj, static (h, e) => h.OnPointerUp(e));
+            SendTriggers(obj, static (h, e) => h.OnPointerUp(e), enabledOnly: false);
     }
 
-    private void SendTriggers(GameObject obj, Action<IPointerHandler, PointerEvent> call)
+    // A release reaches triggers that are hidden or disabled too: whatever the press started must stop.
+    private static void SendTriggers(GameObject obj, Action<IPointerHandler, PointerEvent> call, bool enabledOnly)
     {
         Vector2 at = Vector2.Zero;
         if (obj.GetComponent<UIRect>() is { } rect)
@@ -213,7 +214,7 @@ public sealed partial class UIInput
         // Index loop with a re-read count: a callback may add or remove components.
         for (int i = 0; i < components.Count; i++)
         {
-            if (components[i] is PointerEventTrigger trigger)
+            if (components[i] is PointerEventTrigger trigger && (!enabledOnly || trigger.IsActiveAndEnabled))
                 call(trigger, e);
         }
     }
@@ -233,7 +234,9 @@ public sealed partial class UIInput
 
     private void ProcessNavigation(InputState input)
     {
-        bool submit = (input.WasPressed(Key.Enter) && !_usedKeys[(int)Key.Enter])
+        // Alt+Enter belongs to the window (fullscreen), not to the focused button.
+        bool alt = input.IsDown(Key.LeftAlt) || input.IsDown(Key.RightAlt);
+        bool submit = (input.WasPressed(Key.Enter) && !alt && !_usedKeys[(int)Key.Enter])
             || (input.WasPressed(Key.Space) && !_usedKeys[(int)Key.Space])
             || (input.WasPressed(GamepadButton.South) && !_usedButtons[(int)GamepadButton.South]);
         bool arrowsHeld = input.IsDown(Key.Up) || input.IsDown(Key.Down) || input.IsDown(Key.Left) || input.IsDown(Key.Right);
@@ -267,6 +270,9 @@ public sealed partial class UIInput
 
         if (submit && Focused != null && Focused.GetComponent<Button>() is { } button)
             button.Press();
+        else if (submit && Focused == null && panel != null && IndexInPanel(null, panel) is >= 0 and int first)
+            // A press with nothing focused shows where the focus is rather than pressing something unseen.
+            Focused = _nav[first].Obj;
     }
 
     /// <summary>Repeats a held direction: at once, then after <see cref="NavigationRepeatDelay"/>, then every <see cref="NavigationRepeatInterval"/>.</summary>
@@ -477,7 +483,7 @@ public sealed partial class UIInput
         _joystickScratch.Clear();
         _joystickScratch.AddRange(_joysticks);
         for (int i = 0; i < _joystickScratch.Count; i++)
-            _joystickScratch[i].Tick(input);
+            _joystickScratch[i].Tick(input, KeysReach(_joystickScratch[i].GameObject));
         _joystickScratch.Clear();
     }
 }

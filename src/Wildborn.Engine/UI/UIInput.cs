@@ -92,6 +92,7 @@ public sealed partial class UIInput
             Focused = null;
         UpdatePointer(0, input.MousePosition, input.IsDown(MouseButton.Left));
         BeginKeyFrame();
+        _modal = TopModal();
         ProcessShortcuts(input);
         ProcessNavigation(input);
         TickJoysticks(input);
@@ -285,6 +286,48 @@ public sealed partial class UIInput
         for (Transform? p = t.Parent; p != null; p = p.Parent)
             depth++;
         return depth;
+    }
+
+    private PanelGroup? _modal;
+
+    /// <summary>The topmost shown modal panel group that takes input (<see cref="PanelGroup.BlocksKeys"/>), or null.</summary>
+    private PanelGroup? TopModal()
+    {
+        SortCanvases();
+        PanelGroup? top = null;
+        for (int i = 0; i < _screenCanvases.Count; i++)
+        {
+            if (_screenCanvases[i].IsActiveAndEnabled)
+                FindModal(_screenCanvases[i].Transform, ref top);
+        }
+        return top;
+    }
+
+    private static void FindModal(Transform t, ref PanelGroup? top)
+    {
+        GameObject obj = t.GameObject;
+        if (obj.IsDestroyed || !obj.ActiveInHierarchy)
+            return;
+        if (obj.GetComponent<PanelGroup>() is { Enabled: true } group)
+        {
+            if (!group.BlocksRaycasts || !group.Interactable || group.Alpha <= 0f)
+                return;
+            if (group.BlocksKeys && PanelGroup.TakesInput(obj))
+                top = group;
+        }
+        List<Transform> children = t.Children;
+        for (int i = 0; i < children.Count; i++)
+            FindModal(children[i], ref top);
+    }
+
+    /// <summary>Whether keys may work <paramref name="obj"/> this frame: reachable, and not below the modal panel in front.</summary>
+    internal bool KeysReach(GameObject? obj)
+    {
+        if (!IsReachable(obj))
+            return false;
+        if (_modal == null || !_modal.IsAlive())
+            return true;
+        return obj!.Transform == _modal.Transform || obj.Transform.IsChildOf(_modal.Transform) || CompareDrawOrder(obj, _modal.GameObject) > 0;
     }
 
     /// <summary>Whether keys may work <paramref name="obj"/>: shown, on a shown screen canvas, in groups that take input.</summary>

@@ -123,7 +123,7 @@ public sealed class VirtualJoystick : Component, IPointerHandler
     }
 
     /// <summary>Works out this frame's axis and reports it.</summary>
-    internal void Tick(InputState input)
+    internal void Tick(InputState input, bool keysReach)
     {
         if (!IsActiveAndEnabled)
             return;
@@ -138,7 +138,7 @@ public sealed class VirtualJoystick : Component, IPointerHandler
             axis = _pointerAxis;
         else if (_externalAxis != Vector2.Zero)
             axis = _externalAxis;
-        else if (ReadsKeyboardAndGamepad && takesInput)
+        else if (ReadsKeyboardAndGamepad && takesInput && keysReach)
             axis = ReadDevices(input);
         else
             axis = Vector2.Zero;

@@ -58,11 +58,13 @@ public class SliderTests : UIFixture
 
         slider.MaxValue = 20; // the value stays 5 and fires nothing, but the bar is only a quarter full now
         Assert.Equal(0.25f, fill.AnchorMax.X);
+        slider.MinValue = -20;
+        Assert.Equal(0.625f, fill.AnchorMax.X);
         Assert.Equal(new[] { 5f }, changes);
 
         UIRect late = Element("Late", Vector2.Zero, Vector2.Zero, slider.Transform).GetComponent<UIRect>()!;
         slider.FillRect = late;
-        Assert.Equal(new Vector2(0.25f, 1f), late.AnchorMax);
+        Assert.Equal(new Vector2(0.625f, 1f), late.AnchorMax);
     }
 
     [Fact]
