@@ -597,7 +597,9 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         Rlgl.EnableBackfaceCulling();
         Rlgl.DisableDepthTest();
         Rlgl.DisableFramebuffer();
-        Rlgl.Viewport(0, 0, Rlgl.GetFramebufferWidth(), Rlgl.GetFramebufferHeight());
+        // The window's framebuffer as it is now: rlgl's own record of its size goes stale when the window is resized
+        // or goes fullscreen, and the frame would be drawn into the old corner.
+        Rlgl.Viewport(0, 0, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
     }
 
     private void DrawShadowTile(ShadowTile tile, PassList casters, bool far)

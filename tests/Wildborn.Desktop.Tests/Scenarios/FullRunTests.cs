@@ -101,6 +101,16 @@ public sealed class FullRunTests : IClassFixture<XDisplay>, IDisposable
         Assert.Contains("Scenario 'window': passed", log);
         Assert.Contains("Window: fullscreen.", log);
         Assert.Contains("Window: windowed.", log);
+
+        // Every shape is drawn over the whole window: the menu's dark side shade reaches the top left corner. A frame
+        // drawn into the old size leaves the corner the plain clear colour.
+        Tools.RequireOrSkip(Tools.Find("convert") != null, "ImageMagick (convert) is not installed, so the screenshots cannot be read");
+        foreach (string png in Directory.GetFiles(shots, "*.png").Where(p => !p.Contains("exit", StringComparison.Ordinal)))
+        {
+            Screenshot shot = Screenshot.FromPpm(Tools.Run("convert", new[] { png, "-depth", "8", "ppm:-" }, TimeSpan.FromSeconds(30)));
+            (double r, double g, double b) = shot.MeanAround(new System.Numerics.Vector2(12, 12), 8);
+            Assert.True(r + g + b < 360, $"{Path.GetFileName(png)} ({shot.Width}x{shot.Height}): the top left corner is ({r:F0}, {g:F0}, {b:F0}), not the menu's shade");
+        }
     }
 
     /// <summary>The store on disk after the quit: the first-launch flag, and a record with the run's level, points and upgrade.</summary>
