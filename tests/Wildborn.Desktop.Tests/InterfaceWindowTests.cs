@@ -114,6 +114,15 @@ public sealed class InterfaceWindowTests : IClassFixture<XDisplay>, IDisposable
         double expected = UiTestScene.FadedAlpha * 255 + (1 - UiTestScene.FadedAlpha) * below.G;
         Assert.True(Math.Abs(square.G - expected) < 14, $"the faded square is {square}, {expected:F0} expected over {below}" + where);
 
+        // The sliced panel keeps its round corners at their own size: the corner shows the world, the top edge
+        // just beside it is solid (a sprite stretched whole would have a corner ten times as wide there).
+        ScreenRect group = UiTestScene.GroupPanelRect;
+        var outside = At(group.X - 8, group.Y + 6);
+        var corner = At(group.X + 1.5f, group.Y + 1.5f, radius: 0);
+        var edge = At(group.X + 30, group.Y + 6);
+        AssertColour(new Color((float)outside.R / 255, (float)outside.G / 255, (float)outside.B / 255), corner, "the sliced panel's round corner", where, tolerance: 20);
+        Assert.True(Sum(edge) < Sum(outside) - 150, $"the sliced panel's edge beside its corner is {edge}, the world beside it {outside}" + where);
+
         // The world canvas over the box: red on its left, dark on its right.
         var left = shot.MeanAround(UiTestScene.WorldBarPoint(-0.3f, width, height), 1);
         var right = shot.MeanAround(UiTestScene.WorldBarPoint(0.3f, width, height), 1);
