@@ -2,6 +2,7 @@ using System.Numerics;
 using System.Text;
 using System.Text.RegularExpressions;
 using Wildborn.Engine;
+using static Wildborn.Desktop.Tests.InterfacePictures;
 
 namespace Wildborn.Desktop.Tests;
 
@@ -41,7 +42,7 @@ public sealed class InterfaceWindowTests : IClassFixture<XDisplay>, IDisposable
         string png = Path.Combine(AppContext.BaseDirectory, $"ui-{width}x{height}.png");
         File.Delete(png);
         var args = new List<string> { "--test-scene", TestScenes.Ui, "--size", $"{width}x{height}", "--frames", "40", "--screenshot", png };
-        string? font = FontForTheTest();
+        string? font = FontForTheTest(_folder);
         if (font != null)
             args.AddRange(new[] { "--ui-font", font });
 
@@ -129,11 +130,15 @@ public sealed class InterfaceWindowTests : IClassFixture<XDisplay>, IDisposable
         AssertColour(UiTestScene.BarFillColor, left, "the world bar's filled end", where, tolerance: 40);
         AssertColour(UiTestScene.BarBackColor, right, "the world bar's empty end", where, tolerance: 40);
     }
+}
 
-    private static string ShippedFont => Path.Combine(AppContext.BaseDirectory, "Fonts", UiFont.FileName);
+/// <summary>What the interface window tests share: the font to draw with and ways of reading the picture.</summary>
+internal static class InterfacePictures
+{
+    public static string ShippedFont => Path.Combine(AppContext.BaseDirectory, "Fonts", UiFont.FileName);
 
     /// <summary>The shipped font when it is there (null: the game finds it); else a system CJK font with a Latin one before it, with the scene's characters.</summary>
-    private string? FontForTheTest()
+    public static string? FontForTheTest(string scratch)
     {
         if (File.Exists(ShippedFont))
             return null;
@@ -141,7 +146,7 @@ public sealed class InterfaceWindowTests : IClassFixture<XDisplay>, IDisposable
         string? cjkFont = cjk.FirstOrDefault(File.Exists);
         if (cjkFont == null)
             return null;
-        string folder = Path.Combine(_folder, "font");
+        string folder = Path.Combine(scratch, "font");
         Directory.CreateDirectory(folder);
         var fonts = new List<string>();
         if (File.Exists("/usr/share/fonts/truetype/dejavu/DejaVuSans.ttf"))
@@ -162,7 +167,7 @@ public sealed class InterfaceWindowTests : IClassFixture<XDisplay>, IDisposable
         return string.Join(',', fonts);
     }
 
-    private static int BrightPixels(Screenshot shot, ScreenRect rect, float scale, float from, float to)
+    public static int BrightPixels(Screenshot shot, ScreenRect rect, float scale, float from, float to)
     {
         int count = 0;
         int x0 = (int)((rect.X + rect.Width * from) * scale), x1 = (int)((rect.X + rect.Width * to) * scale);
@@ -179,12 +184,12 @@ public sealed class InterfaceWindowTests : IClassFixture<XDisplay>, IDisposable
         return count;
     }
 
-    private static double Sum((double R, double G, double B) c) => c.R + c.G + c.B;
+    public static double Sum((double R, double G, double B) c) => c.R + c.G + c.B;
 
-    private static bool Near(Color expected, (double R, double G, double B) c, double tolerance = 24) =>
+    public static bool Near(Color expected, (double R, double G, double B) c, double tolerance = 24) =>
         Math.Abs(c.R - expected.R * 255) < tolerance && Math.Abs(c.G - expected.G * 255) < tolerance && Math.Abs(c.B - expected.B * 255) < tolerance;
 
-    private static void AssertColour(Color expected, (double R, double G, double B) actual, string what, string where, double tolerance = 24) =>
+    public static void AssertColour(Color expected, (double R, double G, double B) actual, string what, string where, double tolerance = 24) =>
         Assert.True(Near(expected, actual, tolerance),
             $"{what} is ({actual.R:F0}, {actual.G:F0}, {actual.B:F0}), ({expected.R * 255:F0}, {expected.G * 255:F0}, {expected.B * 255:F0}) expected" + where);
 }

@@ -8,6 +8,9 @@ public sealed class XDisplay : IDisposable
 {
     private Process? _xvfb;
 
+    private readonly string _screen = "1280x720x24";
+    private readonly string[] _extraArgs = Array.Empty<string>();
+
     public XDisplay()
     {
         string? display = Environment.GetEnvironmentVariable("DISPLAY");
@@ -25,6 +28,20 @@ public sealed class XDisplay : IDisposable
         if (xvfb == null)
         {
             Problem = "no DISPLAY and no Xvfb on PATH (install xvfb, or run `bash .ci/run`)";
+            return;
+        }
+        StartXvfb(xvfb);
+    }
+
+    /// <summary>A private server of its own whatever DISPLAY says, for tests that change the server's settings.</summary>
+    internal XDisplay(string screen, params string[] extraArgs)
+    {
+        _screen = screen;
+        _extraArgs = extraArgs;
+        string? xvfb = OperatingSystem.IsLinux() ? Tools.Find("Xvfb") : null;
+        if (xvfb == null)
+        {
+            Problem = "no Xvfb on PATH (install xvfb) for a private X server";
             return;
         }
         StartXvfb(xvfb);
@@ -55,7 +72,7 @@ public sealed class XDisplay : IDisposable
                 RedirectStandardOutput = true,
                 UseShellExecute = false,
             };
-            foreach (string a in new[] { $":{n}", "-screen", "0", "1280x720x24", "-nolisten", "tcp" })
+            foreach (string a in new[] { $":{n}", "-screen", "0", _screen, "-nolisten", "tcp" }.Concat(_extraArgs))
                 start.ArgumentList.Add(a);
             Process p = Process.Start(start)!;
             var errors = new System.Text.StringBuilder();
