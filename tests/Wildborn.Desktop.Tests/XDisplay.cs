@@ -82,9 +82,11 @@ public sealed class XDisplay : IDisposable
             p.BeginOutputReadLine();
 
             var wait = Stopwatch.StartNew();
-            while (wait.Elapsed < TimeSpan.FromSeconds(10) && !p.HasExited && !Listening(socket))
+            while (wait.Elapsed < TimeSpan.FromSeconds(10) && !p.HasExited && !(Listening(socket) && HoldsLock(n, p)))
                 Thread.Sleep(50);
-            if (!p.HasExited && Listening(socket))
+            // NOTE: two fixtures starting servers at once may both see the first one's socket; only the server whose
+            // number is in the lock file owns the display.
+            if (!p.HasExited && Listening(socket) && HoldsLock(n, p))
             {
                 _xvfb = p;
                 Name = $":{n}";
@@ -97,6 +99,18 @@ public sealed class XDisplay : IDisposable
             p.Dispose();
         }
         Problem = "Xvfb did not start on any display from :90 to :129" + (lastError.Length > 0 ? ": " + lastError : "");
+    }
+
+    private static bool HoldsLock(int display, Process p)
+    {
+        try
+        {
+            return int.TryParse(File.ReadAllText($"/tmp/.X{display}-lock").Trim(), out int pid) && pid == p.Id;
+        }
+        catch (IOException)
+        {
+            return false;
+        }
     }
 
     private static bool Listening(string socketPath)
