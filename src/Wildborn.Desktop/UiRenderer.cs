@@ -129,7 +129,7 @@ internal sealed unsafe class UiRenderer : IDisposable
         int width = Math.Max(1, engine.ScreenWidth), height = Math.Max(1, engine.ScreenHeight);
         // NOTE: on a high-DPI screen the framebuffer has more pixels than the window has points; the interface is laid
         // out in points (the pointer's space) and rasterised for the framebuffer.
-        _density = Math.Max(1, Rlgl.GetFramebufferWidth()) / (float)width;
+        _density = Math.Max(1, Raylib.GetRenderWidth()) / (float)width;
         _font.Prepare(Canvas.ScaleFor(width, height) * _density);
         _ticks += System.Diagnostics.Stopwatch.GetTimestamp() - start;
     }

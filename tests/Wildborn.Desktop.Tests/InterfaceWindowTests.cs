@@ -32,6 +32,36 @@ public sealed class InterfaceWindowTests : IClassFixture<XDisplay>, IDisposable
         }
     }
 
+    /// <summary>The world and the interface follow a window made smaller while the game runs (rlgl's own framebuffer size stays at the first one).</summary>
+    [SkippableFact]
+    public void AResizedWindowIsDrawnWhole()
+    {
+        Tools.RequireOrSkip(_display.Name != null, _display.Problem ?? "no X display");
+        Tools.RequireOrSkip(Tools.Find("convert") != null, "ImageMagick (convert) is not installed, so the screenshot cannot be read");
+        const int width = 960, height = 540;
+        string png = Path.Combine(AppContext.BaseDirectory, "ui-resized.png");
+        File.Delete(png);
+        using GameProcess game = GameProcess.Start(_display.Name!, Path.Combine(_folder, "data"),
+            "--test-scene", TestScenes.Ui, "--frames", "150", "--screenshot", png);
+        Assert.True(game.WaitFor("First frame drawn", TimeSpan.FromSeconds(60)), "the game drew no frame" + game.Describe());
+        Assert.True(X11Desktop.Resize(_display.Name!, "Wildborn", width, height), "no window titled Wildborn" + game.Describe());
+        Assert.True(game.WaitForExit(RunTimeout), "the game did not stop after 150 frames" + game.Describe());
+        string where = $" (picture kept at {png})" + game.Describe();
+        Tools.RequireOrSkip(File.Exists(png), "the game ended before the window was resized");
+
+        Screenshot shot = Screenshot.FromPpm(Tools.Run("convert", new[] { png, "-depth", "8", "ppm:-" }, TimeSpan.FromSeconds(30)));
+        Assert.Equal((width, height), (shot.Width, shot.Height));
+        float scale = Canvas.ScaleFor(width, height);
+        ScreenRect bar = UiTestScene.BarRect;
+        float barY = (bar.Y + bar.Height / 2) * scale;
+        AssertColour(UiTestScene.BarFillColor, shot.MeanAround(new Vector2((bar.X + bar.Width * 0.05f) * scale, barY), 1), "the bar's filled end", where);
+        AssertColour(UiTestScene.BarBackColor, shot.MeanAround(new Vector2((bar.X + bar.Width * 0.95f) * scale, barY), 1), "the bar's empty end", where);
+        // The world fills the window too: sky at the top right, the box's bar where the camera puts it.
+        AssertColour(UiTestScene.BarFillColor, shot.MeanAround(UiTestScene.WorldBarPoint(-0.3f, width, height), 1), "the world bar's filled end", where, tolerance: 40);
+        var sky = shot.MeanAround(new Vector2(width - 4, 4), 2);
+        Assert.True(sky.B > sky.R + 40, $"the top right corner is {sky}, not sky" + where);
+    }
+
     [SkippableTheory]
     [InlineData(1280, 720)]
     [InlineData(960, 720)]

@@ -44,6 +44,25 @@ internal static class X11Desktop
         }
     }
 
+    /// <summary>Resizes the window titled <paramref name="title"/> as a window manager would when its edge is dragged; false when there is no such window.</summary>
+    public static bool Resize(string display, string title, int width, int height)
+    {
+        IntPtr d = Open(display);
+        try
+        {
+            var found = new List<nuint>();
+            X11Close.FindByName(d, XDefaultRootWindow(d), title, found);
+            foreach (nuint window in found)
+                XMoveResizeWindow(d, window, 0, 0, (uint)width, (uint)height);
+            XSync(d, false);
+            return found.Count > 0;
+        }
+        finally
+        {
+            XCloseDisplay(d);
+        }
+    }
+
     private static IntPtr Open(string display)
     {
         IntPtr d = XOpenDisplay(display);
@@ -58,4 +77,5 @@ internal static class X11Desktop
     [DllImport(LibX11)] private static extern int XChangeProperty(IntPtr display, nuint window, nuint property, nuint type, int format, int mode, byte[] data, int count);
     [DllImport(LibX11)] private static extern int XWarpPointer(IntPtr display, nuint source, nuint destination, int sourceX, int sourceY, uint sourceWidth, uint sourceHeight, int x, int y);
     [DllImport(LibX11)] private static extern int XSync(IntPtr display, bool discard);
+    [DllImport(LibX11)] private static extern int XMoveResizeWindow(IntPtr display, nuint window, int x, int y, uint width, uint height);
 }
