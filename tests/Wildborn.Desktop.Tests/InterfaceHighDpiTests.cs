@@ -25,6 +25,7 @@ public sealed class HighDensityDisplay : IDisposable
 }
 
 /// <summary>The interface on a high-density screen: laid out in points, drawn over the whole framebuffer, and met by the pointer where it is drawn.</summary>
+[Collection(InterfaceWindows.Name)]
 public sealed class InterfaceHighDpiTests : IClassFixture<HighDensityDisplay>, IDisposable
 {
     private const int Width = 800, Height = 450;

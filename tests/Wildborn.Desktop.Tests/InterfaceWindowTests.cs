@@ -6,7 +6,15 @@ using static Wildborn.Desktop.Tests.InterfacePictures;
 
 namespace Wildborn.Desktop.Tests;
 
+/// <summary>The interface's window tests run on their own, after the others: on a shared display their windows would cover the other tests' windows.</summary>
+[CollectionDefinition(Name, DisableParallelization = true)]
+public sealed class InterfaceWindows
+{
+    public const string Name = "Interface windows";
+}
+
 /// <summary>The interface pass in a real window: the ui test scene, photographed, looked at where known elements are.</summary>
+[Collection(InterfaceWindows.Name)]
 public sealed class InterfaceWindowTests : IClassFixture<XDisplay>, IDisposable
 {
     private static readonly TimeSpan RunTimeout = TimeSpan.FromSeconds(90);
