@@ -370,8 +370,9 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     {
         Transform ct = camera.Transform;
         _cameraPosition = ct.Position;
-        int width = Math.Max(1, Rlgl.GetFramebufferWidth());
-        int height = Math.Max(1, Rlgl.GetFramebufferHeight());
+        // NOTE: rlgl's own framebuffer size is the one at start-up; raylib's render size follows the window.
+        int width = Math.Max(1, Raylib.GetRenderWidth());
+        int height = Math.Max(1, Raylib.GetRenderHeight());
         float near = MathF.Max(camera.NearClip, 0.01f);
         float far = MathF.Max(FarClipOf(camera), near + 1f);
         Matrix4x4 view = GlSpace.View(_cameraPosition, ct.Right, ct.Up, ct.Forward);

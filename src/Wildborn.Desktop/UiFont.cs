@@ -270,8 +270,9 @@ internal sealed unsafe class UiFont : IDisposable
     {
         if (_missing.Length == 0)
             return;
-        Log.Warning(string.Create(CultureInfo.InvariantCulture,
-            $"Interface: the font has no glyph for \"{_missing}\" (in \"{text}\"); drawing '?' (add them to {CharsetFileName})."));
+        Log.Warning(IsOwnFont
+            ? $"Interface: the font has no glyph for \"{_missing}\" (in \"{text}\"); drawing '?' (add them to {CharsetFileName})."
+            : $"Interface: raylib's built-in font has no glyph for \"{_missing}\" (in \"{text}\"); drawing '?'.");
         _missing.Clear();
     }
 

@@ -129,7 +129,7 @@ internal sealed unsafe class UiRenderer : IDisposable
         int width = Math.Max(1, engine.ScreenWidth), height = Math.Max(1, engine.ScreenHeight);
         // NOTE: on a high-DPI screen the framebuffer has more pixels than the window has points; the interface is laid
         // out in points (the pointer's space) and rasterised for the framebuffer.
-        _density = Math.Max(1, Rlgl.GetFramebufferWidth()) / (float)width;
+        _density = Math.Max(1, Raylib.GetRenderWidth()) / (float)width;
         _font.Prepare(Canvas.ScaleFor(width, height) * _density);
         _ticks += System.Diagnostics.Stopwatch.GetTimestamp() - start;
     }
@@ -375,7 +375,10 @@ internal sealed unsafe class UiRenderer : IDisposable
         float x0 = r.X, y0 = r.Y, x1 = r.Right, y1 = r.Bottom;
         if (!image.Filled || image.FillAmount >= 1f)
         {
-            Quad(texture, x0, y0, x1, y1, 0f, 0f, 1f, 1f, c);
+            if (image.Sprite is { Border.IsEmpty: false } sliced)
+                Sliced(texture, sliced, r, c);
+            else
+                Quad(texture, x0, y0, x1, y1, 0f, 0f, 1f, 1f, c);
             return;
         }
         float f = image.FillAmount;
@@ -392,6 +395,28 @@ internal sealed unsafe class UiRenderer : IDisposable
             default:
                 RadialFill(texture, r, f, c);
                 break;
+        }
+    }
+
+    /// <summary>A 9-slice: the corners at their own size, the edges stretched along, the middle both ways.</summary>
+    /// <remarks>A rectangle smaller than the two borders together shrinks them alike, so the corners still meet.</remarks>
+    private void Sliced(uint texture, Sprite sprite, ScreenRect r, RlColor c)
+    {
+        SpriteBorder b = sprite.Border;
+        float left = MathF.Max(0f, b.Left), right = MathF.Max(0f, b.Right), top = MathF.Max(0f, b.Top), bottom = MathF.Max(0f, b.Bottom);
+        float fitX = left + right > r.Width ? r.Width / (left + right) : 1f;
+        float fitY = top + bottom > r.Height ? r.Height / (top + bottom) : 1f;
+        Span<float> xs = stackalloc float[] { r.X, r.X + left * fitX, r.Right - right * fitX, r.Right };
+        Span<float> ys = stackalloc float[] { r.Y, r.Y + top * fitY, r.Bottom - bottom * fitY, r.Bottom };
+        Span<float> us = stackalloc float[] { 0f, left / sprite.Width, 1f - right / sprite.Width, 1f };
+        Span<float> vs = stackalloc float[] { 0f, top / sprite.Height, 1f - bottom / sprite.Height, 1f };
+        for (int j = 0; j < 3; j++)
+        {
+            for (int i = 0; i < 3; i++)
+            {
+                if (xs[i + 1] > xs[i] && ys[j + 1] > ys[j])
+                    Quad(texture, xs[i], ys[j], xs[i + 1], ys[j + 1], us[i], vs[j], us[i + 1], vs[j + 1], c);
+            }
         }
     }
 

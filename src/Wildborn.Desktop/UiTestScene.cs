@@ -39,6 +39,9 @@ internal static class UiTestScene
     public static readonly ScreenRect FadedRect = new(1400, 620, 120, 120);
     public const float FadedAlpha = 0.3f;
 
+    /// <summary>A 9-sliced panel with round corners of 14 units: its corner shows what is behind, its edge next to the corner is solid.</summary>
+    public static readonly ScreenRect GroupPanelRect = new(1360, 580, 480, 200);
+
     public static readonly Vector3 CameraPosition = new(0f, 3f, -8f);
     public static readonly Vector3 CameraTarget = new(0f, 1.2f, 0f);
 
@@ -130,7 +133,9 @@ internal static class UiTestScene
         BuildSlider(scene, root);
 
         // Nested panel groups: 0.6 of the panel, and of that 0.5 for the square.
-        Image(scene, root, "Group back", new ScreenRect(1360, 580, 480, 200), PanelColor);
+        UIImage groupBack = Image(scene, root, "Group back", GroupPanelRect, PanelColor);
+        groupBack.Sprite = RoundedPanel(48, 14);
+        groupBack.Sprite.Border = new SpriteBorder(16, 16, 16, 16);
         GameObject outer = Element(scene, root, "Faded group", new ScreenRect(1360, 580, 480, 200));
         outer.AddComponent<PanelGroup>().Alpha = 0.6f;
         Label(scene, outer.Transform, "Faded label", new ScreenRect(1540, 600, 280, 40), "0.6 faded", 28, TextAlignment.MiddleLeft, Color.White);
@@ -253,6 +258,24 @@ internal static class UiTestScene
         text.Alignment = alignment;
         text.Color = color;
         return text;
+    }
+
+    /// <summary>A white square with round corners of <paramref name="radius"/> pixels, for slicing.</summary>
+    private static Sprite RoundedPanel(int size, float radius)
+    {
+        var pixels = new Color[size * size];
+        for (int y = 0; y < size; y++)
+        {
+            for (int x = 0; x < size; x++)
+            {
+                // Distance outside the rounded square's edge; the rim gets one pixel of soft edge.
+                float dx = MathF.Max(MathF.Abs(x + 0.5f - size * 0.5f) - (size * 0.5f - radius), 0f);
+                float dy = MathF.Max(MathF.Abs(y + 0.5f - size * 0.5f) - (size * 0.5f - radius), 0f);
+                float outside = MathF.Sqrt(dx * dx + dy * dy) - radius;
+                pixels[y * size + x] = new Color(1f, 1f, 1f, Math.Clamp(0.5f - outside, 0f, 1f));
+            }
+        }
+        return new Sprite("Rounded panel", size, size, pixels);
     }
 
     /// <summary>A white disc with a soft one-pixel rim on transparent corners.</summary>

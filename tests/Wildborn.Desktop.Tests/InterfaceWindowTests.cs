@@ -2,10 +2,19 @@ using System.Numerics;
 using System.Text;
 using System.Text.RegularExpressions;
 using Wildborn.Engine;
+using static Wildborn.Desktop.Tests.InterfacePictures;
 
 namespace Wildborn.Desktop.Tests;
 
+/// <summary>The interface's window tests run on their own, after the others: on a shared display their windows would cover the other tests' windows.</summary>
+[CollectionDefinition(Name, DisableParallelization = true)]
+public sealed class InterfaceWindows
+{
+    public const string Name = "Interface windows";
+}
+
 /// <summary>The interface pass in a real window: the ui test scene, photographed, looked at where known elements are.</summary>
+[Collection(InterfaceWindows.Name)]
 public sealed class InterfaceWindowTests : IClassFixture<XDisplay>, IDisposable
 {
     private static readonly TimeSpan RunTimeout = TimeSpan.FromSeconds(90);
@@ -31,6 +40,36 @@ public sealed class InterfaceWindowTests : IClassFixture<XDisplay>, IDisposable
         }
     }
 
+    /// <summary>The world and the interface follow a window made smaller while the game runs (rlgl's own framebuffer size stays at the first one).</summary>
+    [SkippableFact]
+    public void AResizedWindowIsDrawnWhole()
+    {
+        Tools.RequireOrSkip(_display.Name != null, _display.Problem ?? "no X display");
+        Tools.RequireOrSkip(Tools.Find("convert") != null, "ImageMagick (convert) is not installed, so the screenshot cannot be read");
+        const int width = 960, height = 540;
+        string png = Path.Combine(AppContext.BaseDirectory, "ui-resized.png");
+        File.Delete(png);
+        using GameProcess game = GameProcess.Start(_display.Name!, Path.Combine(_folder, "data"),
+            "--test-scene", TestScenes.Ui, "--frames", "150", "--screenshot", png);
+        Assert.True(game.WaitFor("First frame drawn", TimeSpan.FromSeconds(60)), "the game drew no frame" + game.Describe());
+        Assert.True(X11Desktop.Resize(_display.Name!, "Wildborn", width, height), "no window titled Wildborn" + game.Describe());
+        Assert.True(game.WaitForExit(RunTimeout), "the game did not stop after 150 frames" + game.Describe());
+        string where = $" (picture kept at {png})" + game.Describe();
+        Tools.RequireOrSkip(File.Exists(png), "the game ended before the window was resized");
+
+        Screenshot shot = Screenshot.FromPpm(Tools.Run("convert", new[] { png, "-depth", "8", "ppm:-" }, TimeSpan.FromSeconds(30)));
+        Assert.Equal((width, height), (shot.Width, shot.Height));
+        float scale = Canvas.ScaleFor(width, height);
+        ScreenRect bar = UiTestScene.BarRect;
+        float barY = (bar.Y + bar.Height / 2) * scale;
+        AssertColour(UiTestScene.BarFillColor, shot.MeanAround(new Vector2((bar.X + bar.Width * 0.05f) * scale, barY), 1), "the bar's filled end", where);
+        AssertColour(UiTestScene.BarBackColor, shot.MeanAround(new Vector2((bar.X + bar.Width * 0.95f) * scale, barY), 1), "the bar's empty end", where);
+        // The world fills the window too: sky at the top right, the box's bar where the camera puts it.
+        AssertColour(UiTestScene.BarFillColor, shot.MeanAround(UiTestScene.WorldBarPoint(-0.3f, width, height), 1), "the world bar's filled end", where, tolerance: 40);
+        var sky = shot.MeanAround(new Vector2(width - 4, 4), 2);
+        Assert.True(sky.B > sky.R + 40, $"the top right corner is {sky}, not sky" + where);
+    }
+
     [SkippableTheory]
     [InlineData(1280, 720)]
     [InlineData(960, 720)]
@@ -41,7 +80,7 @@ public sealed class InterfaceWindowTests : IClassFixture<XDisplay>, IDisposable
         string png = Path.Combine(AppContext.BaseDirectory, $"ui-{width}x{height}.png");
         File.Delete(png);
         var args = new List<string> { "--test-scene", TestScenes.Ui, "--size", $"{width}x{height}", "--frames", "40", "--screenshot", png };
-        string? font = FontForTheTest();
+        string? font = FontForTheTest(_folder);
         if (font != null)
             args.AddRange(new[] { "--ui-font", font });
 
@@ -114,17 +153,30 @@ public sealed class InterfaceWindowTests : IClassFixture<XDisplay>, IDisposable
         double expected = UiTestScene.FadedAlpha * 255 + (1 - UiTestScene.FadedAlpha) * below.G;
         Assert.True(Math.Abs(square.G - expected) < 14, $"the faded square is {square}, {expected:F0} expected over {below}" + where);
 
+        // The sliced panel keeps its round corners at their own size: the corner shows the world, the top edge
+        // just beside it is solid (a sprite stretched whole would have a corner ten times as wide there).
+        ScreenRect group = UiTestScene.GroupPanelRect;
+        var outside = At(group.X - 8, group.Y + 6);
+        var corner = At(group.X + 1.5f, group.Y + 1.5f, radius: 0);
+        var edge = At(group.X + 30, group.Y + 6);
+        AssertColour(new Color((float)outside.R / 255, (float)outside.G / 255, (float)outside.B / 255), corner, "the sliced panel's round corner", where, tolerance: 20);
+        Assert.True(Sum(edge) < Sum(outside) - 150, $"the sliced panel's edge beside its corner is {edge}, the world beside it {outside}" + where);
+
         // The world canvas over the box: red on its left, dark on its right.
         var left = shot.MeanAround(UiTestScene.WorldBarPoint(-0.3f, width, height), 1);
         var right = shot.MeanAround(UiTestScene.WorldBarPoint(0.3f, width, height), 1);
         AssertColour(UiTestScene.BarFillColor, left, "the world bar's filled end", where, tolerance: 40);
         AssertColour(UiTestScene.BarBackColor, right, "the world bar's empty end", where, tolerance: 40);
     }
+}
 
-    private static string ShippedFont => Path.Combine(AppContext.BaseDirectory, "Fonts", UiFont.FileName);
+/// <summary>What the interface window tests share: the font to draw with and ways of reading the picture.</summary>
+internal static class InterfacePictures
+{
+    public static string ShippedFont => Path.Combine(AppContext.BaseDirectory, "Fonts", UiFont.FileName);
 
     /// <summary>The shipped font when it is there (null: the game finds it); else a system CJK font with a Latin one before it, with the scene's characters.</summary>
-    private string? FontForTheTest()
+    public static string? FontForTheTest(string scratch)
     {
         if (File.Exists(ShippedFont))
             return null;
@@ -132,7 +184,7 @@ public sealed class InterfaceWindowTests : IClassFixture<XDisplay>, IDisposable
         string? cjkFont = cjk.FirstOrDefault(File.Exists);
         if (cjkFont == null)
             return null;
-        string folder = Path.Combine(_folder, "font");
+        string folder = Path.Combine(scratch, "font");
         Directory.CreateDirectory(folder);
         var fonts = new List<string>();
         if (File.Exists("/usr/share/fonts/truetype/dejavu/DejaVuSans.ttf"))
@@ -153,7 +205,7 @@ public sealed class InterfaceWindowTests : IClassFixture<XDisplay>, IDisposable
         return string.Join(',', fonts);
     }
 
-    private static int BrightPixels(Screenshot shot, ScreenRect rect, float scale, float from, float to)
+    public static int BrightPixels(Screenshot shot, ScreenRect rect, float scale, float from, float to)
     {
         int count = 0;
         int x0 = (int)((rect.X + rect.Width * from) * scale), x1 = (int)((rect.X + rect.Width * to) * scale);
@@ -170,12 +222,12 @@ public sealed class InterfaceWindowTests : IClassFixture<XDisplay>, IDisposable
         return count;
     }
 
-    private static double Sum((double R, double G, double B) c) => c.R + c.G + c.B;
+    public static double Sum((double R, double G, double B) c) => c.R + c.G + c.B;
 
-    private static bool Near(Color expected, (double R, double G, double B) c, double tolerance = 24) =>
+    public static bool Near(Color expected, (double R, double G, double B) c, double tolerance = 24) =>
         Math.Abs(c.R - expected.R * 255) < tolerance && Math.Abs(c.G - expected.G * 255) < tolerance && Math.Abs(c.B - expected.B * 255) < tolerance;
 
-    private static void AssertColour(Color expected, (double R, double G, double B) actual, string what, string where, double tolerance = 24) =>
+    public static void AssertColour(Color expected, (double R, double G, double B) actual, string what, string where, double tolerance = 24) =>
         Assert.True(Near(expected, actual, tolerance),
             $"{what} is ({actual.R:F0}, {actual.G:F0}, {actual.B:F0}), ({expected.R * 255:F0}, {expected.G * 255:F0}, {expected.B * 255:F0}) expected" + where);
 }

@@ -41,7 +41,7 @@ internal static class X11Close
         }
     }
 
-    private static void FindByName(IntPtr d, nuint window, string title, List<nuint> found)
+    internal static void FindByName(IntPtr d, nuint window, string title, List<nuint> found)
     {
         if (XFetchName(d, window, out IntPtr name) != 0 && name != IntPtr.Zero)
         {

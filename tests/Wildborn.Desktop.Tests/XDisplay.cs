@@ -8,6 +8,9 @@ public sealed class XDisplay : IDisposable
 {
     private Process? _xvfb;
 
+    private readonly string _screen = "1280x720x24";
+    private readonly string[] _extraArgs = Array.Empty<string>();
+
     public XDisplay()
     {
         string? display = Environment.GetEnvironmentVariable("DISPLAY");
@@ -25,6 +28,20 @@ public sealed class XDisplay : IDisposable
         if (xvfb == null)
         {
             Problem = "no DISPLAY and no Xvfb on PATH (install xvfb, or run `bash .ci/run`)";
+            return;
+        }
+        StartXvfb(xvfb);
+    }
+
+    /// <summary>A private server of its own whatever DISPLAY says, for tests that change the server's settings.</summary>
+    internal XDisplay(string screen, params string[] extraArgs)
+    {
+        _screen = screen;
+        _extraArgs = extraArgs;
+        string? xvfb = OperatingSystem.IsLinux() ? Tools.Find("Xvfb") : null;
+        if (xvfb == null)
+        {
+            Problem = "no Xvfb on PATH (install xvfb) for a private X server";
             return;
         }
         StartXvfb(xvfb);
@@ -55,7 +72,7 @@ public sealed class XDisplay : IDisposable
                 RedirectStandardOutput = true,
                 UseShellExecute = false,
             };
-            foreach (string a in new[] { $":{n}", "-screen", "0", "1280x720x24", "-nolisten", "tcp" })
+            foreach (string a in new[] { $":{n}", "-screen", "0", _screen, "-nolisten", "tcp" }.Concat(_extraArgs))
                 start.ArgumentList.Add(a);
             Process p = Process.Start(start)!;
             var errors = new System.Text.StringBuilder();
@@ -65,9 +82,11 @@ public sealed class XDisplay : IDisposable
             p.BeginOutputReadLine();
 
             var wait = Stopwatch.StartNew();
-            while (wait.Elapsed < TimeSpan.FromSeconds(10) && !p.HasExited && !Listening(socket))
+            while (wait.Elapsed < TimeSpan.FromSeconds(10) && !p.HasExited && !(Listening(socket) && HoldsLock(n, p)))
                 Thread.Sleep(50);
-            if (!p.HasExited && Listening(socket))
+            // NOTE: two fixtures starting servers at once may both see the first one's socket; only the server whose
+            // number is in the lock file owns the display.
+            if (!p.HasExited && Listening(socket) && HoldsLock(n, p))
             {
                 _xvfb = p;
                 Name = $":{n}";
@@ -80,6 +99,18 @@ public sealed class XDisplay : IDisposable
             p.Dispose();
         }
         Problem = "Xvfb did not start on any display from :90 to :129" + (lastError.Length > 0 ? ": " + lastError : "");
+    }
+
+    private static bool HoldsLock(int display, Process p)
+    {
+        try
+        {
+            return int.TryParse(File.ReadAllText($"/tmp/.X{display}-lock").Trim(), out int pid) && pid == p.Id;
+        }
+        catch (IOException)
+        {
+            return false;
+        }
     }
 
     private static bool Listening(string socketPath)
