@@ -16,7 +16,8 @@ internal sealed class HostPage
     {
         UIRect root = HostWidgets.Stretched(scene, name, canvas);
         Root = root.GameObject;
-        Root.AddComponent<PanelGroup>();
+        // Modal: the keys answer this screen (the gate already keeps them from the game; this also quiets shortcuts below).
+        Root.AddComponent<PanelGroup>().BlocksKeys = true;
         HostWidgets.Fill(root, HostWidgets.Backdrop);
 
         UIRect card = HostWidgets.Centred(scene, "Card", root.Transform, CardSize);

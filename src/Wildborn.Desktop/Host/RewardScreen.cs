@@ -14,7 +14,8 @@ internal sealed class RewardScreen
     {
         UIRect root = HostWidgets.Stretched(scene, "Reward", canvas);
         Root = root.GameObject;
-        Root.AddComponent<PanelGroup>();
+        // Modal: the keys answer this screen (the gate already keeps them from the game; this also quiets shortcuts below).
+        Root.AddComponent<PanelGroup>().BlocksKeys = true;
         HostWidgets.Fill(root, HostWidgets.Backdrop);
 
         UIRect card = HostWidgets.Centred(scene, "Card", root.Transform, CardSize);

@@ -12,6 +12,7 @@ public static class Scenarios
         ["full-run-gamepad"] = () => new FullRunScenario(ScenarioDevices.GamepadOnly),
         ["soak"] = () => new SoakScenario(),
         ["window"] = () => new WindowScenario(),
+        ["host-screens"] = () => new Host.HostScreensScenario(),
     };
 
     public static IEnumerable<string> Names => Known.Keys;

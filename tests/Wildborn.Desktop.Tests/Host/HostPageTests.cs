@@ -119,8 +119,18 @@ public class HostPageTests : IDisposable
     [Fact]
     public void Opening_the_other_page_replaces_the_first_and_closing_it_gives_the_focus_back()
     {
-        GameObject gameButton = _world.Engine.Scene.CreateObject("Start_BTN");
+        // A menu of the game's with one button, which has the focus.
+        GameObject menu = _world.Engine.Scene.CreateObject("UIRoot");
+        menu.AddComponent<Canvas>();
+        UIRect panel = _world.Engine.Scene.CreateObject("MainMenuPanel", menu.Transform).AddComponent<UIRect>();
+        panel.Stretch();
+        panel.GameObject.AddComponent<PanelGroup>();
+        UIRect start = _world.Engine.Scene.CreateObject("YinSi_BTN", panel.Transform).AddComponent<UIRect>();
+        start.GameObject.AddComponent<UIImage>();
+        start.GameObject.AddComponent<Button>();
+        GameObject gameButton = start.GameObject;
         _world.Engine.UI.Focused = gameButton;
+        _world.Step();
 
         HostPage privacy = Open("YinSiZhengCe");
         HostPage about = Open("MoreExciting");
@@ -130,6 +140,7 @@ public class HostPageTests : IDisposable
         _world.Tap(Key.Escape);
         Assert.False(about.IsOpen);
         Assert.False(privacy.IsOpen);
+        _world.Step();
         Assert.Same(gameButton, _world.Engine.UI.Focused);
         Assert.Empty(_game.Frames);
     }
