@@ -123,7 +123,8 @@ internal static class MainMenuLayout
     {
         GameObject page = Ui.Node(root, "InfoPanel", Place.Stretch);
         page.SetActive(false);
-        Ui.Image(page, "Dim", Place.Stretch, UiLook.Dimmer(), blocks: true);
+        // Light: the first thing a new player sees should still show the world behind the page.
+        Ui.Image(page, "Dim", Place.Stretch, UiLook.Dimmer(0.4f), blocks: true);
         GameObject bg = Ui.Node(page, "bg", Place.Center(0, 0, 1640, 960));
         bg.AddComponent<UIImage>().Sprite = UiLook.Panel(1640, 960);
         bg.GetComponent<UIImage>()!.RaycastTarget = true;
