@@ -12,12 +12,6 @@ internal static class Icons
     public const int Size = 128;
     private const float Outline = 6f;
 
-    public static readonly string[] Names =
-    {
-        "Claws", "Jump", "Portal", "Skill", "Meat", "Drop", "Pause", "Gear", "Close", "Heart", "Bolt", "Star",
-        "PickUp", "Drop Down", "Info",
-    };
-
     public static Sprite Paint(string name)
     {
         var p = new Painter(Size, Size);

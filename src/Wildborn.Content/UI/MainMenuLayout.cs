@@ -108,12 +108,12 @@ internal static class MainMenuLayout
         (string Row, string Caption)[] volumes = { ("Background", "音乐"), ("SFX", "音效") };
         for (int i = 0; i < volumes.Length; i++)
         {
-            GameObject row = Ui.Node(screen, volumes[i].Row, Place.At(0, 0, 70, 70 + i * 150, 1020, 110));
+            GameObject row = Ui.Node(screen, volumes[i].Row, Place.At(0, 0, 70, 50 + i * 140, 1020, 110));
             Ui.Label(row, "Caption", Place.At(0, 0.5f, 0, 0, 160, 70), volumes[i].Caption, 44, TextAlignment.MiddleLeft);
             Ui.DragBar(row, volumes[i].Row + "_Slider", Place.At(0, 0.5f, 180, 0, 640, 40), UiLook.Amber, 1f);
             Ui.Label(row, volumes[i].Row + "_Value", Place.At(1, 0.5f, 0, 0, 160, 70), "100%", 44, TextAlignment.MiddleRight);
         }
-        GameObject quality = Ui.Node(screen, "Quality", Place.At(0, 0, 70, 380, 1020, 120));
+        GameObject quality = Ui.Node(screen, "Quality", Place.At(0, 0, 70, 330, 1020, 120));
         Ui.Label(quality, "Caption", Place.At(0, 0.5f, 0, 0, 160, 70), "画质", 44, TextAlignment.MiddleLeft);
         (string Name, string Caption)[] levels = { ("Low_BTN", "低"), ("Medium_BTN", "中"), ("Hight_BTN", "高") };
         for (int i = 0; i < levels.Length; i++)
@@ -125,7 +125,8 @@ internal static class MainMenuLayout
         GameObject page = Ui.Node(root, "InfoPanel", Place.Stretch);
         page.SetActive(false);
         Ui.ModalPage(page);
-        Ui.Image(page, "Dim", Place.Stretch, UiLook.Dimmer(), blocks: true);
+        // Light: the first thing a new player sees should still show the world behind the page.
+        Ui.Image(page, "Dim", Place.Stretch, UiLook.Dimmer(0.4f), blocks: true);
         GameObject bg = Ui.Node(page, "bg", Place.Center(0, 0, 1640, 960));
         bg.AddComponent<UIImage>().Sprite = UiLook.Panel(1640, 960);
         bg.GetComponent<UIImage>()!.RaycastTarget = true;

@@ -27,8 +27,6 @@ internal sealed class Painter
 
     public Vector2 Center => new(Width / 2f, Height / 2f);
 
-    public Color this[int x, int y] => _pixels[y * Width + x];
-
     /// <summary>Fills <paramref name="shape"/> with one colour.</summary>
     public void Fill(Shape shape, Color color) => Fill(shape, (_, _) => color);
 
@@ -181,8 +179,6 @@ internal sealed class Painter
     public static Shape Intersect(Shape a, Shape b) => p => MathF.Max(a(p), b(p));
 
     public static Shape Grow(Shape shape, float by) => p => shape(p) - by;
-
-    public static Shape Move(Shape shape, Vector2 by) => p => shape(p - by);
 
     /// <summary>The shape turned by <paramref name="degrees"/> clockwise (screen +Y down) about <paramref name="pivot"/>.</summary>
     public static Shape Turn(Shape shape, Vector2 pivot, float degrees)

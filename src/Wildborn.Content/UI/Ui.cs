@@ -20,10 +20,6 @@ internal readonly record struct Place(Vector2 AnchorMin, Vector2 AnchorMax, Vect
 
     /// <summary>A box centred on the parent's centre, moved by (<paramref name="x"/>, <paramref name="y"/>).</summary>
     public static Place Center(float x, float y, float w, float h) => At(0.5f, 0.5f, x, y, w, h);
-
-    /// <summary>A band across the parent's width at height <paramref name="y"/> from its top, <paramref name="h"/> high, less <paramref name="margin"/> at each side.</summary>
-    public static Place Row(float y, float h, float margin = 0f)
-        => new(new(0, 0), new(1, 0), new(0.5f, 0), new(0, y), new(-2 * margin, h));
 }
 
 /// <summary>Builds detached interface trees for templates: elements, images, labels, buttons, bars.</summary>
@@ -102,7 +98,7 @@ internal static class Ui
         return button;
     }
 
-    /// <summary>A round button with an icon and, under it, a short caption.</summary>
+    /// <summary>A round button with an icon in its middle.</summary>
     public static Button IconButton(GameObject parent, string name, Place place, string icon, Color accent, float iconScale = 0.56f)
     {
         GameObject obj = Node(parent, name, place);

@@ -71,15 +71,15 @@ internal static class UiLook
         return p.ToSprite($"Rounded {width}x{height}");
     });
 
-    /// <summary>A full-screen dimmer: darker at the edges than in the middle.</summary>
-    public static Sprite Dimmer() => Cached("dimmer", () =>
+    /// <summary>A full-screen dimmer, darker at the edges than in the middle; <paramref name="strength"/> 1 is a modal's, lower lets the world show.</summary>
+    public static Sprite Dimmer(float strength = 1f) => Cached($"dimmer:{strength}", () =>
     {
         var p = new Painter(96, 54);
         Vector2 c = p.Center;
         p.Fill(_ => -1f, (x, y) =>
         {
             float d = Vector2.Distance(new Vector2(x, y), c) / c.Length();
-            return new Color(0.02f, 0.03f, 0.02f, 0.5f + 0.3f * d * d);
+            return new Color(0.02f, 0.03f, 0.02f, (0.5f + 0.3f * d * d) * strength);
         });
         return p.ToSprite("Dimmer");
     });
@@ -225,16 +225,6 @@ internal static class UiLook
         var p = new Painter(32, 32);
         p.Outlined(Painter.Circle(p.Center, 11f), color, outline, 3f);
         return p.ToSprite("Dot");
-    });
-
-    /// <summary>The player's mark on the minimap: an arrow pointing up (the way it faces when not turned).</summary>
-    public static Sprite Arrow() => Cached("arrow", () =>
-    {
-        var p = new Painter(48, 48);
-        Shape arrow = Painter.Polygon(new(24, 4), new(42, 42), new(24, 33), new(6, 42));
-        p.Fill(Painter.Grow(arrow, 3f), Ink);
-        p.Fill(arrow, Amber);
-        return p.ToSprite("Player arrow");
     });
 
     /// <summary>An icon by name (see <see cref="Icons"/>), 128 pixels square.</summary>

@@ -13,6 +13,7 @@ public static class Scenarios
         ["soak"] = () => new SoakScenario(),
         ["window"] = () => new WindowScenario(),
         ["host-screens"] = () => new Host.HostScreensScenario(),
+        ["layouts"] = () => new LayoutsScenario(),
     };
 
     public static IEnumerable<string> Names => Known.Keys;
