@@ -63,7 +63,7 @@ public sealed class DesktopHost : IDisposable
             if (!OpenWindow())
                 return 1;
             _audioOpen = AudioDevice.Open();
-            _renderer = new RaylibRenderer(_options.Shadows);
+            _renderer = new RaylibRenderer(_options.Shadows, _options.UiFont);
             _engine = CreateEngine(dataFolder, _renderer);
             if (_audioOpen)
                 _audioOutput = AudioOutput.Start(_engine);
@@ -135,13 +135,14 @@ public sealed class DesktopHost : IDisposable
         RaylibLog.Install();
         ConfigFlags flags = ConfigFlags.VSyncHint | ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow;
         Raylib.SetConfigFlags(flags | ConfigFlags.Msaa4xHint);
-        Raylib.InitWindow(WindowWidth, WindowHeight, Title);
+        (int width, int height) = _options.WindowSize ?? (WindowWidth, WindowHeight);
+        Raylib.InitWindow(width, height, Title);
         if (!Raylib.IsWindowReady())
         {
             // Some drivers and virtual displays offer no multisampled framebuffer; a plain one beats no window.
             Log.Warning("Window: no window with 4x multisampling; trying without.");
             Raylib.SetConfigFlags(flags);
-            Raylib.InitWindow(WindowWidth, WindowHeight, Title);
+            Raylib.InitWindow(width, height, Title);
         }
         if (!Raylib.IsWindowReady())
         {
@@ -323,10 +324,12 @@ public sealed class DesktopHost : IDisposable
         if (_renderer != null)
         {
             Log.Info(string.Create(CultureInfo.InvariantCulture,
-                $"Renderer: {_renderer.DrawCalls} draw calls in the last frame ({(_renderer.DrawCalls - _renderer.WorldDrawCalls - _renderer.ShadowDrawCalls)} sky, " +
+                $"Renderer: {_renderer.DrawCalls} draw calls in the last frame ({(_renderer.DrawCalls - _renderer.WorldDrawCalls - _renderer.ShadowDrawCalls - _renderer.Interface.DrawCalls)} sky, " +
                 $"{_renderer.WorldDrawCalls} world, {_renderer.ShadowDrawCalls} shadow; {_renderer.CulledMeshes} culled; " +
                 $"{_renderer.WorldTriangles} + {_renderer.ShadowTriangles} triangles), " +
                 $"{_renderer.UploadedMeshes} meshes uploaded, shadows {(_renderer.ShadowsOn ? "on" : "off")}, " +
+                $"interface {_renderer.Interface.ScreenDrawCalls} screen + {_renderer.Interface.WorldDrawCalls} world draw calls " +
+                $"({_renderer.Interface.Glyphs} glyphs, {_renderer.Interface.WorldCanvasesDrawn} world canvases, {_renderer.Interface.UploadedSprites} sprites, {_renderer.Interface.MeanMilliseconds:F3} ms a frame), " +
                 $"{_renderer.SteadyStateAllocatedBytes} bytes allocated while drawing over {_renderer.SteadyStateFrames} steady frames."));
         }
     }

@@ -49,6 +49,12 @@ public sealed class DesktopOptions
     /// <summary>Where the scenario's screenshots go (<c>--scenario-out</c>); none are taken without it.</summary>
     public string? ScenarioOutput { get; private set; }
 
+    /// <summary>The interface's font file instead of the one shipped beside the game (<c>--ui-font</c>); its charset.txt sits beside it.</summary>
+    public string? UiFont { get; private set; }
+
+    /// <summary>The window's size in points (<c>--size WIDTHxHEIGHT</c>); null for the default.</summary>
+    public (int Width, int Height)? WindowSize { get; private set; }
+
     /// <summary>Frames a screenshot waits for when no <c>--frames</c> is given.</summary>
     public const int DefaultScreenshotFrames = 60;
 
@@ -119,6 +125,21 @@ public sealed class DesktopOptions
                     break;
                 case "--no-shadows":
                     o.Shadows = false;
+                    break;
+                case "--ui-font":
+                    if (o.TakeValue(args, ref i, out string? font))
+                        o.UiFont = font;
+                    break;
+                case "--size":
+                    if (o.TakeValue(args, ref i, out string? size))
+                    {
+                        string[] wh = size!.Split('x');
+                        if (wh.Length == 2 && int.TryParse(wh[0], NumberStyles.None, CultureInfo.InvariantCulture, out int w)
+                            && int.TryParse(wh[1], NumberStyles.None, CultureInfo.InvariantCulture, out int h) && w >= 320 && h >= 240 && w <= 16384 && h <= 16384)
+                            o.WindowSize = (w, h);
+                        else
+                            o._problems.Add($"--size '{size}' is not WIDTHxHEIGHT (at least 320x240); using the default window size.");
+                    }
                     break;
                 case "--test-scene":
                     if (o.TakeValue(args, ref i, out string? scene))

@@ -143,6 +143,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     private readonly bool _fallback;
     private Locations _loc, _depthLoc;
     private readonly ShadowMap? _shadowMap;
+    private readonly UiRenderer _ui;
 
     private Matrix4x4 _viewProjection, _lightView;
     private Frustum _cameraFrustum;
@@ -153,12 +154,14 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
 
     /// <summary>Loads the shaders and the shadow maps.</summary>
     /// <param name="shadows">Whether the sun casts shadows (<c>--no-shadows</c> turns them off).</param>
+    /// <param name="uiFont">The interface's font file (<c>--ui-font</c>); null for the one shipped beside the game.</param>
     /// <remarks>
     /// A GPU that cannot compile the world shader gets one error line and raylib's plain shader (unlit vertex
     /// colours, no shadows, skins in their bind pose); one without depth textures gets one line and no shadows.
     /// </remarks>
-    public RaylibRenderer(bool shadows = true)
+    public RaylibRenderer(bool shadows = true, string? uiFont = null)
     {
+        _ui = new UiRenderer(uiFont);
         if (GlNative.Load() is { } missing)
             GlNative.ReportMissing(missing);
         _worldShader = Raylib.LoadShaderFromMemory(WorldShader.Vertex, WorldShader.Fragment);
@@ -237,7 +240,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         }
     }
 
-    /// <summary>Draw calls issued in the last frame: the sky, the meshes and the shadow maps' casters.</summary>
+    /// <summary>Draw calls issued in the last frame: the sky, the meshes, the shadow maps' casters and the interface.</summary>
     public int DrawCalls { get; private set; }
 
     /// <summary>Draw calls of the last frame's camera pass (opaque and transparent meshes).</summary>
@@ -250,6 +253,9 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     public int WorldTriangles { get; private set; }
 
     public int ShadowTriangles { get; private set; }
+
+    /// <summary>The interface pass: its draw calls, glyphs and caches.</summary>
+    internal UiRenderer Interface => _ui;
 
     /// <summary>Meshes left out of the last frame's camera pass because they lay outside the view.</summary>
     public int CulledMeshes { get; private set; }
@@ -279,6 +285,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         DrawCalls = WorldDrawCalls = ShadowDrawCalls = CulledMeshes = WorldTriangles = ShadowTriangles = 0;
         // Whatever the frame queued in rlgl's batch so far goes out before the GL state changes under it.
         Rlgl.DrawRenderBatchActive();
+        _ui.BeginFrame(engine, _frame);
 
         Camera? camera = engine.Scene.MainCamera;
         if (camera == null)
@@ -302,8 +309,10 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
                 DrawShadowMap(_shadowMap!);
             DrawSky(camera, sun);
             DrawWorld(sun, shadows);
+            _ui.DrawWorldCanvases(camera.Transform, _viewProjection, _cameraFrustum);
         }
-        DrawCalls += WorldDrawCalls + ShadowDrawCalls;
+        _ui.DrawScreenCanvases(engine);
+        DrawCalls += WorldDrawCalls + ShadowDrawCalls + _ui.DrawCalls;
 
         if (_frame % 120 == 0)
             EvictUnused();
@@ -860,6 +869,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
             gpu.Unload();
         _meshes.Clear();
         _shadowMap?.Unload();
+        _ui.Dispose();
         // raylib leaves its own default shader alone.
         if (_depthShader.Id != 0)
             Raylib.UnloadShader(_depthShader);

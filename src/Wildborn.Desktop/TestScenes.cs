@@ -12,7 +12,10 @@ internal static class TestScenes
     /// <summary>Every animal on a flat ground, playing its clips (<see cref="CatalogScene"/>).</summary>
     public const string Catalog = "catalog";
 
-    public static bool Exists(string name) => name is Skinning or Catalog;
+    /// <summary>Every kind of interface element, and a health bar over a box (<see cref="UiTestScene"/>).</summary>
+    public const string Ui = "ui";
+
+    public static bool Exists(string name) => name is Skinning or Catalog or Ui;
 
     /// <summary>Builds the named scene into <paramref name="engine"/>'s scene.</summary>
     public static void Build(string name, GameEngine engine)
@@ -24,6 +27,9 @@ internal static class TestScenes
                 break;
             case Catalog:
                 CatalogScene.Build(engine);
+                break;
+            case Ui:
+                UiTestScene.Build(engine);
                 break;
             default:
                 throw new ArgumentException($"no test scene '{name}'", nameof(name));
@@ -109,11 +115,14 @@ internal static class TestScenes
     }
 
     /// <summary>Where a world point of the skinning scene lands on a screen of the given size (pixels, y down).</summary>
-    public static Vector2 ScreenPoint(Vector3 world, int width, int height)
+    public static Vector2 ScreenPoint(Vector3 world, int width, int height) => ScreenPoint(CameraPosition, CameraTarget, world, width, height);
+
+    /// <summary>Where a world point lands on a screen of the given size (pixels, y down) for a default camera at <paramref name="eye"/> looking at <paramref name="target"/>.</summary>
+    public static Vector2 ScreenPoint(Vector3 eye, Vector3 target, Vector3 world, int width, int height)
     {
         var camera = new GameObject("Camera");
-        camera.Transform.Position = CameraPosition;
-        camera.Transform.LookAt(CameraTarget);
+        camera.Transform.Position = eye;
+        camera.Transform.LookAt(target);
         Transform t = camera.Transform;
         var cameraDefaults = new Camera();
         Matrix4x4 viewProjection = GlSpace.View(t.Position, t.Right, t.Up, t.Forward)

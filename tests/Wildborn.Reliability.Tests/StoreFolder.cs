@@ -4,7 +4,7 @@ using Wildborn.Game;
 namespace Wildborn.Reliability.Tests;
 
 /// <summary>A data folder of its own for one test, and the store's log lines about it.</summary>
-/// <remarks>The log is process-wide and test classes run in parallel: only lines that name this folder are kept.</remarks>
+/// <remarks>The log is process-wide and test classes run in parallel: only lines that name a file in this folder are kept.</remarks>
 internal sealed class StoreFolder : IDisposable
 {
     private static int _count;
@@ -22,9 +22,11 @@ internal sealed class StoreFolder : IDisposable
         if (Directory.Exists(Path))
             Directory.Delete(Path, recursive: true);
         Directory.CreateDirectory(Path);
+        // With the separator, so that folder "-2" does not pick up the lines of folder "-20".
+        string inside = Path + System.IO.Path.DirectorySeparatorChar;
         _listener = (level, text) =>
         {
-            if (text.Contains(Path, StringComparison.Ordinal))
+            if (text.Contains(inside, StringComparison.Ordinal))
             {
                 lock (_lines)
                     _lines.Add((level, text));

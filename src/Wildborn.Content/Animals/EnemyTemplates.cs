@@ -42,13 +42,38 @@ internal static class EnemyTemplates
         enemy.hp = species.Hp;
 
         // The health bar floats a little above the animal; the enemy logic finds its value model at "HPCanvas/HPSlider".
-        // Drawing it (a world-space bar facing the camera) comes with the interface.
         var canvas = new GameObject("HPCanvas") { Layer = Layers.Enemy };
         canvas.Transform.SetParent(root.Transform, false);
         canvas.Transform.LocalPosition = new Vector3(0f, max.Y + 0.4f, (min.Z + max.Z) / 2f);
         var slider = new GameObject("HPSlider") { Layer = Layers.Enemy };
         slider.Transform.SetParent(canvas.Transform, false);
-        slider.AddComponent<Slider>().Value = 1f;
+        Slider value = slider.AddComponent<Slider>();
+        value.Value = 1f;
+        AddHealthBarLook(canvas, slider, value);
         return new Template(root);
+    }
+
+    /// <summary>The bar as drawn: a world canvas facing the camera, 1.2 m by 0.14 m, a dark back and a red fill the slider stretches to its value.</summary>
+    private static void AddHealthBarLook(GameObject canvasObject, GameObject slider, Slider value)
+    {
+        Canvas canvas = canvasObject.AddComponent<Canvas>();
+        canvas.RenderMode = CanvasRenderMode.World;
+        canvas.WorldUnitSize = 0.01f;
+        canvas.WorldSize = new Vector2(120f, 14f);
+        slider.AddComponent<UIRect>().Stretch();
+        var back = new GameObject("Back") { Layer = Layers.Enemy };
+        back.Transform.SetParent(slider.Transform, false);
+        back.AddComponent<UIRect>().Stretch();
+        UIImage backImage = back.AddComponent<UIImage>();
+        backImage.Color = Color.FromBytes(24, 20, 20, 200);
+        backImage.RaycastTarget = false;
+        var fill = new GameObject("Fill") { Layer = Layers.Enemy };
+        fill.Transform.SetParent(slider.Transform, false);
+        UIRect fillRect = fill.AddComponent<UIRect>();
+        fillRect.Stretch();
+        UIImage fillImage = fill.AddComponent<UIImage>();
+        fillImage.Color = Color.FromBytes(214, 48, 40);
+        fillImage.RaycastTarget = false;
+        value.FillRect = fillRect;
     }
 }

@@ -1,4 +1,6 @@
+using System.Diagnostics;
 using System.Diagnostics.CodeAnalysis;
+using System.Globalization;
 using System.Security.Cryptography;
 using System.Text;
 using System.Text.Json;
@@ -26,7 +28,8 @@ namespace Wildborn.Engine;
 /// </para>
 /// <para>
 /// Files beside <see cref="FilePath"/> (for the default name <c>store.json</c>): <c>store.json.bak</c>, the previous good
-/// record; <c>store.json.*.tmp</c>, a write in progress (or left by a crash: never read, removed at the next load);
+/// record; <c>store.json.*.tmp</c>, a write in progress (or left by a crash: never read, removed at the next load once
+/// the process that wrote it is gone);
 /// <c>store.json.corrupt-N</c> and <c>store.json.bak.corrupt-N</c>, damaged files moved aside at load, kept for the
 /// player or a developer to look at. Nothing the store finds on disk is ever deleted except its own temporary files.
 /// </para>
@@ -40,6 +43,7 @@ namespace Wildborn.Engine;
 /// Two running instances of the game (or two stores on one file) each keep their own copy in memory and rewrite the
 /// whole file on every write: the last writer wins, and keys set only by the other instance are lost from the file.
 /// The file itself is never torn, since each instance writes through its own temporary file and only renames are shared.
+/// A store that opens while another instance is writing leaves that instance's temporary files alone.
 /// </para>
 /// <para>All members are safe to call from any thread; a write holds the store's lock while it touches the disk.</para>
 /// </remarks>
@@ -55,6 +59,9 @@ public sealed class KeyValueStore
 
     private static readonly UTF8Encoding StrictUtf8 = new(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: true);
     private static int _instanceCount;
+
+    // Temporary files of the writes going on in this process, which a store opening on the same file must leave alone.
+    private static readonly HashSet<string> WritesInProgress = new(StringComparer.Ordinal);
 
     // Lenient about what people typing into the file tend to add; a rejected file costs the player their edit.
     private static readonly JsonDocumentOptions ParseOptions = new()
@@ -213,6 +220,27 @@ public sealed class KeyValueStore
     private void Save()
     {
         _unsaved = true;
+        lock (WritesInProgress)
+        {
+            WritesInProgress.Add(_tempPath);
+            WritesInProgress.Add(_backupTempPath);
+        }
+        try
+        {
+            Write();
+        }
+        finally
+        {
+            lock (WritesInProgress)
+            {
+                WritesInProgress.Remove(_tempPath);
+                WritesInProgress.Remove(_backupTempPath);
+            }
+        }
+    }
+
+    private void Write()
+    {
         string step = "creating its folder";
         try
         {
@@ -379,10 +407,63 @@ public sealed class KeyValueStore
             string name = Path.GetFileName(path);
             if (!name.StartsWith(_fileName + ".", StringComparison.Ordinal) || !name.EndsWith(".tmp", StringComparison.Ordinal))
                 continue;
-            // NOTE: another running instance could be mid-write with this very file; it then fails that one write
-            // with a warning and keeps the value in memory, which is the same outcome as losing the last-writer race.
+            // Another running instance may be writing this very file: deleting it would fail that write, and the
+            // save point it stood for would live only in that instance's memory.
+            if (IsWriteInProgress(path))
+                continue;
             if (TryDelete(path))
                 Log.Info($"KeyValueStore: removed '{path}', an unfinished write left by an earlier run.");
+        }
+    }
+
+    /// <summary>Whether a temporary file belongs to a write that may still be going on: in this process, or in another one still running.</summary>
+    /// <remarks>
+    /// A process id reused by a program started after the file was last written is not its writer. Doubt counts as
+    /// "in progress": leftovers are never read, so keeping one until a later load is harmless; deleting a live one is not.
+    /// </remarks>
+    private static bool IsWriteInProgress(string path)
+    {
+        lock (WritesInProgress)
+        {
+            if (WritesInProgress.Contains(path))
+                return true;
+        }
+        // "<name>.<pid>-<instance>.tmp", the names Save gives; any other name is a leftover of an older version.
+        string stem = Path.GetFileNameWithoutExtension(path);
+        string owner = stem[(stem.LastIndexOf('.') + 1)..];
+        int dash = owner.IndexOf('-');
+        if (dash <= 0 || !int.TryParse(owner.AsSpan(0, dash), NumberStyles.None, CultureInfo.InvariantCulture, out int processId))
+            return false;
+        if (processId == Environment.ProcessId)
+            return false; // this process's writes in progress are all in WritesInProgress
+        Process process;
+        try
+        {
+            process = Process.GetProcessById(processId);
+        }
+        catch (ArgumentException)
+        {
+            return false; // no such process any more
+        }
+        using (process)
+        {
+            try
+            {
+                if (process.HasExited)
+                    return false;
+                // NOTE: the writer renames its file away and creates it again at every write, so the file may be gone
+                // right now and back in a moment; gone reads as 1601, older than any process, so it must count as live.
+                var file = new FileInfo(path);
+                if (!file.Exists)
+                    return true;
+                // Start times are read to the second on some systems; the margin keeps a writer that started and wrote
+                // within one second from looking newer than its own file.
+                return process.StartTime.ToUniversalTime() - TimeSpan.FromSeconds(2) <= file.LastWriteTimeUtc;
+            }
+            catch (Exception e) when (e is InvalidOperationException or NotSupportedException or System.ComponentModel.Win32Exception)
+            {
+                return true;
+            }
         }
     }
 

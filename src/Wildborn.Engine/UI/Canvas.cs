@@ -43,14 +43,16 @@ public sealed class Canvas : Component
         }
     }
 
-    /// <summary>Window pixels per canvas unit at the engine's current window size; 1 on a template, which has no window.</summary>
-    public float Scale => GameObject?.Scene?.Engine is { } e ? ScaleFor(e.ScreenWidth, e.ScreenHeight) : 1f;
+    /// <summary>Window pixels per canvas unit at the engine's current window size; 1 on a template, which has no window, and on a world canvas.</summary>
+    public float Scale => RenderMode == CanvasRenderMode.Screen && GameObject?.Scene?.Engine is { } e ? ScaleFor(e.ScreenWidth, e.ScreenHeight) : 1f;
 
-    /// <summary>The whole window in canvas units; the reference area on a template.</summary>
+    /// <summary>The whole window in canvas units; the reference area on a template; <see cref="WorldSize"/> on a world canvas.</summary>
     public ScreenRect UnitsRect
     {
         get
         {
+            if (RenderMode == CanvasRenderMode.World)
+                return new ScreenRect(0, 0, WorldSize.X, WorldSize.Y);
             GameEngine? e = GameObject?.Scene?.Engine;
             if (e == null)
                 return new ScreenRect(0, 0, ReferenceWidth, ReferenceHeight);

@@ -15,7 +15,8 @@ public delegate void JoyStickTouchEnd();
 /// its axis. Offsets are in the parent's layout units, the layout's way round (+X right, +Y down). Steering does not
 /// read this widget; it listens to the HUD's <see cref="VirtualJoystick"/>.</para>
 /// <para><see cref="TouchedAxis"/> is the offset's direction divided by the radius inside the rim and the plain
-/// direction at the rim, so a knob pushed to the rim reads a full axis and one inside it a small one.</para>
+/// direction at the rim, so a knob pushed to the rim reads a full axis and one inside it a small one. While held, the
+/// knob creeps back towards its origin by that axis; it never passes the origin.</para>
 /// </remarks>
 public class JoyStickView : Component, IPointerHandler
 {
@@ -61,9 +62,15 @@ public class JoyStickView : Component, IPointerHandler
             return;
         if (isTouched && touchedAxis.Length() >= JoyStickRadius)
             OnJoyStickTouchMove?.Invoke(TouchedAxis);
-        // Lengths of the two positions, not of their difference: with the origin at the centre it is the distance.
-        if (selfTransform.AnchoredPosition.Length() > originPosition.Length())
-            selfTransform.AnchoredPosition -= TouchedAxis * Time.DeltaTime * JoyStickResetSpeed;
+        // The knob creeps back towards its origin by the axis, and stops there rather than running past it.
+        Vector2 away = selfTransform.AnchoredPosition - originPosition;
+        if (away != Vector2.Zero)
+        {
+            Vector2 step = TouchedAxis * Time.DeltaTime * JoyStickResetSpeed;
+            selfTransform.AnchoredPosition = step.LengthSquared() >= away.LengthSquared()
+                ? originPosition
+                : selfTransform.AnchoredPosition - step;
+        }
     }
 
     void IPointerHandler.OnPointerDown(PointerEvent eventData)
@@ -109,8 +116,7 @@ public class JoyStickView : Component, IPointerHandler
         if (offset.Length() >= JoyStickRadius)
         {
             offset = Vector2.Normalize(offset) * JoyStickRadius;
-            // NOTE: the clamped offset itself, not the origin plus it; the two agree for a knob whose origin is the centre.
-            selfTransform.AnchoredPosition = offset;
+            selfTransform.AnchoredPosition = originPosition + offset;
         }
         return offset;
     }

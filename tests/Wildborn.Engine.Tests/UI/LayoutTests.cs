@@ -63,6 +63,27 @@ public class LayoutTests : IDisposable
     }
 
     [Fact]
+    public void A_world_canvas_lays_its_elements_out_in_its_own_size_whatever_the_window_and_takes_no_pointer()
+    {
+        _host.Engine.ScreenWidth = 1280;
+        _host.Engine.ScreenHeight = 720;
+        GameObject canvasObject = _host.Scene.CreateObject("HPCanvas");
+        Canvas canvas = canvasObject.AddComponent<Canvas>();
+        canvas.RenderMode = CanvasRenderMode.World;
+        canvas.WorldSize = new Vector2(120, 14);
+        GameObject fill = _host.Scene.CreateObject("Fill", canvasObject.Transform);
+        UIRect rect = fill.AddComponent<UIRect>();
+        rect.Stretch();
+        rect.AnchorMax = new Vector2(0.5f, 1f);
+        fill.AddComponent<UIImage>();
+
+        Assert.Equal(1f, canvas.Scale);
+        Assert.Equal(new ScreenRect(0, 0, 60, 14), rect.CanvasRect);
+        // Its rectangles are not on the screen: a press there belongs to the world.
+        Assert.Null(_host.Engine.UI.HitTest(new Vector2(10, 5)));
+    }
+
+    [Fact]
     public void A_child_is_placed_in_its_parent_and_scaled_to_window_pixels()
     {
         _host.Engine.ScreenWidth = 960;
