@@ -1,6 +1,6 @@
 namespace Wildborn.Desktop.Tests.Host;
 
-/// <summary>The host's screens in the real window: each opens over the running game, closes, and the reward wait runs out.</summary>
+/// <summary>The host's screens in the real window, worked from the game's own menu buttons and reward prompt.</summary>
 /// <remarks>In the collection that runs alone, so its window never lies over another test's window being photographed.</remarks>
 [Collection("Host bridge")]
 public sealed class HostWindowTests : IClassFixture<XDisplay>, IDisposable
@@ -25,7 +25,7 @@ public sealed class HostWindowTests : IClassFixture<XDisplay>, IDisposable
     }
 
     [SkippableFact]
-    public void The_host_screens_scenario_passes_in_the_window_and_keeps_a_picture_of_each_screen()
+    public void The_host_screens_scenario_passes_in_the_window_and_keeps_a_picture_of_each_step()
     {
         Tools.RequireOrSkip(_display.Name != null, _display.Problem ?? "no X display");
         string shots = Path.Combine(_work, "shots");
@@ -39,7 +39,7 @@ public sealed class HostWindowTests : IClassFixture<XDisplay>, IDisposable
         Assert.Contains("Scenario 'host-screens': passed", log);
         Assert.Contains("Host: reward granted.", log);
         Assert.Equal(
-            new[] { "01-privacy-page.png", "02-about-page.png", "03-reward-wait.png", "04-after-the-reward.png" },
+            new[] { "01-privacy-page.png", "02-about-page.png", "03-low-health-prompt.png", "04-reward-wait.png", "05-after-the-reward.png" },
             Directory.GetFiles(shots).Select(Path.GetFileName).Order(StringComparer.Ordinal).ToArray());
     }
 }
