@@ -52,6 +52,7 @@ internal static class MainMenuLayout
     {
         GameObject page = Ui.Node(root, "MapPanel", Place.Stretch);
         page.SetActive(false);
+        Ui.ModalPage(page);
         Ui.Image(page, "Dim", Place.Stretch, UiLook.Dimmer(), blocks: true);
         GameObject card = Ui.Node(page, "bg", Place.Center(0, 0, 1000, 1020));
         card.AddComponent<UIImage>().Sprite = UiLook.Panel(1000, 1020);
@@ -123,6 +124,7 @@ internal static class MainMenuLayout
     {
         GameObject page = Ui.Node(root, "InfoPanel", Place.Stretch);
         page.SetActive(false);
+        Ui.ModalPage(page);
         Ui.Image(page, "Dim", Place.Stretch, UiLook.Dimmer(), blocks: true);
         GameObject bg = Ui.Node(page, "bg", Place.Center(0, 0, 1640, 960));
         bg.AddComponent<UIImage>().Sprite = UiLook.Panel(1640, 960);

@@ -13,7 +13,7 @@ internal static class ModalLayouts
 
     public static Template Pause()
     {
-        GameObject root = Ui.PanelRoot("PausePanelView");
+        GameObject root = Ui.PanelRoot("PausePanelView", modal: true);
         GameObject bg = Card(root, "BG", 860, 520, "暂停");
         Ui.Label(bg, "Message", Place.Center(0, -40, 760, 60), "游戏已暂停", 40, color: UiLook.Muted);
         Ui.TextButton(bg, "Cancel_BTN", Place.At(0.5f, 1, 190, -50, 340, 110), "继续游戏", ButtonKind.Primary, 44);
@@ -23,7 +23,7 @@ internal static class ModalLayouts
 
     public static Template Exit()
     {
-        GameObject root = Ui.PanelRoot("GameExitPanelView");
+        GameObject root = Ui.PanelRoot("GameExitPanelView", modal: true);
         GameObject bg = Card(root, "BG", 860, 520, "退出游戏");
         Ui.Label(bg, "Message", Place.Center(0, -40, 760, 60), "确定要退出游戏吗？", 40, color: UiLook.Muted);
         Ui.TextButton(bg, "Cancel_BTN", Place.At(0.5f, 1, -190, -50, 340, 110), "取消", ButtonKind.Secondary, 44);
@@ -33,7 +33,7 @@ internal static class ModalLayouts
 
     public static Template Hint()
     {
-        GameObject root = Ui.PanelRoot("HintPanelView");
+        GameObject root = Ui.PanelRoot("HintPanelView", modal: true);
         GameObject bg = Card(root, "BG", 820, 480, "提示");
         Ui.Label(bg, "HitText", Place.Center(0, -30, 720, 120), "已经达到上限！", 44);
         Ui.TextButton(bg, "Enter_BTN", Place.At(0.5f, 1, 0, -50, 340, 110), "确定", ButtonKind.Primary, 44);
@@ -42,7 +42,7 @@ internal static class ModalLayouts
 
     public static Template GameOver()
     {
-        GameObject root = Ui.PanelRoot("GameOverView");
+        GameObject root = Ui.PanelRoot("GameOverView", modal: true);
         Ui.Image(root, "Dim", Place.Stretch, UiLook.Dimmer(), blocks: true);
         Ui.Image(root, "Card", Place.Center(0, 0, 960, 620), UiLook.Panel(960, 620), blocks: true);
         Ui.Label(root, "Title", Place.Center(0, -200, 860, 110), "游戏结束", 80, color: UiLook.Amber);

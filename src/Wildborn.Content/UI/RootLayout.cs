@@ -28,6 +28,7 @@ internal static class RootLayout
         // The reward prompt: an offer, a button to watch and a button to say no.
         GameObject hint = Ui.Node(overlay, "HintPanel", Place.Stretch);
         hint.SetActive(false);
+        Ui.ModalPage(hint);
         GameObject card = ModalLayouts.Card(hint, "BG", 900, 540, "福利");
         prompt.HintPanel = hint;
         prompt.Hint_Text = Ui.Label(card, "Hint_Text", Place.Center(0, -30, 800, 130), "观看视频领取奖励！", 44);
@@ -39,6 +40,7 @@ internal static class RootLayout
         // The level-up panel: the head of the animal the player has just become.
         GameObject upgrade = Ui.Node(overlay, "UpgradePanel", Place.Stretch);
         upgrade.SetActive(false);
+        Ui.ModalPage(upgrade);
         prompt.UpgradePanel = upgrade;
         GameObject bg = ModalLayouts.Card(upgrade, "BG", 800, 700, "升级了！");
         UIImage frame = Ui.Image(bg, "Image", Place.Center(0, -40, 280, 280), UiLook.PortraitFrame(280));
@@ -47,6 +49,8 @@ internal static class RootLayout
         Ui.Label(bg, "Message", Place.At(0.5f, 1, 0, -190, 700, 60), "你变成了更强大的动物！", 40, color: UiLook.Muted);
         Button ok = Ui.TextButton(bg, "Close_BTN", Place.At(0.5f, 1, 0, -50, 340, 110), "太好了", ButtonKind.Primary, 44);
         ok.onClick += prompt.CloseUpgradePanel;
+        // Enter closes it at once, focused or not: the run goes on behind it.
+        ok.GameObject.AddComponent<KeyShortcut>().Key = Key.Enter;
         return new Template(root);
     }
 }

@@ -41,14 +41,20 @@ internal static class Ui
         return obj;
     }
 
-    /// <summary>A template root: stretched over its parent, with a panel group (the panel manager shows and hides panels through it).</summary>
-    public static GameObject PanelRoot(string name)
+    /// <summary>
+    /// A template root: stretched over its parent, with a panel group (the panel manager shows and hides panels through
+    /// it). A <paramref name="modal"/> panel takes the keys from the panels below it while it is shown.
+    /// </summary>
+    public static GameObject PanelRoot(string name, bool modal = false)
     {
         var root = new GameObject(name) { Layer = Layers.UI };
         root.AddComponent<UIRect>().Stretch();
-        root.AddComponent<PanelGroup>();
+        root.AddComponent<PanelGroup>().BlocksKeys = modal;
         return root;
     }
+
+    /// <summary>Makes a page inside a panel modal for the keys: shortcuts and navigation stay on it while it is shown.</summary>
+    public static void ModalPage(GameObject page) => page.AddComponent<PanelGroup>().BlocksKeys = true;
 
     public static void Apply(UIRect rect, Place place)
     {

@@ -361,7 +361,9 @@ public sealed partial class UIInput
             alpha *= group.Alpha;
             if (alpha <= 0f)
                 return;
-            if (panel == root.GameObject && obj != root.GameObject)
+            // Panels are the outermost groups, and a modal page inside one is a panel of its own (an information
+            // page over the menu keeps the focus on itself).
+            if ((panel == root.GameObject || group.BlocksKeys) && obj != root.GameObject)
                 panel = obj;
         }
         if (obj.GetComponent<UIRect>() is { } rect)
