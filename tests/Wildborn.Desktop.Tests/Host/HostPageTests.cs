@@ -5,7 +5,7 @@ using Wildborn.Game;
 
 namespace Wildborn.Desktop.Tests.Host;
 
-[Collection("Host bridge")]
+[Collection("Framework statics")]
 public class HostPageTests : IDisposable
 {
     private readonly HostWorld _world = new();

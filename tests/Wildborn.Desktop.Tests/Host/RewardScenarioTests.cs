@@ -5,7 +5,7 @@ using Wildborn.Game;
 namespace Wildborn.Desktop.Tests.Host;
 
 /// <summary>The whole road of a reward on the desktop: the game's prompt asks, the host waits, the prompt grants.</summary>
-[Collection("Host bridge")]
+[Collection("Framework statics")]
 public class RewardScenarioTests : IDisposable
 {
     private readonly HostWorld _world = new(GameContent.Install);

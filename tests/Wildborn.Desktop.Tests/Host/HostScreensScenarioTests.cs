@@ -1,14 +1,19 @@
+using Wildborn.Content;
+using Wildborn.Desktop.Host;
+using Wildborn.Engine;
+using Wildborn.Game;
+
 namespace Wildborn.Desktop.Tests.Host;
 
-/// <summary>The host's screens in the real window, worked from the game's own menu buttons and reward prompt.</summary>
-/// <remarks>In the collection that runs alone, so its window never lies over another test's window being photographed.</remarks>
-[Collection("Host bridge")]
-public sealed class HostWindowTests : IClassFixture<XDisplay>, IDisposable
+/// <summary>The host's screens worked from the game's own menu buttons and reward prompt: headless, and in the real window.</summary>
+/// <remarks>In a collection that runs alone, so its window never lies over another test's window being photographed.</remarks>
+[Collection("Framework statics")]
+public sealed class HostScreensScenarioTests : IClassFixture<XDisplay>, IDisposable
 {
     private readonly XDisplay _display;
     private readonly string _work = Path.Combine(Path.GetTempPath(), "wildborn-host-window-" + Guid.NewGuid().ToString("N"));
 
-    public HostWindowTests(XDisplay display)
+    public HostScreensScenarioTests(XDisplay display)
     {
         _display = display;
     }
@@ -22,6 +27,26 @@ public sealed class HostWindowTests : IClassFixture<XDisplay>, IDisposable
         catch (DirectoryNotFoundException)
         {
         }
+    }
+
+    [Fact]
+    public void Headless_the_host_screens_scenario_passes()
+    {
+        ScenarioRunner? runner = null;
+        // As the window does it: the scenario feeds the input, and the host's gate stands between it and the game.
+        using var world = new HostWorld(engine =>
+        {
+            GameContent.Install(engine);
+            engine.InputSource = runner = new ScenarioRunner(new HostScreensScenario(), engine);
+        });
+        for (int frame = 0; frame < 20_000 && !runner!.Finished; frame++)
+        {
+            runner!.BeforeFrame();
+            world.Step();
+        }
+
+        Assert.True(runner!.Finished, "the scenario did not finish");
+        Assert.Null(runner.Failure);
     }
 
     [SkippableFact]
