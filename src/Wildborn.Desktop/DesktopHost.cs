@@ -223,8 +223,9 @@ public sealed class DesktopHost : IDisposable
             }
             if (engine.QuitRequested)
             {
-                // A scenario whose last step waits for the quit ends here.
-                _scenario?.BeforeFrame();
+                // A scenario whose last steps wait for the quit ends here; what is left of its waits needs no frames.
+                for (int i = 0; i < 64 && _scenario is { Finished: false }; i++)
+                    _scenario.BeforeFrame();
                 break;
             }
             if (_scenario is { Finished: true })

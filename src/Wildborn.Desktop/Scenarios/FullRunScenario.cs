@@ -173,7 +173,10 @@ public sealed class FullRunScenario : Scenario
         foreach (ScenarioWait w in Use("GameOverView", "ReStart_BTN ")) yield return w;
         yield return WaitUntil(() => Game.gameState == GameState.Battle, 90, "the restarted run's battle");
         ClearAnimals();
-        yield return Frames(10);
+        double restartedAt = Engine.Time.Time;
+        yield return WaitUntil(() => Engine.Time.Time > restartedAt + 3 || Game.gameState != GameState.Battle, 20, "three seconds of the restarted run");
+        Expect(Game.gameState == GameState.Battle && Data.VP > 50f,
+            $"the restarted run starts with its needs filled ({Game.gameState}, VP {Data.VP}, HP {Data.HP}, Thirsty {Data.Thirsty})");
         yield return Shot("restarted");
 
         // --- Pause, back to the menu ---

@@ -27,7 +27,7 @@ public sealed class WindowScenario : Scenario
         yield return Shot($"windowed {width}x{height}");
 
         foreach (ScenarioWait w in Tap(Key.F11)) yield return w;
-        yield return WaitUntil(() => Engine.ScreenWidth != width, 10, "F11 to make the window fullscreen");
+        yield return WaitUntil(() => Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode), 10, "F11 to make the window fullscreen");
         yield return Frames(10);
         yield return Shot("fullscreen");
         foreach (ScenarioWait w in SettingsRoundTrip("fullscreen")) yield return w;
@@ -35,7 +35,8 @@ public sealed class WindowScenario : Scenario
         Held.Keys[(int)Key.LeftAlt] = true;
         foreach (ScenarioWait w in Tap(Key.Enter)) yield return w;
         Held.Keys[(int)Key.LeftAlt] = false;
-        yield return WaitUntil(() => Engine.ScreenWidth == width && Engine.ScreenHeight == height, 10, "Alt+Enter to bring the window back");
+        yield return WaitUntil(() => !Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode) && Engine.ScreenWidth == width && Engine.ScreenHeight == height,
+            10, "Alt+Enter to bring the window back");
         yield return Frames(10);
         yield return Shot("windowed again");
 
