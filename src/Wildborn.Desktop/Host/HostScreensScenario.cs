@@ -4,8 +4,12 @@ using Wildborn.Game;
 
 namespace Wildborn.Desktop.Host;
 
-/// <summary>Opens each host screen over the running game, as the game's own buttons would, and looks at it.</summary>
-/// <remarks>The privacy page closes with Escape, the page about the game with a click, and the reward wait runs out at time scale 0.</remarks>
+/// <summary>Works each host screen from the game's own controls and looks at it over the game.</summary>
+/// <remarks>
+/// The main menu's privacy button opens the privacy page, closed with Escape; its more-games button opens the page about
+/// the game, closed with a click. Then a run: health drops below half, the HUD opens the low-health prompt, its watch
+/// button asks for the reward, and the host's wait runs out into full health and running time.
+/// </remarks>
 public sealed class HostScreensScenario : Scenario
 {
     public override string Name => "host-screens";
@@ -13,46 +17,94 @@ public sealed class HostScreensScenario : Scenario
     private HostScreens Screens => Engine.Scene.Find("DesktopHostScreens")?.GetComponent<HostScreens>()
                                    ?? throw new ScenarioFailure("the desktop host is not installed");
 
+    private static GameManager Game => MainFacade.Instance.GetManager<GameManager>(ManagerName.GameManager)
+                                       ?? throw new ScenarioFailure("no game manager");
+
+    private static UIManager Panels => MainFacade.Instance.GetManager<UIManager>(ManagerName.UIManager)
+                                       ?? throw new ScenarioFailure("no panel manager");
+
     public override IEnumerable<ScenarioWait> Run()
     {
-        // Start-up and the main menu's first frames.
-        yield return Frames(30);
-        HostScreens screens = Screens;
-
-        AdvertisingSystem.YinSiZhengCe();
+        yield return WaitUntil(() => Panel("MainMenuView") != null, 60, "the main menu");
         yield return Frames(10);
-        if (!screens.Privacy.IsOpen)
-            throw new ScenarioFailure("the privacy page did not open");
+        HostScreens screens = Screens;
+        if (Named(Panel("MainMenuView")!, "InfoPanel") is { ActiveInHierarchy: true } info)
+        {
+            foreach (ScenarioWait wait in ClickOn(Named(info, "closeBtn")))
+                yield return wait;
+        }
+
+        foreach (ScenarioWait wait in ClickOn(Named(Panel("MainMenuView")!, "YinSiZhengCe_BTN")))
+            yield return wait;
+        Expect(screens.Privacy.IsOpen, "the privacy button opens the privacy page");
         yield return Shot("privacy page");
         foreach (ScenarioWait wait in Tap(Key.Escape))
             yield return wait;
-        if (screens.Privacy.IsOpen)
-            throw new ScenarioFailure("Escape left the privacy page open");
-        if (FindUI("GameExitPanelView") is { ActiveInHierarchy: true })
-            throw new ScenarioFailure("the Escape that closed the page also reached the game");
+        Expect(!screens.Privacy.IsOpen, "Escape closes the privacy page");
+        Expect(Panel("GameExitPanelView") is not { ActiveInHierarchy: true }, "the Escape that closed the page does not reach the game");
 
-        AdvertisingSystem.ADShowMoreExciting();
-        yield return Frames(10);
+        foreach (ScenarioWait wait in ClickOn(Named(Panel("MainMenuView")!, "MoreGame_BTN")))
+            yield return wait;
+        Expect(screens.About.IsOpen, "the more-games button opens the page about the game");
         yield return Shot("about page");
         foreach (ScenarioWait wait in ClickOn(screens.About.CloseButton.GameObject))
             yield return wait;
-        if (screens.About.IsOpen)
-            throw new ScenarioFailure("the close button left the page about the game open");
+        Expect(!screens.About.IsOpen, "the close button closes the page about the game");
 
-        // As the reward prompt does: the world stands still while the host shows its wait.
-        float timeScale = Engine.Time.TimeScale;
-        Engine.Time.TimeScale = 0f;
-        AdvertisingSystem.ADShowAward("1");
+        foreach (ScenarioWait wait in ClickOn(Named(Panel("MainMenuView")!, "NewGame_BTN")))
+            yield return wait;
+        yield return WaitUntil(() => Game.gameState == GameState.Battle, 90, "the intro to end in the battle");
+        yield return Frames(10);
+
+        PlayerDataManager data = PlayerDataManager.Instance ?? throw new ScenarioFailure("no player data");
+        UIAdPanelScirpt prompt = UIAdPanelScirpt.Instance ?? throw new ScenarioFailure("no reward prompt");
+        data.SubHP(data.playerData.hp_Max * 0.6f);
+        yield return WaitUntil(() => prompt.HintPanel is { ActiveInHierarchy: true }, 2, "the low-health prompt");
+        yield return Frames(5);
+        yield return Shot("low-health prompt");
+        foreach (ScenarioWait wait in ClickOn(Named(prompt.HintPanel!, "Watch_BTN")))
+            yield return wait;
+        Expect(screens.RewardRunning, "the watch button starts the host's reward wait");
         yield return WaitUntil(() => screens.Reward.Ring.FillAmount >= 0.4f, HostScreens.RewardSeconds, "two seconds of the reward wait");
         yield return Shot("reward wait");
         yield return WaitUntil(() => !screens.RewardRunning, HostScreens.RewardSeconds, "the end of the reward wait");
-        Engine.Time.TimeScale = timeScale;
-        yield return Frames(5);
+        yield return Frames(2);
+        Expect(data.HP >= data.playerData.hp_Max, "the reward refills health");
+        Expect(Engine.Time.TimeScale == 1f, "the run goes on after the reward");
+        Expect(prompt.HintPanel is not { ActiveInHierarchy: true }, "the prompt closes with the reward");
+        yield return Frames(20);
         yield return Shot("after the reward");
+    }
+
+    private static void Expect(bool condition, string what)
+    {
+        if (!condition)
+            throw new ScenarioFailure(what);
+    }
+
+    private static GameObject? Panel(string name) =>
+        Panels.panelDict.TryGetValue(name, out APanelViewBase? view) && view.IsAlive() ? view.GameObject : null;
+
+    /// <summary>The first object called <paramref name="name"/> below <paramref name="root"/>, depth first.</summary>
+    private static GameObject Named(GameObject root, string name) =>
+        FindNamed(root.Transform, name)?.GameObject ?? throw new ScenarioFailure($"no '{name}' under '{root.Name}'");
+
+    private static Transform? FindNamed(Transform t, string name)
+    {
+        if (t.GameObject.Name == name)
+            return t;
+        for (int i = 0; i < t.ChildCount; i++)
+        {
+            if (FindNamed(t.GetChild(i), name) is { } found)
+                return found;
+        }
+        return null;
     }
 
     private IEnumerable<ScenarioWait> ClickOn(GameObject element)
     {
+        if (!element.ActiveInHierarchy)
+            throw new ScenarioFailure($"'{element.Name}' is hidden");
         ScreenRect r = element.GetComponent<UIRect>()!.ScreenRect;
         Held.MousePosition = new Vector2(r.X + r.Width / 2, r.Y + r.Height / 2);
         yield return Frames(2);

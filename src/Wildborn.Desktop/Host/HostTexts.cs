@@ -34,8 +34,8 @@ internal static class HostTexts
         text.AppendLine("本游戏只在这台电脑上保存这些文件：");
         text.AppendLine("· store.json：游戏进度记录和首次启动标记");
         text.AppendLine("· store.json.bak：进度记录的备份");
-        text.AppendLine("· store.json.corrupt-N：读不出的损坏副本，改名留存，不会删除");
-        text.AppendLine("· wildborn.log：运行日志");
+        text.AppendLine("· store.json.corrupt-N、store.json.bak.corrupt-N：读不出的损坏副本，改名留存，不会删除");
+        text.AppendLine("· wildborn.log、wildborn.previous.log：本次和上次运行的日志");
         text.AppendLine();
         text.AppendLine("保存位置：");
         text.AppendLine(dataFolder);

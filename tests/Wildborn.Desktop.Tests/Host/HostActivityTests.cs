@@ -4,7 +4,7 @@ using Wildborn.Game;
 
 namespace Wildborn.Desktop.Tests.Host;
 
-[Collection("Host bridge")]
+[Collection("Framework statics")]
 public class HostActivityTests : IDisposable
 {
     private readonly HostWorld _world = new();

@@ -5,7 +5,7 @@ using Wildborn.Game;
 
 namespace Wildborn.Desktop.Tests.Host;
 
-[Collection("Host bridge")]
+[Collection("Framework statics")]
 public class HostPageTests : IDisposable
 {
     private readonly HostWorld _world = new();
@@ -151,8 +151,12 @@ public class HostPageTests : IDisposable
         string body = Open("YinSiZhengCe").Body.Value;
 
         Assert.Contains(Path.GetFullPath(_world.DataFolder), body);
-        foreach (string file in new[] { "store.json", "store.json.bak", "store.json.corrupt-N", "wildborn.log" })
-            Assert.Contains(file + "：", body);
+        string[] listed = body.Split('\n')
+            .Where(line => line.StartsWith("· ", StringComparison.Ordinal))
+            .SelectMany(line => line[2..line.IndexOf('：')].Split('、'))
+            .ToArray();
+        Assert.Equal(new[] { "store.json", "store.json.bak", "store.json.corrupt-N", "store.json.bak.corrupt-N", "wildborn.log", "wildborn.previous.log" }, listed);
+        Assert.Contains(Path.GetFileName(_world.Engine.Store!.FilePath), listed);
         Assert.Contains("不通过任何网络发送数据", body);
         Assert.Contains("不显示任何广告", body);
         Assert.DoesNotContain("无法写入", body);

@@ -5,12 +5,6 @@ using Wildborn.Game;
 
 namespace Wildborn.Desktop.Tests.Host;
 
-/// <summary>Tests that reach the game's class-wide bridge and prompt run here, one at a time.</summary>
-[CollectionDefinition("Host bridge", DisableParallelization = true)]
-public sealed class HostBridgeCollection
-{
-}
-
 /// <summary>A headless engine with the desktop host installed as the window installs it, and the host's log lines.</summary>
 /// <remarks>Frames are 1/60 s of real time, so 60 frames make a second of unscaled time whatever the time scale.</remarks>
 internal sealed class HostWorld : IDisposable
