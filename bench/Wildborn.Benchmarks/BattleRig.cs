@@ -12,7 +12,7 @@ namespace Wildborn.Benchmarks;
 /// (0.02 s) with the stick held forward and turning. The player is kept alive by topping its statistics up between
 /// frames (without the bar messages), so that every frame is a battle frame and not a game-over screen.
 /// </remarks>
-internal sealed class BattleRig : IDisposable
+internal sealed partial class BattleRig : IDisposable
 {
     public const float Frame = 0.02f;
 
@@ -87,9 +87,6 @@ internal sealed class BattleRig : IDisposable
     }
 
     /// <summary>The framework's class-wide state lives for the process; each rig starts it afresh.</summary>
-    private static void ResetStatics()
-    {
-        MainFacade.ResetForTests();
-        PlayerDataManager.ResetForTests();
-    }
+    /// <remarks>Only the benchmarks, which make several rigs in one process, can reach the reset (the window programs link this file and make one).</remarks>
+    static partial void ResetStatics();
 }
