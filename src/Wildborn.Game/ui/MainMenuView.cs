@@ -58,6 +58,9 @@ public class MainMenuView : APanelViewBase
     internal const string FirstLoginKey = "firstLogin";
     internal const string AdventurePointsLabel = "当前冒险点数：";
 
+    private Button? _settingsOpener;
+    private Button? _infoOpener;
+
     private const float Highlighted = 1f;
     private const float Normal = 0.5f;
 
@@ -118,6 +121,7 @@ public class MainMenuView : APanelViewBase
         {
             store?.SetInt(FirstLoginKey, 1);
             SetShown(InfoPanel, true);
+            FocusOn(InfoPanelCloseBtn);
         }
 
         // A prompt left open by the run that ended has nothing more to give.
@@ -300,6 +304,8 @@ public class MainMenuView : APanelViewBase
         PlayerOnClickAudio();
         SetShown(SettingPanel, true);
         SetMenuPanelState(MenuPanelType.UpgradesPanel);
+        _settingsOpener = Setting_BTN;
+        FocusOn(Upgrades_BTN);
     }
 
     /// <summary>Closes the settings window back to the main page.</summary>
@@ -310,11 +316,21 @@ public class MainMenuView : APanelViewBase
         SetShown(UpgradesPanel, false);
         SetShown(AudioSettingPanel, false);
         SetShown(MainMenuPanel, true);
+        ClosedWindow(_settingsOpener, SettingPanel, AudioSettingPanel, UpgradesPanel);
     }
 
-    public void InfoButtonClick() => SetShown(InfoPanel, true);
+    public void InfoButtonClick()
+    {
+        SetShown(InfoPanel, true);
+        _infoOpener = Info_BTN;
+        FocusOn(InfoPanelCloseBtn);
+    }
 
-    public void InfoPanelCloseBtnClick() => SetShown(InfoPanel, false);
+    public void InfoPanelCloseBtnClick()
+    {
+        SetShown(InfoPanel, false);
+        ClosedWindow(_infoOpener, InfoPanel);
+    }
 
     public void Character_BTNOnClick()
     {
@@ -329,6 +345,8 @@ public class MainMenuView : APanelViewBase
         PlayerOnClickAudio();
         SetShown(SettingPanel, true);
         SetMenuPanelState(MenuPanelType.AudioSettingPanel);
+        _settingsOpener = GameSetting_BTN;
+        FocusOn(SoundSetting_BTN);
     }
 
     public void Exit_BTNOnClick()
@@ -387,6 +405,22 @@ public class MainMenuView : APanelViewBase
         PlayerOnClickAudio();
         InitAudioColorState();
         SetButtonColor(ImageOf(chosen), true);
+    }
+
+    // The windows inside the menu lie over its main page, and the keys' focus moves among every control of the panel:
+    // an opened window takes the focus, and a closed one gives it back to the control that opened it.
+    private void ClosedWindow(Button? opener, params Transform?[] windows)
+    {
+        GameObject? focused = Engine.UI.Focused;
+        if (focused == null || !windows.Any(w => w != null && focused.Transform.IsChildOf(w)))
+            return; // the focus is elsewhere: leave it
+        Engine.UI.Focused = opener != null && opener.GameObject.ActiveInHierarchy ? opener.GameObject : null;
+    }
+
+    private void FocusOn(Button? button)
+    {
+        if (button != null)
+            Engine.UI.Focused = button.GameObject;
     }
 
     private static void OnClick(Button? button, Action handler)

@@ -351,6 +351,48 @@ public class MainMenuTests
         Assert.Equal(("25%", "75%"), (menu.Background_Value!.Value, menu.SFX_Value!.Value));
     }
 
+    // ---- Keys' focus ----
+
+    /// <summary>The windows lie over the main page, whose buttons stay in the focus's reach: a key player started under the page.</summary>
+    [Fact]
+    public void A_window_the_menu_opens_takes_the_focus_and_gives_it_back_to_its_opener_when_closed()
+    {
+        using var w = new UiWorld().Start();
+        MainMenuView menu = w.Menu;
+        UIInput ui = w.Engine.UI;
+        Assert.Same(menu.InfoPanelCloseBtn!.GameObject, ui.Focused); // the first-launch page
+
+        menu.InfoPanelCloseBtn.Press();
+        Assert.Null(ui.Focused);
+
+        menu.Setting_BTN!.Press();
+        Assert.Same(menu.Upgrades_BTN!.GameObject, ui.Focused);
+        menu.Info_BTN!.Press();
+        Assert.Same(menu.InfoPanelCloseBtn.GameObject, ui.Focused);
+        menu.InfoPanelCloseBtn.Press();
+        Assert.Same(menu.Info_BTN.GameObject, ui.Focused);
+        menu.CloseBtn!.Press();
+        Assert.Same(menu.Setting_BTN.GameObject, ui.Focused);
+
+        menu.GameSetting_BTN!.Press();
+        Assert.Same(menu.SoundSetting_BTN!.GameObject, ui.Focused);
+        w.PressBack();
+        Assert.Same(menu.GameSetting_BTN.GameObject, ui.Focused);
+    }
+
+    [Fact]
+    public void Closing_a_window_leaves_a_focus_that_is_elsewhere_alone()
+    {
+        using var w = new UiWorld().Start();
+        MainMenuView menu = w.Menu;
+        menu.Setting_BTN!.Press();
+        w.Engine.UI.Focused = null; // a pointer user
+
+        menu.CloseBtn!.Press();
+
+        Assert.Null(w.Engine.UI.Focused);
+    }
+
     // ---- Back ----
 
     [Fact]
