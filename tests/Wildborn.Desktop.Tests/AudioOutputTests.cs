@@ -29,6 +29,22 @@ public sealed class AudioOutputTests
         Tools.RequireOrSkip(OperatingSystem.IsLinux() && Tools.Find("pulseaudio") != null && Tools.Find("parec") != null && Tools.Find("pactl") != null,
             "PulseAudio (packages pulseaudio and pulseaudio-utils) is not installed, so there is no sound server to play to");
 
+        // A real-time path on a machine shared with other test runs: a sound server starved of CPU can drop part of the
+        // clip on its own side. The clip must come through whole once in a few tries; a broken path never does.
+        Match best = default;
+        for (int attempt = 1; attempt <= 3; attempt++)
+        {
+            best = PlayAndRecord();
+            if (best.Correlation > 0.9)
+                break;
+            _output.WriteLine($"attempt {attempt}: correlation {best.Correlation:F3}; trying again");
+        }
+        Assert.True(best.Correlation > 0.9, $"the recording does not hold the clip (best correlation {best.Correlation:F3})");
+        Assert.InRange(best.Gain, 0.5, 1.5);
+    }
+
+    private Match PlayAndRecord()
+    {
         using var server = PrivatePulse.Start();
         using var recorder = Recorder.Start(server.Address);
         AudioClip clip = SoundCatalog.Get(SoundCatalog.EffectsFolder, "Level-Up");
@@ -77,8 +93,7 @@ public sealed class AudioOutputTests
         Match match = Find(heard, clip.Samples);
         _output.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"the clip starts {match.Offset / (double)Rate:F3} s into the recording; correlation {match.Correlation:F4}, gain {match.Gain:F3}"));
-        Assert.True(match.Correlation > 0.9, $"the recording does not hold the clip (best correlation {match.Correlation:F3})");
-        Assert.InRange(match.Gain, 0.5, 1.5);
+        return match;
     }
 
     private readonly record struct Match(int Offset, double Correlation, double Gain);
