@@ -15,7 +15,7 @@ namespace Wildborn.Desktop;
 /// gets its ring right after its own canvas, so a canvas above it still covers it.</para>
 /// <para>World canvases (the animals' health bars) are quads facing the camera at their object's position, depth
 /// tested against the world but not writing depth, back to front, up to <see cref="WorldCanvasRange"/> away.</para>
-/// <para>Everything goes through rlgl's batch as textured quads: text, plain rectangles (from the atlas's white strip)
+/// <para>Everything goes through rlgl's batch as textured quads: text, plain rectangles (from the atlas's white corner)
 /// and the focus ring on the font atlas, sprites on their own textures; the batch splits into a draw call wherever the
 /// texture changes. Sprites are
 /// uploaded once per <see cref="Sprite"/> and text is laid out once per change; both are dropped when unused for a
