@@ -4,5 +4,14 @@ namespace Wildborn.Benchmarks;
 
 public static class Program
 {
-    public static void Main(string[] args) => BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
+    /// <summary>BenchmarkDotNet by default; "alloc" and "soak" are the long battle runs that are figures, not timings.</summary>
+    public static int Main(string[] args)
+    {
+        if (args.Length > 0 && args[0] == "alloc")
+            return BattleRuns.Allocations(args[1..]);
+        if (args.Length > 0 && args[0] == "soak")
+            return BattleRuns.Soak(args[1..]);
+        BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
+        return 0;
+    }
 }

@@ -10,6 +10,7 @@ public static class GameContent
     {
         SoundCatalog.Register(engine.Resources);
         AnimalContent.Register(engine);
+        UiContent.Register(engine.Resources);
         GameScene.Build(engine.Scene, Map);
     }
 

@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Runtime.InteropServices;
 using Raylib_cs;
 using Wildborn.Content;
+using Wildborn.Desktop.Host;
 using Wildborn.Engine;
 
 namespace Wildborn.Desktop;
@@ -26,11 +27,18 @@ public sealed class DesktopHost : IDisposable
     private AudioOutput? _audioOutput;
     private RaylibRenderer? _renderer;
     private GameEngine? _engine;
+    private ScenarioRunner? _scenario;
+    private DesktopActivity? _activity;
 
     public DesktopHost(string[] args)
     {
         _options = DesktopOptions.Parse(args);
     }
+
+    /// <summary>The game's version as built ("0.1.0" or with its source revision).</summary>
+    public static string Version =>
+        typeof(DesktopHost).Assembly.GetCustomAttributes(typeof(System.Reflection.AssemblyInformationalVersionAttribute), false)
+            is [System.Reflection.AssemblyInformationalVersionAttribute v, ..] ? v.InformationalVersion : "unknown";
 
     /// <summary>The engine once <see cref="Run"/> has built it.</summary>
     public GameEngine? Engine => _engine;
@@ -44,7 +52,8 @@ public sealed class DesktopHost : IDisposable
     {
         string dataFolder = DataFolder.Resolve(_options.DataFolder);
         Log.OpenFile(Path.Combine(dataFolder, LogFileName));
-        Log.Info($"Wildborn starting; data folder '{dataFolder}'.");
+        Log.Info($"Wildborn {Version} starting on {RuntimeInformation.OSDescription} ({RuntimeInformation.OSArchitecture}), " +
+                 $"{RuntimeInformation.FrameworkDescription}, {Environment.ProcessorCount} processors; data folder '{dataFolder}'.");
         foreach (string problem in _options.Problems)
             Log.Warning("Command line: " + problem);
 
@@ -68,8 +77,17 @@ public sealed class DesktopHost : IDisposable
                 GameContent.Install(_engine);
             }
             PlaceCamera(_engine);
+            if (_options.Scenario != null)
+            {
+                _scenario = new ScenarioRunner(Scenarios.Create(_options.Scenario), _engine);
+                _engine.InputSource = _scenario;
+                Log.Info($"Host: scenario '{_options.Scenario}' drives the input.");
+            }
+            // After the scenario, so that the host's screens stand between whatever feeds the input and the game.
+            if (_options.TestScene == null)
+                _activity = DesktopActivity.Install(_engine, dataFolder);
             RunLoop(_engine);
-            return 0;
+            return _scenario is { Failure: not null } ? 2 : 0;
         }
         catch (Exception e)
         {
@@ -204,21 +222,34 @@ public sealed class DesktopHost : IDisposable
                 break;
             }
             if (engine.QuitRequested)
+            {
+                // A scenario whose last steps wait for the quit ends here; what is left of its waits needs no frames.
+                for (int i = 0; i < 64 && _scenario is { Finished: false }; i++)
+                    _scenario.BeforeFrame();
                 break;
+            }
+            if (_scenario is { Finished: true })
+            {
+                Log.Info(_scenario.Failure == null ? "Host: scenario passed; quitting." : "Host: scenario failed; quitting.");
+                break;
+            }
             if (maxFrames.HasValue && frames >= maxFrames.Value)
             {
                 Log.Info("Host: frame limit reached; quitting.");
                 break;
             }
 
-            HandleFullscreenToggle();
             engine.ScreenWidth = Raylib.GetScreenWidth();
             engine.ScreenHeight = Raylib.GetScreenHeight();
 
             float dt = Raylib.GetFrameTime();
+            string? scenarioShot = _scenario?.BeforeFrame();
             Raylib.BeginDrawing();
             engine.RunFrame(dt);
             frames++;
+            HandleFullscreenToggle(engine.Input);
+            if (scenarioShot != null && _options.ScenarioOutput != null)
+                SaveScreenshot(Path.Combine(_options.ScenarioOutput, ScenarioFileName(scenarioShot)));
             // Read before the buffers swap: after that the back buffer's contents are undefined.
             if (_options.ScreenshotPath != null && maxFrames.HasValue && frames == maxFrames.Value)
                 SaveScreenshot(_options.ScreenshotPath);
@@ -241,6 +272,17 @@ public sealed class DesktopHost : IDisposable
         engine.Quit();
         engine.Shutdown();
         LogFrameStats(frames, measuredFrames, measuredSeconds, worstFrame);
+    }
+
+    private int _scenarioShots;
+
+    /// <summary>"03-battle.png" for the third shot called "battle": numbered so the folder lists in order.</summary>
+    private string ScenarioFileName(string shot)
+    {
+        var name = new System.Text.StringBuilder();
+        foreach (char c in shot)
+            name.Append(char.IsAsciiLetterOrDigit(c) ? char.ToLowerInvariant(c) : '-');
+        return $"{++_scenarioShots:D2}-{name}.png";
     }
 
     /// <summary>Frames at the start that the frame-time figures leave out.</summary>
@@ -293,11 +335,18 @@ public sealed class DesktopHost : IDisposable
         }
     }
 
-    private static void HandleFullscreenToggle()
+    /// <summary>F11 or Alt+Enter, read from the frame's input so that a scripted player can press them too.</summary>
+    private static void HandleFullscreenToggle(InputState input)
     {
-        bool alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
-        if (!Raylib.IsKeyPressed(KeyboardKey.F11) && !(alt && Raylib.IsKeyPressed(KeyboardKey.Enter)))
+        bool alt = input.IsDown(Key.LeftAlt) || input.IsDown(Key.RightAlt);
+        if (!input.WasPressed(Key.F11) && !(alt && input.WasPressed(Key.Enter)))
             return;
+        ToggleFullscreen();
+    }
+
+    /// <summary>Borderless fullscreen on the window's monitor, or back to the window it was.</summary>
+    internal static void ToggleFullscreen()
+    {
         Raylib.ToggleBorderlessWindowed();
         Log.Info(Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode) ? "Window: fullscreen." : "Window: windowed.");
     }
@@ -313,6 +362,8 @@ public sealed class DesktopHost : IDisposable
         {
             Log.Error("Host: a quit hook failed: " + e);
         }
+        _activity?.Uninstall();
+        _activity = null;
         _renderer?.Dispose();
         _renderer = null;
         if (_audioOpen)

@@ -43,6 +43,12 @@ public sealed class DesktopOptions
     /// <summary>A small built-in scene instead of the game's (<c>--test-scene</c>), for the window tests.</summary>
     public string? TestScene { get; private set; }
 
+    /// <summary>A scripted player to run (<c>--scenario</c>); the process ends when it does, with 0 for a pass.</summary>
+    public string? Scenario { get; private set; }
+
+    /// <summary>Where the scenario's screenshots go (<c>--scenario-out</c>); none are taken without it.</summary>
+    public string? ScenarioOutput { get; private set; }
+
     /// <summary>The interface's font file instead of the one shipped beside the game (<c>--ui-font</c>); its charset.txt sits beside it.</summary>
     public string? UiFont { get; private set; }
 
@@ -143,6 +149,19 @@ public sealed class DesktopOptions
                         else
                             o._problems.Add($"--test-scene '{scene}' is not a test scene; starting the game.");
                     }
+                    break;
+                case "--scenario":
+                    if (o.TakeValue(args, ref i, out string? scenario))
+                    {
+                        if (Scenarios.Exists(scenario!))
+                            o.Scenario = scenario;
+                        else
+                            o._problems.Add($"--scenario '{scenario}' is not a scenario ({string.Join(", ", Scenarios.Names)}); playing normally.");
+                    }
+                    break;
+                case "--scenario-out":
+                    if (o.TakeValue(args, ref i, out string? output))
+                        o.ScenarioOutput = output;
                     break;
                 default:
                     o._problems.Add($"unknown argument '{arg}' ignored.");

@@ -7,6 +7,10 @@ using Wildborn.Engine;
 namespace Wildborn.Desktop;
 
 /// <summary>Sends raylib's own warnings and errors into the game's log (stderr and the log file) instead of stdout.</summary>
+/// <remarks>
+/// Of raylib's information lines only the few that say which GPU, driver and audio device the game got are kept: they
+/// are what a report of a problem needs first, and they come once at start-up.
+/// </remarks>
 internal static unsafe class RaylibLog
 {
     private const int BufferSize = 1024;
@@ -17,9 +21,25 @@ internal static unsafe class RaylibLog
     /// <summary>Routes raylib's log lines of warning level and above into <see cref="Log"/>. Call before the window opens.</summary>
     public static void Install()
     {
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetTraceLogLevel(TraceLogLevel.Info);
         _vsnprintf = FindFormatter();
         Raylib.SetTraceLogCallback(&OnTraceLog);
+    }
+
+    private static readonly string[] DeviceFacts =
+    {
+        "Initializing raylib", "    > Vendor:", "    > Renderer:", "    > Version:", "    > GLSL:", "    > Display size:",
+        "AUDIO: Device initialized", "    > Backend:", "    > Format:", "    > Channels:", "    > Sample rate:",
+    };
+
+    private static bool IsDeviceFact(string message)
+    {
+        foreach (string fact in DeviceFacts)
+        {
+            if (message.StartsWith(fact, StringComparison.Ordinal))
+                return true;
+        }
+        return false;
     }
 
     private static delegate* unmanaged[Cdecl]<byte*, nuint, sbyte*, sbyte*, int> FindFormatter()
@@ -39,7 +59,7 @@ internal static unsafe class RaylibLog
         // An exception must not unwind into raylib's C frames: that would take the process down.
         try
         {
-            if (level < (int)TraceLogLevel.Warning || text == null)
+            if (level < (int)TraceLogLevel.Info || text == null)
                 return;
             string message;
             if (_vsnprintf != null)
@@ -56,8 +76,10 @@ internal static unsafe class RaylibLog
             }
             if (level >= (int)TraceLogLevel.Error)
                 Log.Error("raylib: " + message);
-            else
+            else if (level >= (int)TraceLogLevel.Warning)
                 Log.Warning("raylib: " + message);
+            else if (IsDeviceFact(message))
+                Log.Info("raylib: " + message.Trim());
         }
         catch (Exception)
         {

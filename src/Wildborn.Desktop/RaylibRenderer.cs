@@ -598,6 +598,8 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         Rlgl.EnableBackfaceCulling();
         Rlgl.DisableDepthTest();
         Rlgl.DisableFramebuffer();
+        // The window's framebuffer as it is now: rlgl's own record of its size goes stale when the window is resized
+        // or goes fullscreen, and the frame would be drawn into the old corner.
         Rlgl.Viewport(0, 0, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
     }
 

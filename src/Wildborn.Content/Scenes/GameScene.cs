@@ -31,8 +31,8 @@ public static class GameScene
         }
 
         scene.CreateObject("EnemyPoint");
-        // The minimap display; the interface draws it while it is shown.
-        scene.CreateObject("MiniMapCircle");
+        // The minimap display: the map from above with the animals on it, shown by the game manager during a run.
+        UiContent.InstantiateMiniMap(scene, terrain);
 
         Vector3 start = initPoint.Transform.GetChild(0).Position;
         GameObject initEnemies = scene.CreateObject("InitEnemyPosition");

@@ -52,6 +52,8 @@ public static class Log
             {
                 try
                 {
+                    // The file is read after the fact, so it says when.
+                    _file.Write(DateTime.Now.ToString("yyyy-MM-dd HH:mm:ss.fff ", System.Globalization.CultureInfo.InvariantCulture));
                     _file.WriteLine(line);
                 }
                 catch (IOException)
@@ -64,7 +66,11 @@ public static class Log
         }
     }
 
-    /// <summary>Also writes every line to <paramref name="path"/> (truncated at open). Failure to open is logged, not thrown.</summary>
+    /// <summary>
+    /// Also writes every line to <paramref name="path"/>, each with its local time. The last session's file is kept as
+    /// "<c>name.previous.log</c>", so the log of a session that crashed survives the next launch. Failure to open is
+    /// logged, not thrown.
+    /// </summary>
     public static void OpenFile(string path)
     {
         lock (Gate)
@@ -73,6 +79,8 @@ public static class Log
             try
             {
                 Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
+                if (File.Exists(path))
+                    File.Move(path, PreviousPath(path), overwrite: true);
                 var stream = new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.ReadWrite);
                 _file = new StreamWriter(stream, new UTF8Encoding(false)) { AutoFlush = true };
                 FilePath = path;
@@ -85,6 +93,9 @@ public static class Log
             }
         }
     }
+
+    /// <summary>Where <see cref="OpenFile"/> keeps the last session's log: "wildborn.log" becomes "wildborn.previous.log".</summary>
+    public static string PreviousPath(string path) => Path.ChangeExtension(path, null) + ".previous" + Path.GetExtension(path);
 
     public static void CloseFile()
     {

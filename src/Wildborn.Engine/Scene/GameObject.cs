@@ -126,13 +126,14 @@ public sealed class GameObject : EngineObject
         return list.ToArray();
     }
 
-    private void CollectInChildren<T>(List<T> list, bool includeInactive) where T : class
+    internal void CollectInChildren<T>(List<T> list, bool includeInactive) where T : class
     {
         if (IsDestroyed || (!includeInactive && !ActiveInHierarchy))
             return;
         GetComponents(list);
-        foreach (Transform child in Transform.Children)
-            child.GameObject.CollectInChildren(list, includeInactive);
+        List<Transform> children = Transform.Children;
+        for (int i = 0; i < children.Count; i++)
+            children[i].GameObject.CollectInChildren(list, includeInactive);
     }
 
     /// <summary>The first component of <typeparamref name="T"/> on this object or an ancestor.</summary>

@@ -101,9 +101,15 @@ public sealed class Scene
     public T[] FindAll<T>(bool includeInactive = false) where T : class
     {
         var list = new List<T>();
-        foreach (Transform root in RootList)
-            list.AddRange(root.GameObject.GetComponentsInChildren<T>(includeInactive));
+        FindAll(list, includeInactive);
         return list.ToArray();
+    }
+
+    /// <summary>Appends every shown component of <typeparamref name="T"/> in the scene, depth first, to <paramref name="results"/>; no allocation of its own.</summary>
+    public void FindAll<T>(List<T> results, bool includeInactive = false) where T : class
+    {
+        for (int i = 0; i < RootList.Count; i++)
+            RootList[i].GameObject.CollectInChildren(results, includeInactive);
     }
 
     /// <summary>Destroys a scene object (with its children) or a component.</summary>

@@ -1,4 +1,7 @@
+using System.Diagnostics;
 using System.Diagnostics.CodeAnalysis;
+using System.Globalization;
+using System.Security.Cryptography;
 using System.Text;
 using System.Text.Json;
 
@@ -10,14 +13,23 @@ namespace Wildborn.Engine;
 /// </summary>
 /// <remarks>
 /// <para>
-/// File format: one UTF-8 JSON object, <c>{"strings":{"key":"value",...},"ints":{"key":3,...}}</c>. Both members are
-/// optional; other top-level members are ignored so a later version may add some. A key is in at most one of the two
-/// objects, int values are integral JSON numbers in the 32-bit range, and keys are case-sensitive. A file that breaks
-/// any of this is treated as damaged. The store writes keys sorted and indented, so the file diffs and hand-edits well.
+/// File format: one UTF-8 JSON object, <c>{"strings":{"key":"value",...},"ints":{"key":3,...},"sha256":"..."}</c>. All
+/// three members are optional; other top-level members are ignored so a later version may add some. A key is in at most
+/// one of the two objects, int values are integral JSON numbers in the 32-bit range, and keys are case-sensitive. A file
+/// that breaks any of this is treated as damaged. The store writes keys sorted and indented, so the file diffs and
+/// hand-edits well.
+/// </para>
+/// <para>
+/// <c>sha256</c> is the SHA-256 (lower-case hex) of the content written compactly with keys in ordinal order, so it
+/// does not depend on layout, comments or member order. Damage that leaves valid JSON (a flipped bit in a digit, a
+/// member's name or a key) would otherwise load a different record without a word, and the next write would copy it
+/// over the good backup; a file whose content does not match it is treated as damaged. A file without it (written by
+/// hand, or by an earlier version) is read as it stands: to edit the file by hand, delete the member too.
 /// </para>
 /// <para>
 /// Files beside <see cref="FilePath"/> (for the default name <c>store.json</c>): <c>store.json.bak</c>, the previous good
-/// record; <c>store.json.*.tmp</c>, a write in progress (or left by a crash: never read, removed at the next load);
+/// record; <c>store.json.*.tmp</c>, a write in progress (or left by a crash: never read, removed at the next load once
+/// the process that wrote it is gone);
 /// <c>store.json.corrupt-N</c> and <c>store.json.bak.corrupt-N</c>, damaged files moved aside at load, kept for the
 /// player or a developer to look at. Nothing the store finds on disk is ever deleted except its own temporary files.
 /// </para>
@@ -31,6 +43,7 @@ namespace Wildborn.Engine;
 /// Two running instances of the game (or two stores on one file) each keep their own copy in memory and rewrite the
 /// whole file on every write: the last writer wins, and keys set only by the other instance are lost from the file.
 /// The file itself is never torn, since each instance writes through its own temporary file and only renames are shared.
+/// A store that opens while another instance is writing leaves that instance's temporary files alone.
 /// </para>
 /// <para>All members are safe to call from any thread; a write holds the store's lock while it touches the disk.</para>
 /// </remarks>
@@ -41,10 +54,14 @@ public sealed class KeyValueStore
 
     private const string StringsMember = "strings";
     private const string IntsMember = "ints";
+    private const string ChecksumMember = "sha256";
     private const int MaxAsideNumber = 10_000;
 
     private static readonly UTF8Encoding StrictUtf8 = new(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: true);
     private static int _instanceCount;
+
+    // Temporary files of the writes going on in this process, which a store opening on the same file must leave alone.
+    private static readonly HashSet<string> WritesInProgress = new(StringComparer.Ordinal);
 
     // Lenient about what people typing into the file tend to add; a rejected file costs the player their edit.
     private static readonly JsonDocumentOptions ParseOptions = new()
@@ -64,6 +81,9 @@ public sealed class KeyValueStore
     // True while memory holds something the file does not (a write failed): the next write must go to disk even if
     // it changes nothing itself.
     private bool _unsaved;
+
+    // True from a failed write, already logged, until a write succeeds.
+    private bool _failing;
 
     /// <summary>Opens the store <paramref name="fileName"/> in <paramref name="folder"/> and loads it.</summary>
     /// <param name="folder">The folder of the store; created at the first write if missing.</param>
@@ -95,6 +115,16 @@ public sealed class KeyValueStore
 
     /// <summary>Full path of the store's file.</summary>
     public string FilePath { get; }
+
+    /// <summary>Whether memory holds changes that the last write could not put on disk (they go with the next write that works).</summary>
+    public bool HasUnsavedChanges
+    {
+        get
+        {
+            lock (_gate)
+                return _unsaved;
+        }
+    }
 
     /// <summary>Full path of the backup: the record as it was before the last successful write.</summary>
     internal string BackupPath { get; }
@@ -190,6 +220,27 @@ public sealed class KeyValueStore
     private void Save()
     {
         _unsaved = true;
+        lock (WritesInProgress)
+        {
+            WritesInProgress.Add(_tempPath);
+            WritesInProgress.Add(_backupTempPath);
+        }
+        try
+        {
+            Write();
+        }
+        finally
+        {
+            lock (WritesInProgress)
+            {
+                WritesInProgress.Remove(_tempPath);
+                WritesInProgress.Remove(_backupTempPath);
+            }
+        }
+    }
+
+    private void Write()
+    {
         string step = "creating its folder";
         try
         {
@@ -208,12 +259,22 @@ public sealed class KeyValueStore
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
         {
-            Log.Warning($"KeyValueStore: could not save '{FilePath}' ({step}: {e.Message}); the change is kept in memory and the next write retries.");
+            // A full or read-only disk fails every write the same way: one line says so, not one per save point.
+            if (!_failing)
+            {
+                _failing = true;
+                Log.Warning($"KeyValueStore: could not save '{FilePath}' ({step}: {e.Message}); changes are kept in memory and every later write tries again (not logged again until one succeeds).");
+            }
             TryDelete(_tempPath);
             TryDelete(_backupTempPath);
             return;
         }
 
+        if (_failing)
+        {
+            _failing = false;
+            Log.Info($"KeyValueStore: saved '{FilePath}' again; the changes kept in memory are on disk.");
+        }
         // After the rename, so that only durability (not correctness) depends on it.
         DirectorySync.TryFlush(_folder);
     }
@@ -255,18 +316,37 @@ public sealed class KeyValueStore
         using (var writer = new Utf8JsonWriter(buffer, new JsonWriterOptions { Indented = true }))
         {
             writer.WriteStartObject();
-            writer.WriteStartObject(StringsMember);
-            foreach (KeyValuePair<string, string> pair in _strings.OrderBy(p => p.Key, StringComparer.Ordinal))
-                writer.WriteString(pair.Key, pair.Value);
-            writer.WriteEndObject();
-            writer.WriteStartObject(IntsMember);
-            foreach (KeyValuePair<string, int> pair in _ints.OrderBy(p => p.Key, StringComparer.Ordinal))
-                writer.WriteNumber(pair.Key, pair.Value);
-            writer.WriteEndObject();
+            WriteContent(writer, _strings, _ints);
+            writer.WriteString(ChecksumMember, Checksum(_strings, _ints));
             writer.WriteEndObject();
         }
         buffer.WriteByte((byte)'\n');
         return buffer.ToArray();
+    }
+
+    private static void WriteContent(Utf8JsonWriter writer, Dictionary<string, string> strings, Dictionary<string, int> ints)
+    {
+        writer.WriteStartObject(StringsMember);
+        foreach (KeyValuePair<string, string> pair in strings.OrderBy(p => p.Key, StringComparer.Ordinal))
+            writer.WriteString(pair.Key, pair.Value);
+        writer.WriteEndObject();
+        writer.WriteStartObject(IntsMember);
+        foreach (KeyValuePair<string, int> pair in ints.OrderBy(p => p.Key, StringComparer.Ordinal))
+            writer.WriteNumber(pair.Key, pair.Value);
+        writer.WriteEndObject();
+    }
+
+    /// <summary>SHA-256 of the content written compactly in key order: the same for the same keys and values, however the file is laid out.</summary>
+    private static string Checksum(Dictionary<string, string> strings, Dictionary<string, int> ints)
+    {
+        using var buffer = new MemoryStream();
+        using (var writer = new Utf8JsonWriter(buffer))
+        {
+            writer.WriteStartObject();
+            WriteContent(writer, strings, ints);
+            writer.WriteEndObject();
+        }
+        return Convert.ToHexStringLower(SHA256.HashData(buffer.GetBuffer().AsSpan(0, (int)buffer.Length)));
     }
 
     private void Load()
@@ -327,10 +407,63 @@ public sealed class KeyValueStore
             string name = Path.GetFileName(path);
             if (!name.StartsWith(_fileName + ".", StringComparison.Ordinal) || !name.EndsWith(".tmp", StringComparison.Ordinal))
                 continue;
-            // NOTE: another running instance could be mid-write with this very file; it then fails that one write
-            // with a warning and keeps the value in memory, which is the same outcome as losing the last-writer race.
+            // Another running instance may be writing this very file: deleting it would fail that write, and the
+            // save point it stood for would live only in that instance's memory.
+            if (IsWriteInProgress(path))
+                continue;
             if (TryDelete(path))
                 Log.Info($"KeyValueStore: removed '{path}', an unfinished write left by an earlier run.");
+        }
+    }
+
+    /// <summary>Whether a temporary file belongs to a write that may still be going on: in this process, or in another one still running.</summary>
+    /// <remarks>
+    /// A process id reused by a program started after the file was last written is not its writer. Doubt counts as
+    /// "in progress": leftovers are never read, so keeping one until a later load is harmless; deleting a live one is not.
+    /// </remarks>
+    private static bool IsWriteInProgress(string path)
+    {
+        lock (WritesInProgress)
+        {
+            if (WritesInProgress.Contains(path))
+                return true;
+        }
+        // "<name>.<pid>-<instance>.tmp", the names Save gives; any other name is a leftover of an older version.
+        string stem = Path.GetFileNameWithoutExtension(path);
+        string owner = stem[(stem.LastIndexOf('.') + 1)..];
+        int dash = owner.IndexOf('-');
+        if (dash <= 0 || !int.TryParse(owner.AsSpan(0, dash), NumberStyles.None, CultureInfo.InvariantCulture, out int processId))
+            return false;
+        if (processId == Environment.ProcessId)
+            return false; // this process's writes in progress are all in WritesInProgress
+        Process process;
+        try
+        {
+            process = Process.GetProcessById(processId);
+        }
+        catch (ArgumentException)
+        {
+            return false; // no such process any more
+        }
+        using (process)
+        {
+            try
+            {
+                if (process.HasExited)
+                    return false;
+                // NOTE: the writer renames its file away and creates it again at every write, so the file may be gone
+                // right now and back in a moment; gone reads as 1601, older than any process, so it must count as live.
+                var file = new FileInfo(path);
+                if (!file.Exists)
+                    return true;
+                // Start times are read to the second on some systems; the margin keeps a writer that started and wrote
+                // within one second from looking newer than its own file.
+                return process.StartTime.ToUniversalTime() - TimeSpan.FromSeconds(2) <= file.LastWriteTimeUtc;
+            }
+            catch (Exception e) when (e is InvalidOperationException or NotSupportedException or System.ComponentModel.Win32Exception)
+            {
+                return true;
+            }
         }
     }
 
@@ -393,9 +526,19 @@ public sealed class KeyValueStore
 
             var strings = new Dictionary<string, string>(StringComparer.Ordinal);
             var ints = new Dictionary<string, int>(StringComparer.Ordinal);
+            string? checksum = null;
             foreach (JsonProperty member in root.EnumerateObject())
             {
-                if (member.NameEquals(StringsMember) || member.NameEquals(IntsMember))
+                if (member.NameEquals(ChecksumMember))
+                {
+                    if (member.Value.ValueKind != JsonValueKind.String)
+                    {
+                        problem = $"has \"{ChecksumMember}\" that is not a string";
+                        return false;
+                    }
+                    checksum = member.Value.GetString();
+                }
+                else if (member.NameEquals(StringsMember) || member.NameEquals(IntsMember))
                 {
                     bool isInts = member.NameEquals(IntsMember);
                     if (member.Value.ValueKind != JsonValueKind.Object)
@@ -434,6 +577,13 @@ public sealed class KeyValueStore
                     problem = $"has key \"{key}\" as both a string and an int";
                     return false;
                 }
+            }
+
+            // Damage that leaves valid JSON (a flipped bit in a digit or in a member's name) is caught here and only here.
+            if (checksum != null && checksum != Checksum(strings, ints))
+            {
+                problem = $"does not match its \"{ChecksumMember}\" (damaged, or edited by hand without removing that member)";
+                return false;
             }
 
             record = new Record(strings, ints);

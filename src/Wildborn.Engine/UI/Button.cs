@@ -20,6 +20,9 @@ public sealed class Button : Component, IPointerHandler
     private bool _hovered;
     private bool _held;
 
+    /// <summary>Set while a key shortcut holds the button down, so it shows pressed as under a finger.</summary>
+    internal bool KeyHeld;
+
     /// <summary>Fires on a click.</summary>
     public event Action? onClick;
 
@@ -34,7 +37,7 @@ public sealed class Button : Component, IPointerHandler
         {
             if (!IsInteractable)
                 return ButtonState.Disabled;
-            if (_held && _hovered)
+            if ((_held && _hovered) || KeyHeld)
                 return ButtonState.Pressed;
             return _hovered ? ButtonState.Hover : ButtonState.Normal;
         }
@@ -61,5 +64,6 @@ public sealed class Button : Component, IPointerHandler
     {
         _hovered = false;
         _held = false;
+        KeyHeld = false;
     }
 }

@@ -13,7 +13,18 @@ public sealed class Canvas : Component
     public const float ReferenceHeight = 1080f;
 
     /// <summary>Whether the canvas is the screen's or floats in the world (the animals' health bars).</summary>
-    public CanvasRenderMode RenderMode { get; set; } = CanvasRenderMode.Screen;
+    public CanvasRenderMode RenderMode
+    {
+        get => _renderMode;
+        set
+        {
+            _renderMode = value;
+            Changed();
+        }
+    }
+
+    private CanvasRenderMode _renderMode = CanvasRenderMode.Screen;
+    private int _sortOrder;
 
     /// <summary>For a world canvas: metres per canvas unit. It is drawn at its object's position, facing the camera.</summary>
     public float WorldUnitSize { get; set; } = 0.01f;
@@ -22,7 +33,15 @@ public sealed class Canvas : Component
     public System.Numerics.Vector2 WorldSize { get; set; } = new(100f, 20f);
 
     /// <summary>Canvases with a higher order draw over, and take the pointer before, those with a lower one.</summary>
-    public int SortOrder { get; set; }
+    public int SortOrder
+    {
+        get => _sortOrder;
+        set
+        {
+            _sortOrder = value;
+            Changed();
+        }
+    }
 
     /// <summary>Window pixels per canvas unit at the engine's current window size; 1 on a template, which has no window, and on a world canvas.</summary>
     public float Scale => RenderMode == CanvasRenderMode.Screen && GameObject?.Scene?.Engine is { } e ? ScaleFor(e.ScreenWidth, e.ScreenHeight) : 1f;
@@ -56,7 +75,13 @@ public sealed class Canvas : Component
         _ = Engine.UI;
     }
 
+    protected override void OnEnable() => Engine.UI.AddCanvas(this);
+
+    protected override void OnDisable() => GameObject?.Scene?.Engine.UI.RemoveCanvas(this);
+
     protected override void Update() => Engine.UI.Process();
+
+    private void Changed() => GameObject?.Scene?.Engine.UI.CanvasesChanged();
 }
 
 /// <summary>Where a canvas is drawn.</summary>

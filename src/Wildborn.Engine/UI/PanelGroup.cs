@@ -28,6 +28,12 @@ public sealed class PanelGroup : Component
     /// <summary>Whether the elements of the group take the pointer; false lets it through to what lies below.</summary>
     public bool BlocksRaycasts { get; set; } = true;
 
+    /// <summary>
+    /// A modal panel: while it is shown and takes input, the key shortcuts and stick keys of everything drawn below it
+    /// stay quiet, so the keys answer the panel in front (a jump key must not jump behind the pause panel).
+    /// </summary>
+    public bool BlocksKeys { get; set; }
+
     /// <summary>Whether the group's controls react to the pointer.</summary>
     public bool Interactable { get; set; } = true;
 
@@ -52,5 +58,25 @@ public sealed class PanelGroup : Component
                 return false;
         }
         return true;
+    }
+
+    /// <summary>
+    /// Whether the groups above <paramref name="obj"/> (itself included) let it take input: their opacity multiplies to
+    /// more than 0, and every one blocks the pointer and is interactable. What keys, the stick and navigation ask of a
+    /// control before they work it.
+    /// </summary>
+    public static bool TakesInput(GameObject obj)
+    {
+        float alpha = 1f;
+        for (Transform? t = obj.Transform; t != null; t = t.Parent)
+        {
+            if (t.GameObject.GetComponent<PanelGroup>() is { Enabled: true } group)
+            {
+                if (!group.BlocksRaycasts || !group.Interactable)
+                    return false;
+                alpha *= group._alpha;
+            }
+        }
+        return alpha > 0f;
     }
 }

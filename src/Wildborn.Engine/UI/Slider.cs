@@ -1,3 +1,5 @@
+using System.Numerics;
+
 namespace Wildborn.Engine;
 
 /// <summary>A bar's value between a minimum and a maximum (0 and 1 unless set otherwise): health bars, progress bars.</summary>
@@ -6,22 +8,48 @@ namespace Wildborn.Engine;
 /// empty bar. <see cref="OnValueChanged"/> fires whenever a change of the value, the range included, leaves a
 /// different value; setting the value it already has fires nothing. A value that is not a number (or an end that is not
 /// finite) is refused with one log line per slider and changes nothing.
+/// <para>The bar runs from left (empty) to right (full). Whenever the value or the range changes, the fill's anchors
+/// span its parent from the left edge to the value, full height, and the handle's anchors sit at the value; their sizes
+/// and positions stay the author's. An interactable slider takes a pointer pressed on it or on its children and
+/// follows it across its own rectangle while held; focused, it moves by a tenth of its range with Left and Right (keys,
+/// d-pad, stick), through <see cref="UIInput"/>'s navigation.</para>
 /// </remarks>
-public sealed class Slider : Component
+public sealed class Slider : Component, IPointerHandler
 {
     private float _minValue;
     private float _maxValue = 1f;
     private float _value;
     private bool _reportedBadValue;
+    private UIRect? _fillRect;
+    private UIRect? _handleRect;
 
     /// <summary>The element stretched from the empty end to the value (the bar's fill); may be absent.</summary>
-    public UIRect? FillRect { get; set; }
+    public UIRect? FillRect
+    {
+        get => _fillRect;
+        set
+        {
+            _fillRect = value;
+            Layout();
+        }
+    }
 
     /// <summary>The element placed at the value (the knob a player drags); may be absent.</summary>
-    public UIRect? HandleRect { get; set; }
+    public UIRect? HandleRect
+    {
+        get => _handleRect;
+        set
+        {
+            _handleRect = value;
+            Layout();
+        }
+    }
 
     /// <summary>Whether a player can drag the value; bars that only show a value are not.</summary>
     public bool Interactable { get; set; }
+
+    /// <summary>Whether a player can work the slider now: interactable, enabled and in interactable groups.</summary>
+    public bool IsInteractable => Interactable && IsActiveAndEnabled && PanelGroup.EffectiveInteractable(GameObject);
 
     /// <summary>Fires with the new value after a change.</summary>
     public event Action<float>? OnValueChanged;
@@ -38,6 +66,7 @@ public sealed class Slider : Component
             if (_maxValue < value)
                 _maxValue = value;
             Store(_value, notify: true);
+            Layout();
         }
     }
 
@@ -53,6 +82,7 @@ public sealed class Slider : Component
             if (_minValue > value)
                 _minValue = value;
             Store(_value, notify: true);
+            Layout();
         }
     }
 
@@ -95,8 +125,45 @@ public sealed class Slider : Component
         if (clamped == _value)
             return;
         _value = clamped;
+        Layout();
         if (notify)
             OnValueChanged?.Invoke(clamped);
+    }
+
+    /// <summary>Moves the value by <paramref name="tenths"/> tenths of the range (keys and the d-pad), firing <see cref="OnValueChanged"/>.</summary>
+    public void StepValue(int tenths)
+    {
+        if (IsInteractable)
+            Store(_value + tenths * (_maxValue - _minValue) / 10f, notify: true);
+    }
+
+    void IPointerHandler.OnPointerDown(PointerEvent e) => Follow(e);
+
+    void IPointerHandler.OnPointerDrag(PointerEvent e) => Follow(e);
+
+    private void Follow(PointerEvent e)
+    {
+        if (!IsInteractable || GetComponent<UIRect>() is not { } rect)
+            return;
+        ScreenRect r = rect.ScreenRect;
+        if (r.Width <= 0f)
+            return;
+        NormalizedValue = (e.Position.X - r.X) / r.Width;
+    }
+
+    private void Layout()
+    {
+        float n = NormalizedValue;
+        if (_fillRect != null)
+        {
+            _fillRect.AnchorMin = Vector2.Zero;
+            _fillRect.AnchorMax = new Vector2(n, 1f);
+        }
+        if (_handleRect != null)
+        {
+            _handleRect.AnchorMin = new Vector2(n, 0f);
+            _handleRect.AnchorMax = new Vector2(n, 1f);
+        }
     }
 
     private bool Checked(float value, string what, bool finite = false)

@@ -187,7 +187,18 @@ public class PlayerDataManager : MangerBase
         // The store is left alone: the old progress stays saved until the new game's first save point.
         if (MainMenuView.IsNewGame)
             playerData = new PlayerData();
+        // The drain keeps ticking through the intro, so the start values hold from now on: a restart after a death of
+        // thirst must not die again of the old zero before the routine below has run. The bars hear of them then.
+        ResetStatistics();
         StartCoroutine(InitProperty());
+    }
+
+    private void ResetStatistics()
+    {
+        HP = playerData.hp_Max;
+        Stamina = playerData.stamina_Max;
+        VP = playerData.vp_Max * 0.8f;
+        Thirsty = playerData.thirsty_Max * 0.8f;
     }
 
     /// <summary>Resets the statistics at the end of the second frame after the game start, when its HUD is in place.</summary>
@@ -197,10 +208,7 @@ public class PlayerDataManager : MangerBase
         yield return Wait.EndOfFrame;
         yield return Wait.EndOfFrame;
 
-        HP = playerData.hp_Max;
-        Stamina = playerData.stamina_Max;
-        VP = playerData.vp_Max * 0.8f;
-        Thirsty = playerData.thirsty_Max * 0.8f;
+        ResetStatistics();
 
         SetSliderValue("HP", HP / playerData.hp_Max);
         SetSliderValue("Stamina", Stamina / playerData.stamina_Max);

@@ -6,6 +6,7 @@ namespace Wildborn.Game;
 public interface IHostActivity
 {
     /// <summary>Calls the activity's method <paramref name="method"/> with <paramref name="args"/>; may throw.</summary>
+    /// <remarks>An activity that is also <see cref="IDisposable"/> is released after each call.</remarks>
     void Call(string method, object[] args);
 }
 
@@ -41,13 +42,27 @@ public class AdvertisingSystem
     {
         if (logLine != null)
             Log.Debug(logLine);
+        IHostActivity? activity = null;
         try
         {
-            CurrentActivity?.Invoke()?.Call(method, args);
+            activity = CurrentActivity?.Invoke();
+            activity?.Call(method, args);
         }
         catch (Exception)
         {
             // The host's trouble stays the host's: the caller goes on as if the call was made.
+        }
+        finally
+        {
+            // A host that hands out a handle per call gets it back, whether or not the call worked.
+            try
+            {
+                (activity as IDisposable)?.Dispose();
+            }
+            catch (Exception)
+            {
+                // Same as above: a failing release is the host's matter.
+            }
         }
     }
 }

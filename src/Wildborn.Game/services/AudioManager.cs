@@ -144,15 +144,27 @@ public class AudioManager : MangerBase
     }
 
     /// <summary>The audio sources on this object, in the order they were added, less the music source.</summary>
+    /// <remarks>
+    /// Read afresh on every effect, into a list kept for the purpose; the snapshot array is made anew only when the
+    /// pool differs from it, so that an effect in a settled pool allocates nothing.
+    /// </remarks>
     private AudioSource[] EffectPool()
     {
-        AudioSource[] all = GetComponents<AudioSource>();
-        int music = Array.IndexOf(all, audioBGM);
-        if (music < 0)
-            return all;
-        var pool = new AudioSource[all.Length - 1];
-        Array.Copy(all, 0, pool, 0, music);
-        Array.Copy(all, music + 1, pool, music, all.Length - music - 1);
-        return pool;
+        List<AudioSource> read = _poolRead;
+        read.Clear();
+        GameObject.GetComponents(read);
+        read.Remove(audioBGM!);
+        AudioSource[] last = audioSources;
+        if (last.Length == read.Count)
+        {
+            int i = 0;
+            while (i < last.Length && ReferenceEquals(last[i], read[i]))
+                i++;
+            if (i == last.Length)
+                return last;
+        }
+        return read.ToArray();
     }
+
+    private readonly List<AudioSource> _poolRead = new();
 }

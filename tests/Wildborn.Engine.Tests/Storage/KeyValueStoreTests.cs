@@ -156,8 +156,9 @@ public static partial class StorageTests
 
         [Theory]
         [InlineData("store.json.tmp")]
-        [InlineData("store.json.4242-7.tmp")]
-        [InlineData("store.json.bak.4242-7.tmp")]
+        // A process id above any system's limit: a leftover of a live process is rightly kept.
+        [InlineData("store.json.99999999-7.tmp")]
+        [InlineData("store.json.bak.99999999-7.tmp")]
         public void Load_StaleTemporaryFileWithNewerRecord_IsIgnored(string tempName)
         {
             // Guards against a leftover temporary file, complete but never committed, shadowing the real record.
@@ -308,7 +309,8 @@ public static partial class StorageTests
 
             Assert.Equal(2, store.GetInt("level"));
             Assert.Equal("Fox", store.GetString("name"));
-            Assert.Equal(2, _warnings.Count);
+            // One line for the run of failed writes, not one per write.
+            Assert.Single(_warnings);
             Assert.Equal(1, Open().GetInt("level"));
         }
 

@@ -234,4 +234,30 @@ public class UIInputTests : IDisposable
 
         Assert.Single(clicks);
     }
+
+    [Fact]
+    public void A_canvas_of_higher_order_lies_on_top_whatever_its_scene_place_and_a_world_canvas_takes_no_pointer()
+    {
+        var (_, below) = ClickCounting("below", new(500, 500), new(200, 200));
+        GameObject overlay = _host.Scene.CreateObject("Overlay");
+        overlay.Transform.SetAsFirstSibling();
+        Canvas overlayCanvas = overlay.AddComponent<Canvas>();
+        overlay.AddComponent<UIRect>();
+        var (_, over) = ClickCounting("over", new(500, 500), new(200, 200), overlay.Transform);
+        GameObject bar = _host.Scene.CreateObject("HPCanvas");
+        Canvas world = bar.AddComponent<Canvas>();
+        world.RenderMode = CanvasRenderMode.World;
+        bar.AddComponent<UIRect>();
+        var (_, healthBar) = ClickCounting("healthBar", new(50, 10), new(100, 20), bar.Transform);
+
+        Click(new(500, 500));         // same order: the later in the scene, the main canvas, is on top
+        overlayCanvas.SortOrder = 1;
+        Click(new(500, 500));
+        Click(new(50, 10));           // where the world canvas's rectangle would be on screen
+
+        Assert.Equal(new[] { "below" }, below);
+        Assert.Equal(new[] { "over" }, over);
+        Assert.Empty(healthBar);
+        Assert.False(_host.Engine.UI.IsOverBlockingUI(new(50, 10)));
+    }
 }

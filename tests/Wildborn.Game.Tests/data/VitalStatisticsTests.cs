@@ -26,7 +26,8 @@ public class VitalStatisticsTests : PlayerDataFixture
         Host.Scene.CreateObject("game start").AddComponent<InFrame>().Once = manager.InitPlayerProperty;
 
         Host.StepFrames(2);
-        Assert.Equal((0f, 0f, 0f, 0f), (manager.HP, manager.Stamina, manager.VP, manager.Thirsty));
+        // The values hold from the start (the drain may tick in between); the bars hear of them after the waits.
+        Assert.Equal((100f, 100f, 80f, 80f), (manager.HP, manager.Stamina, manager.VP, manager.Thirsty));
         Assert.Empty(Events);
 
         Host.Step();
@@ -38,6 +39,23 @@ public class VitalStatisticsTests : PlayerDataFixture
                 "SetSliderValue Empirical 0.25", "SetEmpiricalText 2 500/2000",
             },
             Events);
+    }
+
+    [Fact]
+    public void RestartAfterADeathOfThirst_ADrainTickBeforeTheBarsAreSet_DoesNotKillAgain()
+    {
+        PlayerDataManager manager = Launch();
+        manager.SetInGame(true);
+        manager.VP = 0f;
+        manager.Thirsty = 0f;
+        Host.Scene.CreateObject("game start").AddComponent<InFrame>().Once = manager.InitPlayerProperty;
+        Host.Step();
+        Events.Clear();
+
+        manager.Environmental();
+
+        Assert.DoesNotContain("call PlayerDeath", Events);
+        Assert.Equal(79.5f, manager.VP);
     }
 
     [Fact]

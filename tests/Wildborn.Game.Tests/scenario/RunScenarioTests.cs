@@ -33,6 +33,13 @@ public class RunScenarioTests
 
     private static int State(EnemyManager e) => e.enemyFSMSystem!.CurrentState.ID;
 
+    /// <summary>With the real interface loaded, the first drop to half health opens the reward prompt, which pauses the world.</summary>
+    private static void DisarmHealthOffer()
+    {
+        if (UIAdPanelScirpt.Instance is { } prompt)
+            prompt.timm2 = false;
+    }
+
     private static Steps BattleWithoutBatch(RunWorld w) => new Steps(w)
         .Do("leave the battle's batch of random enemies out, and start a run", () =>
         {
@@ -246,6 +253,7 @@ public class RunScenarioTests
         EnemyManager hunter = null!;
         double attackedAt = 0;
         BattleWithoutBatch(w)
+            .Do("the low-health offer is not made this run (it would stop time at half health)", () => DisarmHealthOffer())
             .Do("an invasive animal appears 25 m in front of the player", () =>
             {
                 hunter = Drop(w, TemplateOf(w, EnemyType.Invasive), new Vector3(0, 0, 25));
@@ -414,6 +422,7 @@ public class RunScenarioTests
     {
         using RunWorld w = Launch();
         BattleWithoutBatch(w)
+            .Do("the low-health offer is not made this run (it would stop time at half health)", () => DisarmHealthOffer())
             .Do("an invasive animal stands next to the player", () => Drop(w, TemplateOf(w, EnemyType.Invasive), new Vector3(2, 0, 0)))
             .WaitUntil("four bites have killed the player", () => w.Game.gameState == GameState.GameOver, 12)
             .Check("the player is dead, with no health left", () =>

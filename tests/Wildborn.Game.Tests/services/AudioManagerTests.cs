@@ -139,6 +139,30 @@ public class AudioManagerTests : FrameworkFixture, IDisposable
     }
 
     [Fact]
+    public void EffectsInASettledPool_AllocateNothing_AndKeepTheSnapshot()
+    {
+        // A battle plays effects every few frames; a fresh array per effect showed as most of a frame's garbage.
+        AudioManager m = Launch(cameraHasSource: false);
+        m.PlaySFX("Level-Up");
+        m.PlaySFX("Level-Up");
+        m.PlaySFX("Button-Sound");
+        Host.StepFrames(30, Frame);
+        m.PlaySFX("Button-Sound");
+        AudioSource[] snapshot = AudioManager.audioSources;
+
+        long allocated = 0;
+        for (int i = 0; i < 10; i++)
+        {
+            Host.StepFrames(20, Frame); // the click is over
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            m.PlaySFX("Button-Sound");
+            allocated += GC.GetAllocatedBytesForCurrentThread() - before;
+        }
+        Assert.Equal(0, allocated);
+        Assert.Same(snapshot, AudioManager.audioSources);
+    }
+
+    [Fact]
     public void TheSameMusic_RestartsFromTheBeginning_AndLoops()
     {
         AudioManager m = Launch();

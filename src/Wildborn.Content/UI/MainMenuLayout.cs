@@ -1,0 +1,182 @@
+using Wildborn.Engine;
+
+namespace Wildborn.Content;
+
+/// <summary>
+/// The main menu "UI/MainMenuView": the main page over the parked camera's view of the map, the settings window with
+/// its upgrades and sound tabs, the map page and the information page. Only the main page starts shown, so nothing
+/// else flashes up in the frame before the menu sorts its pages.
+/// </summary>
+internal static class MainMenuLayout
+{
+    public const string Name = "MainMenuView";
+
+    public const string Title = "野性新生";
+
+    public static Template Build()
+    {
+        GameObject root = Ui.PanelRoot(Name);
+        BuildMainPage(root);
+        BuildMapPage(root);
+        // The window comes before the two screens it frames, so they draw over it.
+        BuildSettingWindow(root);
+        BuildUpgrades(root);
+        BuildSound(root);
+        BuildInfo(root);
+        return new Template(root);
+    }
+
+    private static void BuildMainPage(GameObject root)
+    {
+        GameObject page = Ui.Node(root, "MainMenuPanel", Place.Stretch);
+        Ui.Image(page, "Shade", new Place(new(0, 0), new(0, 1), new(0, 0.5f), new(0, 0), new(980, 0)), UiLook.SideShade());
+        Ui.Label(page, "Title", Place.At(0, 0, 90, 70, 800, 120), Title, 104, TextAlignment.MiddleLeft, UiLook.Amber);
+        Ui.Label(page, "Subtitle", Place.At(0, 0, 96, 190, 800, 50), "从一只小兔子，长成一条巨龙", 36, TextAlignment.MiddleLeft, UiLook.Muted);
+
+        // The start buttons down the left, the most used first.
+        GameObject buttons = Ui.Node(page, "Button", Place.At(0, 0.5f, 90, 60, 560, 560));
+        Ui.TextButton(buttons, "Continue_BTN", Place.At(0, 0, 0, 0, 560, 96), "继续游戏", ButtonKind.Primary, 44);
+        Ui.TextButton(buttons, "NewGame_BTN", Place.At(0, 0, 0, 112, 560, 96), "新游戏", ButtonKind.Secondary, 44);
+        Wrapped(buttons, "GameStart_BTN", Place.At(0, 0, 0, 224, 560, 96), "快速开始", ButtonKind.Secondary, 44);
+        Wrapped(buttons, "Character_BTN", Place.At(0, 0, 0, 464, 176, 96), "角色", ButtonKind.Secondary, 40);
+        Wrapped(buttons, "GameSetting_BTN", Place.At(0, 0, 192, 464, 176, 96), "声音", ButtonKind.Secondary, 40);
+        Wrapped(buttons, "Exit_BTN", Place.At(0, 0, 384, 464, 176, 96), "退出", ButtonKind.Danger, 40);
+        // Between the start buttons and the small row, level with the "Button" block: 336 units down it.
+        Ui.TextButton(page, "Setting_BTN", Place.At(0, 0.5f, 90, 60 - 280 + 336 + 48, 560, 96), "升级", ButtonKind.Secondary, 44);
+
+        Wrapped(page, "MoreGame", "MoreGame_BTN", Place.At(1, 1, -300, -30, 250, 80), "更多游戏", ButtonKind.Secondary, 34);
+        Wrapped(page, "YinSiZhengCe", "YinSiZhengCe_BTN", Place.At(1, 1, -30, -30, 250, 80), "隐私政策", ButtonKind.Secondary, 34);
+    }
+
+    private static void BuildMapPage(GameObject root)
+    {
+        GameObject page = Ui.Node(root, "MapPanel", Place.Stretch);
+        page.SetActive(false);
+        Ui.ModalPage(page);
+        Ui.Image(page, "Dim", Place.Stretch, UiLook.Dimmer(), blocks: true);
+        GameObject card = Ui.Node(page, "bg", Place.Center(0, 0, 1000, 1020));
+        card.AddComponent<UIImage>().Sprite = UiLook.Panel(1000, 1020);
+        Ui.Label(card, "Title", Place.At(0.5f, 0, 0, 24, 600, 70), "地图", 52, color: UiLook.Amber);
+        Ui.Image(card, "Map", Place.At(0.5f, 1, 0, -40, 860, 860), MiniMapLayout.MapSprite());
+    }
+
+    private static void BuildSettingWindow(GameObject root)
+    {
+        GameObject window = Ui.Node(root, "SettingPanel", Place.Center(0, 0, 1280, 900));
+        window.SetActive(false);
+        // Reaches past the window on every screen shape: the menu behind goes dark.
+        Ui.Image(window, "Dim", Place.Inset(-1800, -1800, -1800, -1800), UiLook.Dimmer(), blocks: true);
+        Ui.Image(window, "Frame", Place.Stretch, UiLook.Panel(1280, 900), blocks: true);
+        Wrapped(window, "Upgrades_BTN", "Upgrades_BTN", Place.At(0, 0, 60, 40, 300, 96), "升级", ButtonKind.Tab, 44);
+        Wrapped(window, "SoundSetting_BTN", "Setting_BTN", Place.At(0, 0, 380, 40, 300, 96), "声音", ButtonKind.Tab, 44);
+        GameObject bg = Ui.Node(window, "bg", Place.Stretch);
+        Ui.IconButton(bg, "closebtn", Place.At(1, 0, -30, 30, 100, 100), "Close", UiLook.Rim, 0.5f);
+        Ui.TextButton(window, "Info_BTN", Place.At(0, 1, 60, -34, 280, 84), "游戏说明", ButtonKind.Secondary, 38);
+    }
+
+    private static void BuildUpgrades(GameObject root)
+    {
+        GameObject screen = Ui.Node(root, "UpgradesPanel", Place.Center(0, 10, 1160, 600));
+        screen.SetActive(false);
+        Ui.Image(screen, "Card", Place.Stretch, UiLook.Rounded(1160, 600, 24, new Color(0, 0, 0, 0.28f)));
+        Ui.Label(screen, "AdventurePointsText", Place.At(0.5f, 0, 0, 26, 1000, 60), "当前冒险点数：0", 42, color: UiLook.Amber);
+        (string Panel, string Field, string Caption, Color Color)[] rows =
+        {
+            ("StremgthPanel", "Stremgth", "力量", UiLook.HpColor),
+            ("AttackPanel", "Attack", "攻击", UiLook.FoodColor),
+            ("StaminaPanel", "Stamina", "体力", UiLook.StaminaColor),
+        };
+        for (int i = 0; i < rows.Length; i++)
+        {
+            var r = rows[i];
+            GameObject panel = Ui.Node(screen, r.Panel, Place.At(0, 0, 50, 120 + i * 156, 1060, 136));
+            Ui.Label(panel, "Name", Place.At(0, 0.5f, 0, 0, 200, 60), r.Caption, 48, TextAlignment.MiddleLeft);
+            GameObject bg = Ui.Node(panel, "BG", Place.Inset(210, 0, 0, 0));
+            Ui.Bar(bg, r.Field + "_Slider", Place.At(0, 0.5f, 0, 0, 500, 40), r.Color, value: 0f);
+            GameObject wrap = Ui.Node(bg, r.Field + "_BTN", Place.At(1, 0.5f, 0, 0, 300, 136));
+            Ui.Label(wrap, "Caption", Place.At(0.5f, 0, 0, 0, 300, 40), "升级花费", 32, color: UiLook.Muted);
+            // The cost is the button's first child: the menu writes the price of the next step into it.
+            Ui.TextButton(wrap, r.Field + "_BTN", Place.At(0.5f, 1, 0, 0, 300, 90), "0", ButtonKind.Primary, 44);
+        }
+    }
+
+    private static void BuildSound(GameObject root)
+    {
+        GameObject screen = Ui.Node(root, "AudioSettingPanel", Place.Center(0, 10, 1160, 600));
+        screen.SetActive(false);
+        Ui.Image(screen, "Card", Place.Stretch, UiLook.Panel(1160, 600), blocks: true);
+        (string Row, string Caption)[] volumes = { ("Background", "音乐"), ("SFX", "音效") };
+        for (int i = 0; i < volumes.Length; i++)
+        {
+            GameObject row = Ui.Node(screen, volumes[i].Row, Place.At(0, 0, 70, 50 + i * 140, 1020, 110));
+            Ui.Label(row, "Caption", Place.At(0, 0.5f, 0, 0, 160, 70), volumes[i].Caption, 44, TextAlignment.MiddleLeft);
+            Ui.DragBar(row, volumes[i].Row + "_Slider", Place.At(0, 0.5f, 180, 0, 640, 40), UiLook.Amber, 1f);
+            Ui.Label(row, volumes[i].Row + "_Value", Place.At(1, 0.5f, 0, 0, 160, 70), "100%", 44, TextAlignment.MiddleRight);
+        }
+        GameObject quality = Ui.Node(screen, "Quality", Place.At(0, 0, 70, 330, 1020, 120));
+        Ui.Label(quality, "Caption", Place.At(0, 0.5f, 0, 0, 160, 70), "画质", 44, TextAlignment.MiddleLeft);
+        (string Name, string Caption)[] levels = { ("Low_BTN", "低"), ("Medium_BTN", "中"), ("Hight_BTN", "高") };
+        for (int i = 0; i < levels.Length; i++)
+            Wrapped(quality, levels[i].Name, Place.At(0, 0.5f, 180 + i * 230, 0, 200, 96), levels[i].Caption, ButtonKind.Tab, 44);
+    }
+
+    private static void BuildInfo(GameObject root)
+    {
+        GameObject page = Ui.Node(root, "InfoPanel", Place.Stretch);
+        page.SetActive(false);
+        Ui.ModalPage(page);
+        // Light: the first thing a new player sees should still show the world behind the page.
+        Ui.Image(page, "Dim", Place.Stretch, UiLook.Dimmer(0.4f), blocks: true);
+        GameObject bg = Ui.Node(page, "bg", Place.Center(0, 0, 1640, 960));
+        bg.AddComponent<UIImage>().Sprite = UiLook.Panel(1640, 960);
+        bg.GetComponent<UIImage>()!.RaycastTarget = true;
+        Ui.Label(bg, "Title", Place.At(0.5f, 0, 0, 30, 900, 80), "游戏说明", 60, color: UiLook.Amber);
+        Ui.IconButton(bg, "closeBtn", Place.At(1, 0, -30, 30, 100, 100), "Close", UiLook.Rim, 0.5f);
+
+        Ui.Label(bg, "PlayTitle", Place.At(0, 0, 70, 140, 700, 56), "怎么玩", 44, TextAlignment.MiddleLeft, UiLook.Amber);
+        Ui.Label(bg, "PlayText", Place.At(0, 0, 70, 206, 720, 700), InfoTexts.HowToPlay, 34, TextAlignment.UpperLeft);
+
+        Ui.Label(bg, "KeysTitle", Place.At(0, 0, 860, 140, 700, 56), "操作", 44, TextAlignment.MiddleLeft, UiLook.Amber);
+        for (int i = 0; i < InfoTexts.Controls.Length; i++)
+        {
+            (string action, string keys) = InfoTexts.Controls[i];
+            Ui.Label(bg, "Action" + i, Place.At(0, 0, 860, 206 + i * 64, 260, 56), action, 34, TextAlignment.MiddleLeft);
+            Ui.Label(bg, "Keys" + i, Place.At(0, 0, 1120, 206 + i * 64, 470, 56), keys, 34, TextAlignment.MiddleLeft, UiLook.Muted);
+        }
+    }
+
+    /// <summary>A button inside a holder of the same name, where the menu looks it up one level down ("Exit_BTN/Exit_BTN").</summary>
+    private static void Wrapped(GameObject parent, string name, Place place, string caption, ButtonKind kind, float textSize)
+        => Wrapped(parent, name, name, place, caption, kind, textSize);
+
+    private static void Wrapped(GameObject parent, string holder, string name, Place place, string caption, ButtonKind kind, float textSize)
+    {
+        GameObject wrap = Ui.Node(parent, holder, place);
+        Ui.TextButton(wrap, name, Place.At(0, 0, 0, 0, place.Size.X, place.Size.Y), caption, kind, textSize);
+    }
+}
+
+/// <summary>The information page's texts.</summary>
+internal static class InfoTexts
+{
+    public const string HowToPlay =
+        "你是一只野生动物，要在荒野里活下去。\n\n" +
+        "饿了就去吃倒下的猎物，渴了就到湖边或河边喝水。生命、饥饿或口渴任何一项归零，你就会死去。\n\n" +
+        "击败其他动物能恢复生命，并获得经验和冒险点数。经验满了就升级，变成更强大的动物：兔子、剑齿虎、老虎、北极熊、驼鹿、猛犸象，最后是巨龙。\n\n" +
+        "冒险点数在主菜单的“升级”里提升力量、攻击和体力。";
+
+    /// <summary>Each action with its keyboard key and gamepad button, as the HUD's badges show them.</summary>
+    public static readonly (string Action, string Keys)[] Controls =
+    {
+        ("移动", "WASD / 方向键 / 左摇杆"),
+        ("跳跃", "Space / A"),
+        ("攻击", "J / X"),
+        ("传送", "Q / Y"),
+        ("进食（按住）", "E / B"),
+        ("喝水（按住）", "F / RB"),
+        ("技能", "K / LB"),
+        ("暂停", "Esc / Back / Start"),
+        ("转动视角", "鼠标左键拖动"),
+        ("菜单", "方向键选择，Enter 确定"),
+    };
+}

@@ -1,0 +1,194 @@
+using System.Collections.Concurrent;
+using System.Numerics;
+using Wildborn.Engine;
+using Wildborn.Game;
+
+namespace Wildborn.Content;
+
+/// <summary>
+/// The minimap "MiniMapCircle": the whole map seen from above in a disc at the top right corner, with the player and
+/// every animal as marks. The game manager shows it while a run starts or is live and hides it otherwise.
+/// </summary>
+/// <remarks>Its canvas sorts below the interface root's, so a pause or game-over dimmer covers it too.</remarks>
+internal static class MiniMapLayout
+{
+    public const string Name = "MiniMapCircle";
+    public const float Diameter = 280f;
+    public const float Margin = 24f;
+
+    private static readonly ConcurrentDictionary<string, Sprite> Cache = new();
+
+    public static Template Build(MapTerrain terrain)
+    {
+        var root = new GameObject(Name) { Layer = Layers.UI };
+        root.AddComponent<Canvas>().SortOrder = -1;
+        root.AddComponent<UIRect>().Stretch();
+        UIImage map = Ui.Image(root, "Map", Place.At(1, 0, -Margin, Margin, Diameter, Diameter), RoundMap(terrain));
+        GameObject marks = Ui.Node(map.GameObject, "Marks", Place.Stretch);
+        UIImage player = Ui.Image(map.GameObject, "PlayerMark", Place.At(0, 0, 0, 0, 26, 26), UiLook.Dot(UiLook.Amber, UiLook.Ink));
+        player.GetComponent<UIRect>()!.Pivot = new Vector2(0.5f, 0.5f);
+        Ui.Label(map.GameObject, "North", Place.At(0.5f, 0, 0, -6, 60, 44), "北", 32, color: UiLook.Cream);
+        MiniMapMarks tracker = root.AddComponent<MiniMapMarks>();
+        tracker.Map = map.GetComponent<UIRect>();
+        tracker.Marks = marks.GetComponent<UIRect>();
+        tracker.PlayerMark = player.GetComponent<UIRect>();
+        return new Template(root);
+    }
+
+    /// <summary>The map from above, square, for the map page.</summary>
+    public static Sprite MapSprite() => Cache.GetOrAdd("square", _ => Paint(GameContent.Map, 512, round: false));
+
+    /// <summary>The map from above in a disc with a rim, for the minimap.</summary>
+    public static Sprite RoundMap(MapTerrain terrain) => Cache.GetOrAdd("round", _ => Paint(terrain, 280, round: true));
+
+    /// <summary>Colours by height as the ground is painted, water blue, slopes lit from the north-west.</summary>
+    private static Sprite Paint(MapTerrain terrain, int size, bool round)
+    {
+        var pixels = new Color[size * size];
+        float step = MapTerrain.Size / size;
+        Color water = Color.FromBytes(62, 132, 186), shore = Color.FromBytes(206, 190, 140);
+        Color grass = Color.FromBytes(106, 160, 70), forest = Color.FromBytes(70, 122, 58);
+        Color rock = Color.FromBytes(128, 118, 106), snow = Color.FromBytes(236, 240, 244);
+        float radius = size / 2f;
+        for (int py = 0; py < size; py++)
+        {
+            for (int px = 0; px < size; px++)
+            {
+                float x = (px + 0.5f) * step, z = MapTerrain.Size - (py + 0.5f) * step;
+                float h = terrain.HeightAt(x, z);
+                Color c;
+                if (terrain.IsWater(x, z) || terrain.DistanceToRiver(new Vector2(x, z)) < MapTerrain.RiverHalfWidth * 0.7f)
+                {
+                    c = water;
+                }
+                else
+                {
+                    if (h < MapTerrain.WaterLevel + 0.9f)
+                        c = shore;
+                    else if (h < 30f)
+                        c = Color.Lerp(grass, forest, MapTerrain.SmoothStep(10f, 26f, h));
+                    else
+                        c = Color.Lerp(forest, rock, MapTerrain.SmoothStep(30f, 40f, h));
+                    if (h > 44f)
+                        c = Color.Lerp(c, snow, MapTerrain.SmoothStep(44f, 50f, h));
+                    float dx = terrain.HeightAt(x + step, z) - terrain.HeightAt(x - step, z);
+                    float dz = terrain.HeightAt(x, z + step) - terrain.HeightAt(x, z - step);
+                    float shade = Math.Clamp(1f + (dz - dx) / (2f * step) * 0.9f, 0.6f, 1.3f);
+                    c = new Color(MathF.Min(1f, c.R * shade), MathF.Min(1f, c.G * shade), MathF.Min(1f, c.B * shade));
+                }
+                if (round)
+                {
+                    float d = Vector2.Distance(new Vector2(px + 0.5f, py + 0.5f), new Vector2(radius));
+                    if (d > radius - 9f)
+                        c = d > radius - 4f ? UiLook.Ink : UiLook.Rim;
+                    c = c.WithAlpha(Math.Clamp(radius - d, 0f, 1f));
+                }
+                pixels[py * size + px] = c;
+            }
+        }
+        return new Sprite(round ? "Minimap" : "Map", size, size, pixels);
+    }
+}
+
+/// <summary>Puts the player's and the animals' marks where they stand on the minimap, every frame it is shown.</summary>
+public sealed class MiniMapMarks : Component
+{
+    /// <summary>The map's disc; marks are placed in its rectangle.</summary>
+    public UIRect? Map;
+
+    /// <summary>Where the animals' marks live.</summary>
+    public UIRect? Marks;
+
+    public UIRect? PlayerMark;
+
+    private readonly List<UIRect> _pool = new();
+    private readonly List<UIImage> _images = new();
+    private GameObject? _player;
+    private GameObject? _spawned;
+    private GameObject? _firstRun;
+    private int _used;
+
+    private static readonly Color Hunter = Color.FromBytes(230, 64, 52);
+    private static readonly Color Grazer = Color.FromBytes(240, 236, 220);
+
+    protected override void LateUpdate()
+    {
+        if (Map == null || Marks == null)
+            return;
+        if (!_player.IsAlive())
+            _player = Engine.Scene.Find("Player");
+        if (!_spawned.IsAlive())
+            _spawned = Engine.Scene.Find("EnemyPoint");
+        if (!_firstRun.IsAlive())
+            _firstRun = Engine.Scene.Find("InitEnemyPosition");
+
+        if (PlayerMark != null)
+        {
+            bool shown = _player.IsAlive();
+            PlayerMark.GameObject.SetActive(shown);
+            if (shown)
+                PlayerMark.AnchoredPosition = OnMap(_player!.Transform.Position);
+        }
+
+        _used = 0;
+        MarkAnimals(_spawned?.Transform);
+        if (_firstRun.IsAlive() && _firstRun!.Transform.ChildCount > 0)
+        {
+            Transform group = _firstRun.Transform.GetChild(0);
+            if (group.GameObject.ActiveInHierarchy)
+                MarkAnimals(group);
+        }
+        for (int i = _used; i < _pool.Count; i++)
+            _pool[i].GameObject.SetActive(false);
+    }
+
+    private void MarkAnimals(Transform? root)
+    {
+        if (root == null)
+            return;
+        for (int i = 0; i < root.ChildCount; i++)
+        {
+            GameObject animal = root.GetChild(i).GameObject;
+            if (!animal.IsAlive() || !animal.ActiveInHierarchy)
+                continue;
+            EnemyManager? enemy = animal.GetComponent<EnemyManager>();
+            if (enemy == null)
+                continue;
+            if (_used == _pool.Count)
+                AddMark();
+            UIRect mark = _pool[_used];
+            mark.GameObject.SetActive(true);
+            mark.AnchoredPosition = OnMap(animal.Transform.Position);
+            _images[_used].Color = enemy.enemyType == EnemyType.Invasive ? Hunter : Grazer;
+            _used++;
+        }
+    }
+
+    private void AddMark()
+    {
+        GameObject obj = Engine.Scene.CreateObject("Mark", Marks!.Transform);
+        obj.Layer = Layers.UI;
+        UIRect rect = obj.AddComponent<UIRect>();
+        rect.AnchorMin = rect.AnchorMax = Vector2.Zero;
+        rect.Pivot = new Vector2(0.5f, 0.5f);
+        rect.Size = new Vector2(18f, 18f);
+        UIImage image = obj.AddComponent<UIImage>();
+        image.Sprite = UiLook.Dot(Color.White, UiLook.Ink);
+        image.RaycastTarget = false;
+        _pool.Add(rect);
+        _images.Add(image);
+    }
+
+    /// <summary>A world position as a point in the map's rectangle (north up), kept inside the disc.</summary>
+    private Vector2 OnMap(Vector3 world)
+    {
+        float d = MiniMapLayout.Diameter;
+        var p = new Vector2(world.X / MapTerrain.Size * d, (1f - world.Z / MapTerrain.Size) * d);
+        var center = new Vector2(d / 2f);
+        Vector2 off = p - center;
+        float max = d / 2f - 16f;
+        if (off.Length() > max)
+            p = center + Vector2.Normalize(off) * max;
+        return p;
+    }
+}

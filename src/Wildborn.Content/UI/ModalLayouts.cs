@@ -1,0 +1,67 @@
+using Wildborn.Engine;
+
+namespace Wildborn.Content;
+
+/// <summary>
+/// The small panels that ask one thing ("UI/PausePanelView", "UI/GameExitPanelView", "UI/HintPanelView",
+/// "UI/GameOverView"): a dimmer over everything below, which also keeps presses from reaching it, and a card.
+/// </summary>
+internal static class ModalLayouts
+{
+    /// <summary>What the game-over panel says when the run ended with no need at zero: the animal fell off the map.</summary>
+    public const string FellText = "死因：坠落";
+
+    public static Template Pause()
+    {
+        GameObject root = Ui.PanelRoot("PausePanelView", modal: true);
+        GameObject bg = Card(root, "BG", 860, 520, "暂停");
+        Ui.Label(bg, "Message", Place.Center(0, -40, 760, 60), "游戏已暂停", 40, color: UiLook.Muted);
+        Ui.TextButton(bg, "Cancel_BTN", Place.At(0.5f, 1, 190, -50, 340, 110), "继续游戏", ButtonKind.Primary, 44);
+        Ui.TextButton(bg, "Enter_BTN", Place.At(0.5f, 1, -190, -50, 340, 110), "返回主菜单", ButtonKind.Danger, 40);
+        return new Template(root);
+    }
+
+    public static Template Exit()
+    {
+        GameObject root = Ui.PanelRoot("GameExitPanelView", modal: true);
+        GameObject bg = Card(root, "BG", 860, 520, "退出游戏");
+        Ui.Label(bg, "Message", Place.Center(0, -40, 760, 60), "确定要退出游戏吗？", 40, color: UiLook.Muted);
+        Ui.TextButton(bg, "Cancel_BTN", Place.At(0.5f, 1, -190, -50, 340, 110), "取消", ButtonKind.Secondary, 44);
+        Ui.TextButton(bg, "Enter_BTN", Place.At(0.5f, 1, 190, -50, 340, 110), "退出", ButtonKind.Danger, 44);
+        return new Template(root);
+    }
+
+    public static Template Hint()
+    {
+        GameObject root = Ui.PanelRoot("HintPanelView", modal: true);
+        GameObject bg = Card(root, "BG", 820, 480, "提示");
+        Ui.Label(bg, "HitText", Place.Center(0, -30, 720, 120), "已经达到上限！", 44);
+        Ui.TextButton(bg, "Enter_BTN", Place.At(0.5f, 1, 0, -50, 340, 110), "确定", ButtonKind.Primary, 44);
+        return new Template(root);
+    }
+
+    public static Template GameOver()
+    {
+        GameObject root = Ui.PanelRoot("GameOverView", modal: true);
+        Ui.Image(root, "Dim", Place.Stretch, UiLook.Dimmer(), blocks: true);
+        Ui.Image(root, "Card", Place.Center(0, 0, 960, 620), UiLook.Panel(960, 620), blocks: true);
+        Ui.Label(root, "Title", Place.Center(0, -200, 860, 110), "游戏结束", 80, color: UiLook.Amber);
+        Ui.Label(root, "textReason", Place.Center(0, -70, 860, 80), FellText, 52);
+        Ui.TextButton(root, "Return_BTN", Place.Center(-210, 160, 360, 116), "返回主菜单", ButtonKind.Secondary, 42);
+        // NOTE: the trailing blank is part of the name the panel looks up.
+        Ui.TextButton(root, "ReStart_BTN ", Place.Center(210, 160, 360, 116), "再来一局", ButtonKind.Primary, 44);
+        return new Template(root);
+    }
+
+    /// <summary>A dimmer over the whole screen and a centred card named <paramref name="name"/> with a title at its top.</summary>
+    internal static GameObject Card(GameObject root, string name, float width, float height, string title)
+    {
+        Ui.Image(root, "Dim", Place.Stretch, UiLook.Dimmer(), blocks: true);
+        GameObject card = Ui.Node(root, name, Place.Center(0, 0, width, height));
+        UIImage image = card.AddComponent<UIImage>();
+        image.Sprite = UiLook.Panel(width, height);
+        image.RaycastTarget = true;
+        Ui.Label(card, "Title", Place.At(0.5f, 0, 0, 36, width - 120, 90), title, 64, color: UiLook.Amber);
+        return card;
+    }
+}

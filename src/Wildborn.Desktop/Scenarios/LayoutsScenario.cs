@@ -1,0 +1,74 @@
+using Wildborn.Engine;
+using Wildborn.Game;
+
+namespace Wildborn.Desktop;
+
+/// <summary>Shows every page of the interface once, for a picture each: the menu's pages, the HUD, the modal panels, the prompts.</summary>
+/// <remarks>It opens them straight through the panel manager and the pages' objects, not through play, so one run shows them all.</remarks>
+public sealed class LayoutsScenario : Scenario
+{
+    public override string Name => "layouts";
+
+    private static UIManager Panels => MainFacade.Instance.GetManager<UIManager>(ManagerName.UIManager) ?? throw new ScenarioFailure("no panel manager");
+
+    public override IEnumerable<ScenarioWait> Run()
+    {
+        yield return WaitUntil(() => FindUI("MainMenuView") != null, 30, "the main menu");
+        yield return Frames(5);
+        yield return Shot("information page");
+        Page("InfoPanel", false);
+        yield return Frames(2);
+        yield return Shot("main menu");
+        foreach ((string page, string name) in new[] { ("UpgradesPanel", "upgrades"), ("AudioSettingPanel", "sound") })
+        {
+            Page("MainMenuPanel", false);
+            Page("SettingPanel", true);
+            Page("UpgradesPanel", page == "UpgradesPanel");
+            Page("AudioSettingPanel", page == "AudioSettingPanel");
+            yield return Frames(2);
+            yield return Shot(name);
+        }
+        Page("SettingPanel", false);
+        Page("AudioSettingPanel", false);
+        Page("MapPanel", true);
+        yield return Frames(2);
+        yield return Shot("map page");
+        Page("MapPanel", false);
+        Page("MainMenuPanel", true);
+        Panels.PushPanel<GameExitPanelView>("GameExitPanelView");
+        yield return Frames(2);
+        yield return Shot("exit confirmation");
+        Panels.PopPanel();
+        Panels.PushPanel<HintPanelView>("HintPanelView");
+        yield return Frames(2);
+        yield return Shot("hint");
+        Panels.PopPanel();
+
+        MainFacade.Instance.GetManager<GameManager>(ManagerName.GameManager)!.gameState = GameState.GameInit;
+        yield return WaitUntil(() => MainFacade.Instance.GetManager<GameManager>(ManagerName.GameManager)!.gameState == GameState.Battle, 30, "the battle");
+        yield return Frames(30);
+        yield return Shot("hud");
+        Panels.PushPanel<PausePanelView>("PausePanelView");
+        yield return Frames(2);
+        yield return Shot("pause");
+        Panels.PopPanel();
+        UIAdPanelScirpt prompt = UIAdPanelScirpt.Instance ?? throw new ScenarioFailure("no reward prompt");
+        prompt.AddAdventurePoint();
+        yield return Frames(2);
+        yield return Shot("reward prompt");
+        prompt.XBtn();
+        prompt.UpgradePanel!.SetActive(true);
+        yield return Frames(2);
+        yield return Shot("level up");
+        prompt.CloseUpgradePanel();
+        Panels.PushPanel<GameOverView>("GameOverView");
+        yield return Frames(2);
+        yield return Shot("game over");
+    }
+
+    private void Page(string name, bool shown)
+    {
+        GameObject page = FindUI("MainMenuView/" + name) ?? throw new ScenarioFailure($"no page '{name}'");
+        page.SetActive(shown);
+    }
+}

@@ -1,0 +1,207 @@
+using System.Numerics;
+using Wildborn.Engine;
+
+namespace Wildborn.Desktop;
+
+/// <summary>What a scenario waits for before its next step.</summary>
+public readonly struct ScenarioWait
+{
+    private ScenarioWait(int frames, Func<bool>? until, double timeout, string? what, string? screenshot)
+    {
+        Frames = frames;
+        Until = until;
+        Timeout = timeout;
+        What = what;
+        Screenshot = screenshot;
+    }
+
+    public int Frames { get; }
+    public Func<bool>? Until { get; }
+    public double Timeout { get; }
+    public string? What { get; }
+    public string? Screenshot { get; }
+
+    public static ScenarioWait ForFrames(int frames) => new(Math.Max(1, frames), null, 0, null, null);
+
+    public static ScenarioWait For(Func<bool> until, double timeoutSeconds, string what) => new(0, until, timeoutSeconds, what, null);
+
+    public static ScenarioWait Shot(string name) => new(1, null, 0, null, name);
+}
+
+/// <summary>A scripted player: drives the real game through the same input a player gives (pointer, keys, gamepad).</summary>
+/// <remarks>
+/// A scenario is an iterator of waits. It writes the input it holds into <see cref="Held"/>, which the runner hands to
+/// the engine in place of the devices' own, so a stray real mouse under a virtual display cannot disturb it. The same
+/// scenario runs in the window (screenshots saved) and headless (screenshots skipped).
+/// </remarks>
+public abstract class Scenario
+{
+    private GameEngine? _engine;
+
+    /// <summary>The input the scenario holds this frame.</summary>
+    public InputFrame Held { get; } = new();
+
+    protected GameEngine Engine => _engine ?? throw new InvalidOperationException("The scenario has not started.");
+
+    /// <summary>Short name, used by <c>--scenario</c>.</summary>
+    public abstract string Name { get; }
+
+    internal void Attach(GameEngine engine) => _engine = engine;
+
+    /// <summary>The steps. Throw <see cref="ScenarioFailure"/> (or let a wait time out) to fail.</summary>
+    public abstract IEnumerable<ScenarioWait> Run();
+
+    /// <summary>
+    /// The live object at <paramref name="path"/>: its first name is a loaded panel ("MainMenuView/MainMenuPanel/Button/NewGame_BTN"),
+    /// or else a child of the interface root "UIRoot".
+    /// </summary>
+    protected GameObject? FindUI(string path)
+    {
+        int slash = path.IndexOf('/');
+        string first = slash < 0 ? path : path[..slash];
+        string rest = slash < 0 ? "" : path[(slash + 1)..];
+        Transform? t = null;
+        if (Game.MainFacade.Instance.GetManager<Game.UIManager>(Game.ManagerName.UIManager) is { } panels
+            && panels.panelDict.TryGetValue(first, out Game.APanelViewBase? view) && view.IsAlive())
+            t = rest.Length == 0 ? view.Transform : view.Transform.Find(rest);
+        else
+            t = Engine.Scene.Find("UIRoot")?.Transform.Find(path);
+        return t?.GameObject is { } obj && obj.IsAlive() ? obj : null;
+    }
+
+    /// <summary>Moves the pointer onto the element at <paramref name="path"/> and clicks it, as a player with a mouse would.</summary>
+    protected IEnumerable<ScenarioWait> Click(string path)
+    {
+        GameObject obj = FindUI(path) ?? throw new ScenarioFailure($"no element at '{path}'");
+        if (!obj.ActiveInHierarchy)
+            throw new ScenarioFailure($"'{path}' is hidden");
+        ScreenRect r = obj.GetComponent<UIRect>()?.ScreenRect ?? throw new ScenarioFailure($"'{path}' has no rectangle");
+        Held.MousePosition = new Vector2(r.X + r.Width / 2, r.Y + r.Height / 2);
+        yield return ScenarioWait.ForFrames(2);
+        Held.MouseButtons[(int)MouseButton.Left] = true;
+        yield return ScenarioWait.ForFrames(2);
+        Held.MouseButtons[(int)MouseButton.Left] = false;
+        yield return ScenarioWait.ForFrames(2);
+    }
+
+    /// <summary>Presses and releases <paramref name="key"/>.</summary>
+    protected IEnumerable<ScenarioWait> Tap(Key key)
+    {
+        Held.Keys[(int)key] = true;
+        yield return ScenarioWait.ForFrames(2);
+        Held.Keys[(int)key] = false;
+        yield return ScenarioWait.ForFrames(2);
+    }
+
+    /// <summary>Presses and releases a gamepad button (the pad reads as connected from then on).</summary>
+    protected IEnumerable<ScenarioWait> Tap(GamepadButton button)
+    {
+        Held.GamepadConnected = true;
+        Held.GamepadButtons[(int)button] = true;
+        yield return ScenarioWait.ForFrames(2);
+        Held.GamepadButtons[(int)button] = false;
+        yield return ScenarioWait.ForFrames(2);
+    }
+
+    /// <summary>Holds <paramref name="key"/> until <paramref name="until"/> holds or the time runs out.</summary>
+    protected IEnumerable<ScenarioWait> HoldUntil(Key key, Func<bool> until, double timeoutSeconds, string what)
+    {
+        Held.Keys[(int)key] = true;
+        yield return ScenarioWait.For(until, timeoutSeconds, what);
+        Held.Keys[(int)key] = false;
+        yield return ScenarioWait.ForFrames(2);
+    }
+
+    protected static ScenarioWait WaitUntil(Func<bool> until, double timeoutSeconds, string what) => ScenarioWait.For(until, timeoutSeconds, what);
+
+    protected static ScenarioWait Frames(int n) => ScenarioWait.ForFrames(n);
+
+    protected static ScenarioWait Shot(string name) => ScenarioWait.Shot(name);
+}
+
+/// <summary>A scenario step that did not go as a player would expect.</summary>
+public sealed class ScenarioFailure(string message) : Exception(message);
+
+/// <summary>Steps a scenario frame by frame: before each frame it lets the scenario act, and it reports its end.</summary>
+public sealed class ScenarioRunner : IInputSource
+{
+    private readonly Scenario _scenario;
+    private readonly GameEngine _engine;
+    private readonly IEnumerator<ScenarioWait> _steps;
+    private int _framesLeft;
+    private Func<bool>? _until;
+    private double _deadline;
+    private string? _what;
+
+    public ScenarioRunner(Scenario scenario, GameEngine engine)
+    {
+        _scenario = scenario;
+        _engine = engine;
+        scenario.Attach(engine);
+        _steps = scenario.Run().GetEnumerator();
+    }
+
+    /// <summary>Whether the scenario has ended (passed or failed).</summary>
+    public bool Finished { get; private set; }
+
+    /// <summary>Why it failed; null while running or after a pass.</summary>
+    public string? Failure { get; private set; }
+
+    /// <summary>Steps taken so far, for the log.</summary>
+    public int StepCount { get; private set; }
+
+    /// <summary>Called before each frame. Returns a screenshot name when the scenario wants this frame kept.</summary>
+    public string? BeforeFrame()
+    {
+        if (Finished)
+            return null;
+        if (_framesLeft > 0 && --_framesLeft > 0)
+            return null;
+        if (_until != null)
+        {
+            if (!_until())
+            {
+                if (_engine.Time.UnscaledTime <= _deadline)
+                    return null;
+                Fail($"timed out waiting for {_what}");
+                return null;
+            }
+            _until = null;
+        }
+        try
+        {
+            if (!_steps.MoveNext())
+            {
+                Finished = true;
+                Log.Info($"Scenario '{_scenario.Name}': passed after {StepCount} steps.");
+                return null;
+            }
+        }
+        catch (ScenarioFailure e)
+        {
+            Fail(e.Message);
+            return null;
+        }
+        StepCount++;
+        ScenarioWait wait = _steps.Current;
+        _framesLeft = wait.Frames;
+        if (wait.Until != null)
+        {
+            _until = wait.Until;
+            _deadline = _engine.Time.UnscaledTime + wait.Timeout;
+            _what = wait.What;
+        }
+        if (wait.Screenshot != null)
+            Log.Info($"Scenario '{_scenario.Name}': {wait.Screenshot}.");
+        return wait.Screenshot;
+    }
+
+    private void Fail(string why)
+    {
+        Finished = true;
+        Failure = why;
+        Log.Error($"Scenario '{_scenario.Name}': failed at step {StepCount}: {why}.");
+    }
+
+    void IInputSource.Poll(InputFrame frame, long frameNumber) => _scenario.Held.CopyTo(frame);
+}

@@ -1,0 +1,12 @@
+namespace Wildborn.Game;
+
+/// <summary>Names of the panels: each is both the panel manager's cache key and the template's name under "UI/".</summary>
+public static class UINameConst
+{
+    public const string MainMenuView = "MainMenuView";
+    public const string GamePanelView = "GamePanelView";
+    public const string GameOverView = "GameOverView";
+    public const string PausePanelView = "PausePanelView";
+    public const string GameExitPanelView = "GameExitPanelView";
+    public const string HintPanelView = "HintPanelView";
+}
