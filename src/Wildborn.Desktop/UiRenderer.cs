@@ -93,6 +93,12 @@ internal sealed unsafe class UiRenderer : IDisposable
 
     public int UploadedSprites => _sprites.Count;
 
+    /// <summary>Counts what allocates once on first use: a sprite uploaded, a label first laid out or outgrowing its arrays, the font rasterised, a list grown.</summary>
+    /// <remarks>A frame in which it moves is not a steady frame; one that keeps moving every frame is a leak and shows as such in the count of those frames.</remarks>
+    public long FirstUses => _firstUses + UiText.Growths + _font.Generation;
+
+    private long _firstUses;
+
     /// <summary>Mean time on the CPU of both passes over the frames drawn, in milliseconds (the GPU's share is not in it).</summary>
     public double MeanMilliseconds => _timedFrames == 0 ? 0 : _ticks * 1000.0 / System.Diagnostics.Stopwatch.Frequency / _timedFrames;
 
@@ -454,6 +460,7 @@ internal sealed unsafe class UiRenderer : IDisposable
         if (!_texts.TryGetValue(text, out UiText? layout))
         {
             layout = new UiText();
+            _firstUses++;
             _texts.Add(text, layout);
         }
         layout.Update(_font, value, text.FontSize, r.Width, r.Height, text.Alignment, text.Wrap);
@@ -546,6 +553,7 @@ internal sealed unsafe class UiRenderer : IDisposable
         if (!_sprites.TryGetValue(sprite, out SpriteTexture? entry))
         {
             entry = new SpriteTexture { Texture = Upload(sprite) };
+            _firstUses++;
             _sprites.Add(sprite, entry);
         }
         entry.LastSeenFrame = _frame;
@@ -629,10 +637,12 @@ internal sealed unsafe class UiRenderer : IDisposable
         }
     }
 
-    private static void EnsureCapacity<T>(ref T[] array, int needed)
+    private void EnsureCapacity<T>(ref T[] array, int needed)
     {
-        if (array.Length < needed)
-            Array.Resize(ref array, Math.Max(needed, array.Length * 2));
+        if (array.Length >= needed)
+            return;
+        _firstUses++;
+        Array.Resize(ref array, Math.Max(needed, array.Length * 2));
     }
 
     public void Dispose()
