@@ -331,7 +331,8 @@ public sealed class DesktopHost : IDisposable
                 $"{_renderer.UploadedMeshes} meshes uploaded, shadows {(_renderer.ShadowsOn ? "on" : "off")}, " +
                 $"interface {_renderer.Interface.ScreenDrawCalls} screen + {_renderer.Interface.WorldDrawCalls} world draw calls " +
                 $"({_renderer.Interface.Glyphs} glyphs, {_renderer.Interface.WorldCanvasesDrawn} world canvases, {_renderer.Interface.UploadedSprites} sprites, {_renderer.Interface.MeanMilliseconds:F3} ms a frame), " +
-                $"{_renderer.SteadyStateAllocatedBytes} bytes allocated while drawing over {_renderer.SteadyStateFrames} steady frames."));
+                $"{_renderer.SteadyStateAllocatedBytes} bytes allocated while drawing over {_renderer.SteadyStateFrames} steady frames " +
+                $"({_renderer.FirstUseFrames} frames of first interface uploads and layouts left out)."));
         }
     }
 

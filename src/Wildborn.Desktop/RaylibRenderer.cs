@@ -275,12 +275,16 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     /// <summary>Frames counted in <see cref="SteadyStateAllocatedBytes"/>.</summary>
     public long SteadyStateFrames { get; private set; }
 
+    /// <summary>Frames after the warm-up left out of <see cref="SteadyStateAllocatedBytes"/> because the interface met something for the first time (a panel opened: its sprites uploaded, its labels laid out).</summary>
+    public long FirstUseFrames { get; private set; }
+
     /// <summary>When set, the main camera is put here at the start of every frame's drawing, after all game logic (<c>--camera</c>).</summary>
     public CameraPlacement? CameraOverride { get; set; }
 
     public void Render(GameEngine engine)
     {
         long allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
+        long firstUsesBefore = _ui.FirstUses;
         _frame++;
         DrawCalls = WorldDrawCalls = ShadowDrawCalls = CulledMeshes = WorldTriangles = ShadowTriangles = 0;
         // Whatever the frame queued in rlgl's batch so far goes out before the GL state changes under it.
@@ -318,7 +322,11 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
             EvictUnused();
 
         long allocated = GC.GetAllocatedBytesForCurrentThread() - allocatedBefore;
-        if (_frame > WarmUpFrames)
+        if (_frame > WarmUpFrames && _ui.FirstUses != firstUsesBefore)
+        {
+            FirstUseFrames++;
+        }
+        else if (_frame > WarmUpFrames)
         {
             SteadyStateFrames++;
             SteadyStateAllocatedBytes += allocated;

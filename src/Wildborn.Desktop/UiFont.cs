@@ -24,9 +24,6 @@ internal sealed unsafe class UiFont : IDisposable
     /// <summary>The glyph height, in canvas units, that the atlas holds at the window's pixel size.</summary>
     private const float PixelsPerUnitSize = 64f;
 
-    /// <summary>Rows of opaque white under the glyphs in the atlas.</summary>
-    private const int WhiteStrip = 8;
-
     private const int MinimumBaseSize = 24;
     private const int MaximumBaseSize = 160;
 
@@ -91,11 +88,12 @@ internal sealed unsafe class UiFont : IDisposable
 
     public int AtlasHeight => _font.Texture.Height;
 
-    /// <summary>Whether the atlas has the white strip (raylib's fallback font has not).</summary>
+    /// <summary>Whether the atlas has raylib's white corner (its fallback font's has not).</summary>
     public bool HasWhite => _ownsFont;
 
-    /// <summary>Texture coordinates of a point in the middle of the white strip.</summary>
-    public System.Numerics.Vector2 WhiteUv => new(WhiteStrip * 0.5f / Math.Max(1, AtlasWidth), 1f - WhiteStrip * 0.5f / Math.Max(1, AtlasHeight));
+    /// <summary>Texture coordinates of the middle of the 3x3 opaque white block raylib leaves in the atlas's bottom right corner.</summary>
+    /// <remarks>Plain rectangles drawn from it share the text's texture, so a panel of labels on backgrounds is one draw call instead of one per change.</remarks>
+    public System.Numerics.Vector2 WhiteUv => new(1f - 1.5f / Math.Max(1, AtlasWidth), 1f - 1.5f / Math.Max(1, AtlasHeight));
 
     /// <summary>Changes with every rasterisation, so laid-out text knows its metrics are stale.</summary>
     public int Generation { get; private set; }
@@ -223,9 +221,6 @@ internal sealed unsafe class UiFont : IDisposable
             }
             Rectangle* recs = null;
             Image atlas = Raylib.GenImageFontAtlas(glyphs, &recs, count, baseSize, padding, 1);
-            // A white strip below the glyphs: plain rectangles drawn from it share the text's texture, so a panel of
-            // labels on backgrounds is one draw call instead of one per change.
-            Raylib.ImageResizeCanvas(ref atlas, atlas.Width, atlas.Height + WhiteStrip, 0, 0, Raylib_cs.Color.White);
             Texture2D texture = Raylib.LoadTextureFromImage(atlas);
             Raylib.UnloadImage(atlas);
             var font = new Font { BaseSize = baseSize, GlyphCount = count, GlyphPadding = padding, Texture = texture, Recs = recs, Glyphs = glyphs };

@@ -15,8 +15,9 @@ namespace Wildborn.Desktop;
 /// gets its ring right after its own canvas, so a canvas above it still covers it.</para>
 /// <para>World canvases (the animals' health bars) are quads facing the camera at their object's position, depth
 /// tested against the world but not writing depth, back to front, up to <see cref="WorldCanvasRange"/> away.</para>
-/// <para>Everything goes through rlgl's batch as textured quads: plain rectangles on rlgl's white texture, sprites on
-/// their own, text on the font atlas; the batch splits into a draw call wherever the texture changes. Sprites are
+/// <para>Everything goes through rlgl's batch as textured quads: text, plain rectangles (from the atlas's white corner)
+/// and the focus ring on the font atlas, sprites on their own textures; the batch splits into a draw call wherever the
+/// texture changes. Sprites are
 /// uploaded once per <see cref="Sprite"/> and text is laid out once per change; both are dropped when unused for a
 /// while. In steady state a frame allocates nothing.</para>
 /// </remarks>
@@ -91,6 +92,12 @@ internal sealed unsafe class UiRenderer : IDisposable
     public int Glyphs { get; private set; }
 
     public int UploadedSprites => _sprites.Count;
+
+    /// <summary>Counts what allocates once on first use: a sprite uploaded, a label first laid out or outgrowing its arrays, the font rasterised, a list grown.</summary>
+    /// <remarks>A frame in which it moves is not a steady frame; one that keeps moving every frame is a leak and shows as such in the count of those frames.</remarks>
+    public long FirstUses => _firstUses + UiText.Growths + _font.Generation;
+
+    private long _firstUses;
 
     /// <summary>Mean time on the CPU of both passes over the frames drawn, in milliseconds (the GPU's share is not in it).</summary>
     public double MeanMilliseconds => _timedFrames == 0 ? 0 : _ticks * 1000.0 / System.Diagnostics.Stopwatch.Frequency / _timedFrames;
@@ -453,6 +460,7 @@ internal sealed unsafe class UiRenderer : IDisposable
         if (!_texts.TryGetValue(text, out UiText? layout))
         {
             layout = new UiText();
+            _firstUses++;
             _texts.Add(text, layout);
         }
         layout.Update(_font, value, text.FontSize, r.Width, r.Height, text.Alignment, text.Wrap);
@@ -545,6 +553,7 @@ internal sealed unsafe class UiRenderer : IDisposable
         if (!_sprites.TryGetValue(sprite, out SpriteTexture? entry))
         {
             entry = new SpriteTexture { Texture = Upload(sprite) };
+            _firstUses++;
             _sprites.Add(sprite, entry);
         }
         entry.LastSeenFrame = _frame;
@@ -628,10 +637,12 @@ internal sealed unsafe class UiRenderer : IDisposable
         }
     }
 
-    private static void EnsureCapacity<T>(ref T[] array, int needed)
+    private void EnsureCapacity<T>(ref T[] array, int needed)
     {
-        if (array.Length < needed)
-            Array.Resize(ref array, Math.Max(needed, array.Length * 2));
+        if (array.Length >= needed)
+            return;
+        _firstUses++;
+        Array.Resize(ref array, Math.Max(needed, array.Length * 2));
     }
 
     public void Dispose()

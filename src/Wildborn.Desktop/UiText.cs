@@ -30,6 +30,9 @@ internal sealed class UiText
     public int Lines;
     public long LastSeenFrame;
 
+    /// <summary>Times a layout's arrays grew (each growth allocates once), for telling first uses from steady frames.</summary>
+    public static long Growths { get; private set; }
+
     // Shared scratch for laying out: codepoints, their glyphs and advances, and the lines found.
     private static int[] _codepoints = new int[64];
     private static int[] _glyphs = new int[64];
@@ -66,6 +69,7 @@ internal sealed class UiText
         {
             if (n == _codepoints.Length)
             {
+                Growths++;
                 Array.Resize(ref _codepoints, n * 2);
                 Array.Resize(ref _glyphs, n * 2);
                 Array.Resize(ref _advances, n * 2);
@@ -128,7 +132,10 @@ internal sealed class UiText
                     if (glyph.Width > 0f && glyph.Height > 0f && !IsSpace(_codepoints[i]))
                     {
                         if (Count == Quads.Length)
+                        {
+                            Growths++;
                             Array.Resize(ref Quads, Count * 2);
+                        }
                         Quads[Count++] = new Quad
                         {
                             X = x + (glyph.OffsetX - pad) * k,
@@ -200,7 +207,10 @@ internal sealed class UiText
     private static void Add(ref (int, int, float)[] lines, ref int count, int start, int end, float width)
     {
         if (count == lines.Length)
+        {
+            Growths++;
             Array.Resize(ref lines, count * 2);
+        }
         lines[count++] = (start, end, width);
     }
 

@@ -70,6 +70,30 @@ public class LookingOptionsTests
         Assert.True(problems == o.Problems.Count, string.Join("; ", o.Problems));
     }
 
+    public static TheoryData<string[], int?, int?, string?, int> WindowCases => new()
+    {
+        // args, window width and height, interface font, problems
+        { new[] { "--size", "1920x1080" }, 1920, 1080, null, 0 },
+        { new[] { "--size", "1024x768", "--ui-font", "/tmp/f/a.ttf,/tmp/f/b.ttf" }, 1024, 768, "/tmp/f/a.ttf,/tmp/f/b.ttf", 0 },
+        { new[] { "--size", "100x100" }, null, null, null, 1 },
+        { new[] { "--size", "1920*1080" }, null, null, null, 1 },
+        { new[] { "--size", "-1280x720" }, null, null, null, 1 },
+        { new[] { "--size", "--test-scene", "ui" }, null, null, null, 1 },
+        { new[] { "--ui-font" }, null, null, null, 1 },
+    };
+
+    [Theory]
+    [MemberData(nameof(WindowCases))]
+    public void ParsesTheWindowSizeAndTheInterfaceFont(string[] args, int? width, int? height, string? font, int problems)
+    {
+        DesktopOptions o = DesktopOptions.Parse(args);
+
+        Assert.Equal(width, o.WindowSize?.Width);
+        Assert.Equal(height, o.WindowSize?.Height);
+        Assert.Equal(font, o.UiFont);
+        Assert.True(problems == o.Problems.Count, string.Join("; ", o.Problems));
+    }
+
     [Fact]
     public void ACameraPlacementFacesWhereItsYawAndPitchSay()
     {

@@ -97,8 +97,10 @@ public sealed class InterfaceWindowTests : IClassFixture<XDisplay>, IDisposable
         Assert.InRange(int.Parse(m.Groups[1].Value), 1, 6);
         Assert.Equal(1, int.Parse(m.Groups[4].Value));
         Assert.True(int.Parse(m.Groups[3].Value) > 150, $"only {m.Groups[3].Value} glyphs drawn" + where);
-        Match alloc = Regex.Match(log, @"(\d+) bytes allocated while drawing over (\d+) steady frames");
-        Assert.True(alloc.Success && alloc.Groups[1].Value == "0", $"drawing allocated in steady state" + where);
+        // Nothing new shows after the first frames, so every later frame is a steady one, and none allocates.
+        Match alloc = Regex.Match(log, @"(\d+) bytes allocated while drawing over (\d+) steady frames \((\d+) frames of first interface");
+        Assert.True(alloc.Success, "the renderer did not report its allocations" + where);
+        Assert.Equal(("0", "0"), (alloc.Groups[1].Value, alloc.Groups[3].Value));
         if (font != null || File.Exists(ShippedFont))
             Assert.False(log.Contains("has no glyph", StringComparison.Ordinal), "characters were drawn as '?'" + where);
 
