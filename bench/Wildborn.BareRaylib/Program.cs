@@ -20,7 +20,8 @@ namespace Wildborn.BareRaylib;
 /// <para><c>--enemies N --frames F</c>: plays the same battle as the benchmarks' rig headless, takes a snapshot of
 /// every shown mesh (its world matrix, tint and, for a skin, the posed joints) and of the camera and sun, and then
 /// draws that snapshot every frame the plain raylib way: one <c>UploadMesh</c> per mesh, one <c>DrawMesh</c> per
-/// renderer, the game's own world shader with the same uniforms, no shadows, no culling, no sorting.</para>
+/// renderer, the game's own world shader with the same uniforms, no shadows, no culling, no sorting.
+/// <c>--screenshot name.png</c> saves the last frame (raylib writes it to the working folder).</para>
 /// </remarks>
 public static unsafe class Program
 {
@@ -42,6 +43,8 @@ public static unsafe class Program
         }
 
         int enemies = IntArg(args, "--enemies", 30), frames = IntArg(args, "--frames", 300);
+        int at = Array.IndexOf(args, "--screenshot");
+        string? screenshot = at >= 0 && at + 1 < args.Length ? args[at + 1] : null;
         using var rig = new BattleRig(enemies);
         (List<Item> items, Camera camera, Light sun) = Snapshot(rig.Engine.Scene);
         OpenWindow();
@@ -106,6 +109,8 @@ public static unsafe class Program
             }
             Rlgl.DisableDepthTest();
             Rlgl.SetCullFace(GlSpace.CullBack);
+            if (screenshot != null && frame == frames + WarmUp - 1)
+                Raylib.TakeScreenshot(screenshot);
             Raylib.EndDrawing();
             report.FrameEnded(frame, WarmUp);
         }

@@ -17,7 +17,8 @@ public class AudioMixBenchmarks
     private AudioRing? _ring;
     private readonly float[] _device = new float[735]; // one 60 Hz frame at 44.1 kHz
 
-    [Params(4, 32)]
+    // 220: the effect pool a battle with 300 hunting animals grows to, all of it sounding at once.
+    [Params(4, 32, 220)]
     public int Sources;
 
     [Params(false, true)]

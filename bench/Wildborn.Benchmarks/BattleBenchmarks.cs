@@ -11,6 +11,7 @@ namespace Wildborn.Benchmarks;
 /// boxed values; everything else in a settled battle allocates nothing.
 /// </remarks>
 [MemoryDiagnoser]
+[MedianColumn]
 public class BattleBenchmarks
 {
     private BattleRig _rig = null!;

@@ -14,8 +14,6 @@ internal static class BattleRuns
         int frames = args.Length > 1 ? int.Parse(args[1], CultureInfo.InvariantCulture) : 5000;
         using var rig = new BattleRig(enemies);
         using var sampler = new AllocationSampler();
-        if (typeof(Wildborn.Engine.GameEngine).GetField("PhaseBytes")?.GetValue(null) is long[] reset)
-            Array.Clear(reset);
         long before = GC.GetAllocatedBytesForCurrentThread();
         for (int i = 0; i < frames; i++)
             rig.PlayOneFrame();
@@ -23,12 +21,6 @@ internal static class BattleRuns
         sampler.Dispose();
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"{enemies} enemies, {frames} frames: {bytes} bytes, {(double)bytes / frames:F1} bytes a frame"));
-        if (typeof(Wildborn.Engine.GameEngine).GetField("PhaseBytes")?.GetValue(null) is long[] phases)
-        {
-            // Present only in a build instrumented by hand: bytes by frame phase (11 = the per-step hooks).
-            for (int p = 0; p < phases.Length; p++)
-                Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  phase {(p == 11 ? "FixedHooks" : ((Wildborn.Engine.FramePhase)p).ToString()),-12} {(double)phases[p] / frames:F1} B a frame"));
-        }
         foreach ((string type, long sampled) in sampler.ByType.OrderByDescending(p => p.Value).Take(25))
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  {sampled,10} B sampled  {type}"));
         return 0;
@@ -63,6 +55,30 @@ internal static class BattleRuns
             $"  allocated {bytes} bytes, {(double)bytes / frames:F1} a frame; collections gen0 {GC.CollectionCount(0) - gen0}, gen1 {GC.CollectionCount(1) - gen1}, gen2 {GC.CollectionCount(2) - gen2}"));
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"  peak working set {self.PeakWorkingSet64 / 1048576.0:F0} MB, peak managed heap seen {peakManaged / 1048576.0:F0} MB, wall {clock.Elapsed.TotalSeconds:F0} s"));
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"  effect pool {Wildborn.Game.AudioManager.audioSources.Length} sources at the end, {Wildborn.Game.AudioManager.audioSources.Count(s => s.isPlaying)} of them playing"));
+        return 0;
+    }
+
+    /// <summary><c>startup</c>: the headless share of the start-up, phase by phase, in a fresh process (cold, as a player meets it).</summary>
+    public static int StartUp()
+    {
+        var clock = Stopwatch.StartNew();
+        var host = new Wildborn.Engine.HeadlessHost(new Wildborn.Engine.EngineOptions { Seed = 7 });
+        double engine = clock.Elapsed.TotalMilliseconds;
+        Wildborn.Content.GameContent.Install(host.Engine);
+        double install = clock.Elapsed.TotalMilliseconds;
+        // The sound catalogue, which the audio manager loads in the first frame, on its own.
+        host.Engine.Resources.LoadAll<Wildborn.Engine.AudioClip>("AudioClip");
+        host.Engine.Resources.LoadAll<Wildborn.Engine.AudioClip>("RandomAudioClip");
+        double sounds = clock.Elapsed.TotalMilliseconds;
+        host.Step(1f / 60f);
+        double first = clock.Elapsed.TotalMilliseconds;
+        host.Step(1f / 60f);
+        double second = clock.Elapsed.TotalMilliseconds;
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"engine {engine:F0} ms, content installed +{install - engine:F0} ms, sound catalogue +{sounds - install:F0} ms, first frame (start-up of the managers) +{first - sounds:F0} ms, second frame +{second - first:F0} ms"));
+        host.Dispose();
         return 0;
     }
 

@@ -4,11 +4,13 @@ namespace Wildborn.Benchmarks;
 
 public static class Program
 {
-    /// <summary>BenchmarkDotNet by default; "alloc" and "soak" are the long battle runs that are figures, not timings.</summary>
+    /// <summary>BenchmarkDotNet by default; "alloc", "soak" and "startup" are the long battle runs that are figures, not timings.</summary>
     public static int Main(string[] args)
     {
         if (args.Length > 0 && args[0] == "alloc")
             return BattleRuns.Allocations(args[1..]);
+        if (args.Length > 0 && args[0] == "startup")
+            return BattleRuns.StartUp();
         if (args.Length > 0 && args[0] == "soak")
             return BattleRuns.Soak(args[1..]);
         BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);

@@ -12,7 +12,8 @@ namespace Wildborn.DrawBench;
 /// </summary>
 /// <remarks>
 /// <c>--enemies N</c> (30), <c>--frames F</c> (300) or <c>--seconds S</c> (wall time), <c>--no-shadows</c>,
-/// <c>--spawn</c> (the game's own spawning on, as in play), <c>--screenshot file.png</c> (the last frame).
+/// <c>--spawn</c> (the game's own spawning on, as in play), <c>--screenshot name.png</c> (the last frame, written to
+/// the working folder).
 /// Every frame plays one 0.02 s battle step with all game logic, as the desktop loop would, and is timed from one
 /// buffer swap to the next.
 /// </remarks>
@@ -35,6 +36,7 @@ public static class Program
         engine.Renderer = renderer;
 
         var report = new FrameReport();
+        int gen2 = GC.CollectionCount(2);
         var wall = System.Diagnostics.Stopwatch.StartNew();
         int frame = 0;
         for (; !Raylib.WindowShouldClose(); frame++)
@@ -56,7 +58,7 @@ public static class Program
             $"{renderer.WorldTriangles} + {renderer.ShadowTriangles} triangles, {renderer.CulledMeshes} culled, {renderer.UploadedMeshes} meshes uploaded"));
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"  {renderer.SteadyStateAllocatedBytes} bytes allocated while drawing over {renderer.SteadyStateFrames} frames; " +
-            $"{rig.Engine.Scene.FindAll<Wildborn.Game.EnemyManager>().Length} enemies at the end; gen2 collections {GC.CollectionCount(2)}; " +
+            $"{rig.Engine.Scene.FindAll<Wildborn.Game.EnemyManager>().Length} enemies at the end; gen2 collections while drawing {GC.CollectionCount(2) - gen2}; " +
             $"peak resident {FrameReport.PeakResidentMegabytes():F0} MB over {wall.Elapsed.TotalSeconds:F0} s"));
         engine.Renderer = null;
         renderer.Dispose();
