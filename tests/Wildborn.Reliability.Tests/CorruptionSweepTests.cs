@@ -26,6 +26,8 @@ public sealed class CorruptionSweepTests
         ByteZeroed,
         ZeroedToTheEnd,
         BitFlipped,
+        // Written in place and cut off: this file's first bytes, then the rest of the other file's (an older writer's).
+        Torn,
     }
 
     private static readonly Lazy<(byte[] File, byte[] Backup, PlayerData Older, PlayerData Newer)> Saved = new(MakeSaves);
@@ -62,8 +64,14 @@ public sealed class CorruptionSweepTests
         for (int offset = 0; offset < length && faults.Count < 10; offset++)
         {
             string where = $"{damage} at {offset} of {length}";
-            byte[] file = target == Target.Backup ? fileBytes : Damaged(fileBytes, damage, offset);
-            byte[] backup = target == Target.File ? backupBytes : Damaged(backupBytes, damage, offset);
+            byte[] file = target == Target.Backup ? fileBytes : Damaged(fileBytes, backupBytes, damage, offset);
+            byte[] backup = target == Target.File ? backupBytes : Damaged(backupBytes, fileBytes, damage, offset);
+            // A tear inside the part both files share leaves one of them whole: nothing to detect there.
+            if (damage == Damage.Torn && ((target != Target.Backup && IsASave(file)) || (target != Target.File && IsASave(backup))))
+            {
+                outcomes["a whole save left"] = outcomes.GetValueOrDefault("a whole save left") + 1;
+                continue;
+            }
             foreach (string old in Directory.GetFiles(folder.Path))
                 File.Delete(old);
             File.WriteAllBytes(folder.MainPath, file);
@@ -121,7 +129,9 @@ public sealed class CorruptionSweepTests
             faults.Add($"{where}: '{Path.GetFileName(path)}' was set aside without a warning naming '{aside}'");
     }
 
-    private static byte[] Damaged(byte[] bytes, Damage damage, int offset)
+    private static bool IsASave(byte[] bytes) => Same(bytes, Saved.Value.File) || Same(bytes, Saved.Value.Backup);
+
+    private static byte[] Damaged(byte[] bytes, byte[] other, Damage damage, int offset)
     {
         // Both files are damaged at the same offset; the shorter one at its last byte when the offset is past it.
         offset = Math.Min(offset, bytes.Length - 1);
@@ -137,6 +147,9 @@ public sealed class CorruptionSweepTests
             case Damage.BitFlipped:
                 // Across neighbouring offsets every bit position is flipped.
                 copy[offset] ^= (byte)(1 << (offset % 8));
+                break;
+            case Damage.Torn:
+                copy = [.. bytes.AsSpan(0, offset), .. other.AsSpan(Math.Min(offset, other.Length))];
                 break;
         }
         return copy;

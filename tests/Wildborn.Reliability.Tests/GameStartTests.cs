@@ -16,7 +16,7 @@ public sealed class GameStartTests : IDisposable
 
     private readonly ITestOutputHelper _output;
     private readonly StoreFolder _folder = new();
-    private TmpfsMount? _mount;
+    private ReadOnlyFolder? _readOnly;
     private HeadlessHost? _host;
 
     public GameStartTests(ITestOutputHelper output)
@@ -43,11 +43,11 @@ public sealed class GameStartTests : IDisposable
     [SkippableFact]
     public void Start_ReadOnlyFolderWithTheStoreFileDamaged_GamePlaysOnTheBackupAndLeavesTheFilesAsTheyWere()
     {
-        _mount = TmpfsMount.TryMount(_folder.Path, "1m", out string reason);
-        Skip.If(_mount == null, reason);
+        _readOnly = ReadOnlyFolder.TryCreate(_folder.Path, out string reason);
+        Skip.If(_readOnly == null, reason);
         byte[] damaged = SaveTwiceThenDamage();
         byte[] backup = File.ReadAllBytes(_folder.BackupPath);
-        _mount.SetReadOnly(true);
+        _readOnly.SetReadOnly(true);
         _folder.ClearLines();
 
         PlayerDataManager manager = StartGame();
@@ -67,7 +67,7 @@ public sealed class GameStartTests : IDisposable
         Assert.Contains("could not save", warnings[1], StringComparison.Ordinal);
 
         // Writable again: the damaged file goes aside at the next save, and the backup it would have overwritten stays.
-        _mount.SetReadOnly(false);
+        _readOnly.SetReadOnly(false);
         manager.AddAdventurePoints(1f);
         Assert.Equal(damaged, File.ReadAllBytes(_folder.MainPath + ".corrupt-1"));
         Assert.Equal(backup, File.ReadAllBytes(_folder.BackupPath));
@@ -116,7 +116,7 @@ public sealed class GameStartTests : IDisposable
     {
         _host?.Dispose();
         ResetFramework();
-        _mount?.Dispose();
+        _readOnly?.Dispose();
         _folder.Dispose();
     }
 }

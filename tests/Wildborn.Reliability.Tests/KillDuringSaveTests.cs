@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using Wildborn.Engine;
+using Wildborn.Game;
 using Wildborn.StoreWorker;
 using Xunit.Abstractions;
 
@@ -139,7 +140,7 @@ public sealed class KillDuringSaveTests
     {
         sequence = 0;
         var store = new KeyValueStore(folder.Path, Path.GetFileName(path));
-        string key = kind == "player" ? Game.PlayerDataManager.svarPrefsName : SavedRecord.StoreKey;
+        string key = kind == "player" ? PlayerDataManager.svarPrefsName : SavedRecord.StoreKey;
         if (!store.HasKey(key))
         {
             problem = "holds no record";
@@ -147,7 +148,7 @@ public sealed class KillDuringSaveTests
             return true;
         }
         bool whole = kind == "player"
-            ? SavedRecord.TryRead(Game.PlayerDataStore.Load(store), out string found, out sequence, out problem)
+            ? SavedRecord.TryRead(PlayerDataStore.Load(store), out string found, out sequence, out problem)
             : SavedRecord.TryRead(store.GetString(key), out found, out sequence, out problem);
         if (!whole)
         {

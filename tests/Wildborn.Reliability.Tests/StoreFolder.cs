@@ -17,7 +17,8 @@ internal sealed class StoreFolder : IDisposable
         Log.ToStandardError = false;
         // Unique without randomness: this process's id and a counter. A folder left by an earlier process with the
         // same id is stale.
-        Path = System.IO.Path.Combine(parent ?? System.IO.Path.GetTempPath(), "wildborn-reliability",
+        // Per user, since a shared parent made by one user would refuse the others' folders.
+        Path = System.IO.Path.Combine(parent ?? System.IO.Path.GetTempPath(), "wildborn-reliability-" + Environment.UserName,
             $"{Environment.ProcessId}-{Interlocked.Increment(ref _count)}");
         if (Directory.Exists(Path))
             Directory.Delete(Path, recursive: true);

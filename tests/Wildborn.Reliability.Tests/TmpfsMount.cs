@@ -91,7 +91,7 @@ internal sealed class TmpfsMount : IDisposable
             string stdout = process.StandardOutput.ReadToEnd();
             string stderr = process.StandardError.ReadToEnd();
             process.WaitForExit();
-            output = process.ExitCode == 0 ? stdout : $"{program} exited with {process.ExitCode}: {stderr.Trim()}";
+            output = process.ExitCode == 0 ? stdout : $"{program} exited with {process.ExitCode}: {stderr.Trim().Split('\n')[0]}";
             return process.ExitCode == 0;
         }
         catch (System.ComponentModel.Win32Exception e)

@@ -17,6 +17,7 @@ public sealed class UnwritableDiskTests : IDisposable
 
     private readonly StoreFolder _folder = new();
     private TmpfsMount? _mount;
+    private ReadOnlyFolder? _readOnly;
     private HeadlessHost? _host;
 
     public UnwritableDiskTests()
@@ -30,7 +31,7 @@ public sealed class UnwritableDiskTests : IDisposable
     [InlineData(Fault.ReadOnly)]
     public void SavePoints_OnAnUnwritableDisk_GameRunsOnSaysSoOnceAndKeepsTheLastGoodSave(Fault fault)
     {
-        Mount();
+        Prepare(fault);
         PlayerDataManager manager = StartGame();
         manager.AddAdventurePoints(100f);
         manager.AddAdventurePoints(50f);
@@ -67,10 +68,20 @@ public sealed class UnwritableDiskTests : IDisposable
 
     private KeyValueStore Store => _host!.Engine.Store!;
 
-    private void Mount()
+    private void Prepare(Fault fault)
     {
-        _mount = TmpfsMount.TryMount(_folder.Path, "64k", out string reason);
-        Skip.If(_mount == null, reason);
+        string reason;
+        if (fault == Fault.ReadOnly)
+        {
+            _readOnly = ReadOnlyFolder.TryCreate(_folder.Path, out reason);
+            Skip.If(_readOnly == null, reason);
+        }
+        else
+        {
+            // NOTE: there is no honest stand-in for a full disk without a file system of its own to fill.
+            _mount = TmpfsMount.TryMount(_folder.Path, "64k", out reason);
+            Skip.If(_mount == null, reason);
+        }
     }
 
     private PlayerDataManager StartGame()
@@ -84,7 +95,7 @@ public sealed class UnwritableDiskTests : IDisposable
         switch (fault)
         {
             case Fault.ReadOnly:
-                _mount!.SetReadOnly(true);
+                _readOnly!.SetReadOnly(true);
                 return null;
             case Fault.DiskFullButOnePage:
                 return _mount!.Fill(spareBytes: 4096);
@@ -96,7 +107,7 @@ public sealed class UnwritableDiskTests : IDisposable
     private void Repair(Fault fault, string? filler)
     {
         if (fault == Fault.ReadOnly)
-            _mount!.SetReadOnly(false);
+            _readOnly!.SetReadOnly(false);
         else
             File.Delete(filler!);
     }
@@ -112,6 +123,7 @@ public sealed class UnwritableDiskTests : IDisposable
         _host?.Dispose();
         ResetFramework();
         _mount?.Dispose();
+        _readOnly?.Dispose();
         _folder.Dispose();
     }
 }
