@@ -93,7 +93,9 @@ def licence():
             break
         body.append("" if line.strip() == "." else line[1:])
     return ("Noto Sans CJK SC (subset as wildborn-ui.otf)\n"
-            "Copyright: 2010-2012, Google Corporation\n"
+            "Copyright \u00a9 2014-2021 Adobe (http://www.adobe.com/), as the font file itself states.\n"
+            "(Debian's packaging record of the font, fonts-noto-cjk, lists: Copyright 2010-2012, Google Corporation.)\n"
+            "Noto is a trademark of Google Inc.\n"
             "License: SIL Open Font License 1.1\n\n" + "\n".join(body).strip("\n") + "\n")
 
 
