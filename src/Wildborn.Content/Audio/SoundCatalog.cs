@@ -73,6 +73,9 @@ public static class SoundCatalog
     /// <summary>Registers every clip in <paramref name="resources"/>, to be made on its first load.</summary>
     public static void Register(ResourceCatalog resources)
     {
+        // Synthesis starts now, on the thread pool, so that its half second overlaps the building of the map rather
+        // than following it when the audio manager first asks for a clip.
+        StartSynthesis();
         foreach ((string name, _) in Effects)
             resources.Register(EffectsFolder + "/" + name, () => Get(EffectsFolder, name));
         foreach ((string name, _) in Ambient)
@@ -83,9 +86,15 @@ public static class SoundCatalog
     /// <exception cref="KeyNotFoundException">No such clip.</exception>
     public static AudioClip Get(string folder, string name)
     {
+        StartSynthesis();
+        return Entry(folder, name).Value;
+    }
+
+    /// <summary>Starts making every clip on the thread pool, once per process.</summary>
+    public static void StartSynthesis()
+    {
         if (Interlocked.Exchange(ref _prefetched, 1) == 0)
             Prefetch();
-        return Entry(folder, name).Value;
     }
 
     private static Lazy<AudioClip> Entry(string folder, string name)
