@@ -179,7 +179,11 @@ public sealed class FullRunScenario : Scenario
             $"the restarted run starts with its needs filled ({Game.gameState}, VP {Data.VP}, HP {Data.HP}, Thirsty {Data.Thirsty})");
         yield return Shot("restarted");
 
-        // --- Pause, back to the menu ---
+        // --- Pause and resume, then pause and back to the menu ---
+        foreach (ScenarioWait w in Act(HudAction.Pause)) yield return w;
+        yield return WaitUntil(() => Panels.IsPanelShow("PausePanelView") && Engine.Time.TimeScale == 0f, 5, "the pause panel");
+        foreach (ScenarioWait w in Use("PausePanelView", "BG/Cancel_BTN")) yield return w;
+        yield return WaitUntil(() => !Panels.IsPanelShow("PausePanelView") && Engine.Time.TimeScale == 1f, 5, "the run to go on");
         foreach (ScenarioWait w in Act(HudAction.Pause)) yield return w;
         yield return WaitUntil(() => Panels.IsPanelShow("PausePanelView") && Engine.Time.TimeScale == 0f, 5, "the pause panel");
         yield return Shot("pause");
