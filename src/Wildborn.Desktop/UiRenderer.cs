@@ -198,7 +198,21 @@ internal sealed unsafe class UiRenderer : IDisposable
             _worldKeys[n] = -distance;
             n++;
         }
-        Array.Sort(_worldKeys, _world, 0, n);
+        // Insertion sort: a handful of bars, mostly in last frame's order, and no sorter to allocate.
+        for (int i = 1; i < n; i++)
+        {
+            Canvas c = _world[i];
+            float key = _worldKeys[i];
+            int j = i - 1;
+            while (j >= 0 && _worldKeys[j] > key)
+            {
+                _world[j + 1] = _world[j];
+                _worldKeys[j + 1] = _worldKeys[j];
+                j--;
+            }
+            _world[j + 1] = c;
+            _worldKeys[j + 1] = key;
+        }
         WorldCanvasesDrawn = n;
         if (n == 0)
             return;

@@ -58,7 +58,7 @@ public sealed class InterfaceHighDpiTests : IClassFixture<HighDensityDisplay>, I
         Tools.RequireOrSkip(Tools.Find("convert") != null, "ImageMagick (convert) is not installed, so the screenshot cannot be read");
         string png = Path.Combine(AppContext.BaseDirectory, "ui-high-density.png");
         File.Delete(png);
-        var args = new List<string> { "--test-scene", TestScenes.Ui, "--size", $"{Width}x{Height}", "--frames", "150", "--screenshot", png };
+        var args = new List<string> { "--test-scene", TestScenes.Ui, "--size", $"{Width}x{Height}", "--frames", "400", "--screenshot", png };
         if (FontForTheTest(_folder) is { } font)
             args.AddRange(new[] { "--ui-font", font });
 
@@ -82,7 +82,7 @@ public sealed class InterfaceHighDpiTests : IClassFixture<HighDensityDisplay>, I
             Thread.Sleep(100);
         }
 
-        Assert.True(game.WaitForExit(TimeSpan.FromSeconds(90)), "the game did not stop after 150 frames" + game.Describe());
+        Assert.True(game.WaitForExit(TimeSpan.FromSeconds(90)), "the game did not stop after 400 frames" + game.Describe());
         Assert.True(game.Process.ExitCode == 0, $"exit code {game.Process.ExitCode}" + game.Describe());
         string where = $" (picture kept at {png})" + game.Describe();
         Screenshot shot = Screenshot.FromPpm(Tools.Run("convert", new[] { png, "-depth", "8", "ppm:-" }, TimeSpan.FromSeconds(30)));

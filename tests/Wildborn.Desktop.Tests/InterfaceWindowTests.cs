@@ -50,10 +50,10 @@ public sealed class InterfaceWindowTests : IClassFixture<XDisplay>, IDisposable
         string png = Path.Combine(AppContext.BaseDirectory, "ui-resized.png");
         File.Delete(png);
         using GameProcess game = GameProcess.Start(_display.Name!, Path.Combine(_folder, "data"),
-            "--test-scene", TestScenes.Ui, "--frames", "150", "--screenshot", png);
+            "--test-scene", TestScenes.Ui, "--frames", "400", "--screenshot", png);
         Assert.True(game.WaitFor("First frame drawn", TimeSpan.FromSeconds(60)), "the game drew no frame" + game.Describe());
         Assert.True(X11Desktop.Resize(_display.Name!, "Wildborn", width, height), "no window titled Wildborn" + game.Describe());
-        Assert.True(game.WaitForExit(RunTimeout), "the game did not stop after 150 frames" + game.Describe());
+        Assert.True(game.WaitForExit(RunTimeout), "the game did not stop after 400 frames" + game.Describe());
         string where = $" (picture kept at {png})" + game.Describe();
         Tools.RequireOrSkip(File.Exists(png), "the game ended before the window was resized");
 
