@@ -67,25 +67,30 @@ public sealed class FullRunTests : IClassFixture<XDisplay>, IDisposable
         AssertSaved(_dataFolder);
     }
 
-    [SkippableFact]
-    public void Window_AWholeRunCompletes_WithAScreenshotAtEveryStep()
+    [SkippableTheory]
+    [InlineData("full-run", 15)]
+    [InlineData("full-run-keyboard", 15)]
+    [InlineData("full-run-mouse", 15)]
+    [InlineData("full-run-gamepad", 15)]
+    public void Window_AWholeRunCompletes_WithAScreenshotAtEveryStep(string scenario, int pictures)
     {
         Skip.If(_display.Problem != null, _display.Problem);
         string shots = Path.Combine(_dataFolder, "shots");
-        using GameProcess game = GameProcess.Start(_display.Name!, _dataFolder, "--scenario", "full-run", "--scenario-out", shots, "--seed", "7");
+        using GameProcess game = GameProcess.Start(_display.Name!, _dataFolder, "--scenario", scenario, "--scenario-out", shots, "--seed", "7");
         Assert.True(game.WaitForExit(TimeSpan.FromMinutes(10)), "the run did not end in time" + game.Describe());
         Assert.True(game.Process.ExitCode == 0, $"exit code {game.Process.ExitCode}" + game.Describe());
-        Assert.Contains("Scenario 'full-run': passed", game.LogText());
-        string[] pictures = Directory.GetFiles(shots, "*.png");
-        Assert.True(pictures.Length >= 15, $"{pictures.Length} screenshots");
-        Assert.All(pictures, p => Assert.True(new FileInfo(p).Length > 10_000, $"{p} is nearly empty"));
+        Assert.Contains($"Scenario '{scenario}': passed", game.LogText());
+        string[] taken = Directory.GetFiles(shots, "*.png");
+        Assert.True(taken.Length >= pictures, $"{taken.Length} screenshots");
+        Assert.All(taken, p => Assert.True(new FileInfo(p).Length > 10_000, $"{p} is nearly empty"));
         AssertSaved(_dataFolder);
         string? keep = Environment.GetEnvironmentVariable("WILDBORN_KEEP_SHOTS");
         if (!string.IsNullOrEmpty(keep))
         {
-            Directory.CreateDirectory(keep);
-            foreach (string p in pictures)
-                File.Copy(p, Path.Combine(keep, Path.GetFileName(p)), overwrite: true);
+            string folder = Path.Combine(keep, scenario);
+            Directory.CreateDirectory(folder);
+            foreach (string p in taken)
+                File.Copy(p, Path.Combine(folder, Path.GetFileName(p)), overwrite: true);
         }
     }
 
