@@ -30,11 +30,11 @@ public sealed class HostScreensScenario : Scenario
         HostScreens screens = Screens;
         if (Named(Panel("MainMenuView")!, "InfoPanel") is { ActiveInHierarchy: true } info)
         {
-            foreach (ScenarioWait wait in ClickOn(Named(info, "closeBtn")))
+            foreach (ScenarioWait wait in Click(Named(info, "closeBtn")))
                 yield return wait;
         }
 
-        foreach (ScenarioWait wait in ClickOn(Named(Panel("MainMenuView")!, "YinSiZhengCe_BTN")))
+        foreach (ScenarioWait wait in Click(Named(Panel("MainMenuView")!, "YinSiZhengCe_BTN")))
             yield return wait;
         Expect(screens.Privacy.IsOpen, "the privacy button opens the privacy page");
         yield return Shot("privacy page");
@@ -43,15 +43,15 @@ public sealed class HostScreensScenario : Scenario
         Expect(!screens.Privacy.IsOpen, "Escape closes the privacy page");
         Expect(Panel("GameExitPanelView") is not { ActiveInHierarchy: true }, "the Escape that closed the page does not reach the game");
 
-        foreach (ScenarioWait wait in ClickOn(Named(Panel("MainMenuView")!, "MoreGame_BTN")))
+        foreach (ScenarioWait wait in Click(Named(Panel("MainMenuView")!, "MoreGame_BTN")))
             yield return wait;
         Expect(screens.About.IsOpen, "the more-games button opens the page about the game");
         yield return Shot("about page");
-        foreach (ScenarioWait wait in ClickOn(screens.About.CloseButton.GameObject))
+        foreach (ScenarioWait wait in Click(screens.About.CloseButton.GameObject))
             yield return wait;
         Expect(!screens.About.IsOpen, "the close button closes the page about the game");
 
-        foreach (ScenarioWait wait in ClickOn(Named(Panel("MainMenuView")!, "NewGame_BTN")))
+        foreach (ScenarioWait wait in Click(Named(Panel("MainMenuView")!, "NewGame_BTN")))
             yield return wait;
         yield return WaitUntil(() => Game.gameState == GameState.Battle, 90, "the intro to end in the battle");
         yield return Frames(10);
@@ -62,7 +62,7 @@ public sealed class HostScreensScenario : Scenario
         yield return WaitUntil(() => prompt.HintPanel is { ActiveInHierarchy: true }, 2, "the low-health prompt");
         yield return Frames(5);
         yield return Shot("low-health prompt");
-        foreach (ScenarioWait wait in ClickOn(Named(prompt.HintPanel!, "Watch_BTN")))
+        foreach (ScenarioWait wait in Click(Named(prompt.HintPanel!, "Watch_BTN")))
             yield return wait;
         Expect(screens.RewardRunning, "the watch button starts the host's reward wait");
         yield return WaitUntil(() => screens.Reward.Ring.FillAmount >= 0.4f, HostScreens.RewardSeconds, "two seconds of the reward wait");
@@ -101,16 +101,4 @@ public sealed class HostScreensScenario : Scenario
         return null;
     }
 
-    private IEnumerable<ScenarioWait> ClickOn(GameObject element)
-    {
-        if (!element.ActiveInHierarchy)
-            throw new ScenarioFailure($"'{element.Name}' is hidden");
-        ScreenRect r = element.GetComponent<UIRect>()!.ScreenRect;
-        Held.MousePosition = new Vector2(r.X + r.Width / 2, r.Y + r.Height / 2);
-        yield return Frames(2);
-        Held.MouseButtons[(int)MouseButton.Left] = true;
-        yield return Frames(2);
-        Held.MouseButtons[(int)MouseButton.Left] = false;
-        yield return Frames(2);
-    }
 }

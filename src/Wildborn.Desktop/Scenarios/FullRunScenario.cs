@@ -315,7 +315,7 @@ public sealed class FullRunScenario : Scenario
     private IEnumerable<ScenarioWait> Act(HudAction action)
     {
         if (RunByMouse)
-            return ClickObject(InPanel("GamePanelView", HudPath(action)) ?? throw new ScenarioFailure($"no HUD control '{HudPath(action)}'"));
+            return Click(InPanel("GamePanelView", HudPath(action)) ?? throw new ScenarioFailure($"no HUD control '{HudPath(action)}'"));
         return Gamepad ? Tap(ButtonOf(action)) : Tap(KeyOf(action));
     }
 
@@ -429,18 +429,8 @@ public sealed class FullRunScenario : Scenario
         if (!target.ActiveInHierarchy)
             throw new ScenarioFailure($"'{target.Name}' is hidden");
         if (MenuByMouse)
-            return ClickObject(target);
+            return Click(target);
         return FocusAndPress(target);
-    }
-
-    private IEnumerable<ScenarioWait> ClickObject(GameObject target)
-    {
-        Held.MousePosition = Centre(target);
-        yield return Frames(2);
-        Held.MouseButtons[(int)MouseButton.Left] = true;
-        yield return Frames(2);
-        Held.MouseButtons[(int)MouseButton.Left] = false;
-        yield return Frames(3);
     }
 
     /// <summary>Walks the focus to <paramref name="target"/> with the arrows or the d-pad, then presses it.</summary>

@@ -71,11 +71,14 @@ public abstract class Scenario
 
     /// <summary>Moves the pointer onto the element at <paramref name="path"/> and clicks it, as a player with a mouse would.</summary>
     protected IEnumerable<ScenarioWait> Click(string path)
+        => Click(FindUI(path) ?? throw new ScenarioFailure($"no element at '{path}'"));
+
+    /// <summary>Moves the pointer onto the middle of <paramref name="element"/> and clicks it.</summary>
+    protected IEnumerable<ScenarioWait> Click(GameObject element)
     {
-        GameObject obj = FindUI(path) ?? throw new ScenarioFailure($"no element at '{path}'");
-        if (!obj.ActiveInHierarchy)
-            throw new ScenarioFailure($"'{path}' is hidden");
-        ScreenRect r = obj.GetComponent<UIRect>()?.ScreenRect ?? throw new ScenarioFailure($"'{path}' has no rectangle");
+        if (!element.ActiveInHierarchy)
+            throw new ScenarioFailure($"'{element.Name}' is hidden");
+        ScreenRect r = element.GetComponent<UIRect>()?.ScreenRect ?? throw new ScenarioFailure($"'{element.Name}' has no rectangle");
         Held.MousePosition = new Vector2(r.X + r.Width / 2, r.Y + r.Height / 2);
         yield return ScenarioWait.ForFrames(2);
         Held.MouseButtons[(int)MouseButton.Left] = true;

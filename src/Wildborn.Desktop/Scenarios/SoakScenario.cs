@@ -167,18 +167,7 @@ public sealed class SoakScenario : Scenario
         }
         if (pick == null)
             return new[] { Frames(5) };
-        return ClickRect(pick.GameObject);
-    }
-
-    private IEnumerable<ScenarioWait> ClickRect(GameObject target)
-    {
-        ScreenRect r = target.GetComponent<UIRect>()!.ScreenRect;
-        Held.MousePosition = new Vector2(r.X + r.Width / 2, r.Y + r.Height / 2);
-        yield return Frames(2);
-        Held.MouseButtons[(int)MouseButton.Left] = true;
-        yield return Frames(2);
-        Held.MouseButtons[(int)MouseButton.Left] = false;
-        yield return Frames(2);
+        return Click(pick.GameObject);
     }
 
     private void Check()

@@ -92,12 +92,7 @@ internal sealed class HostWorld : IDisposable
         }
     }
 
-    private static void ResetGameStatics()
-    {
-        MainFacade.ResetForTests();
-        PlayerDataManager.ResetForTests();
-        UIAdPanelScirpt.Instance = null;
-    }
+    private static void ResetGameStatics() => GameStatics.Reset();
 }
 
 /// <summary>Stands for the game's own Back-key reader (the HUD's): records every frame in which it saw the Back key.</summary>

@@ -18,19 +18,12 @@ public sealed class FullRunTests : IClassFixture<XDisplay>, IDisposable
     public FullRunTests(XDisplay display)
     {
         _display = display;
-        ResetStatics();
-    }
-
-    private static void ResetStatics()
-    {
-        MainFacade.ResetForTests();
-        PlayerDataManager.ResetForTests();
-        UIAdPanelScirpt.Instance = null;
+        GameStatics.Reset();
     }
 
     public void Dispose()
     {
-        ResetStatics();
+        GameStatics.Reset();
         try
         {
             Directory.Delete(_dataFolder, recursive: true);

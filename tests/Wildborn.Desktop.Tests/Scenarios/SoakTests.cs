@@ -12,19 +12,12 @@ public sealed class SoakTests : IDisposable
 
     public SoakTests()
     {
-        ResetStatics();
-    }
-
-    private static void ResetStatics()
-    {
-        MainFacade.ResetForTests();
-        PlayerDataManager.ResetForTests();
-        UIAdPanelScirpt.Instance = null;
+        GameStatics.Reset();
     }
 
     public void Dispose()
     {
-        ResetStatics();
+        GameStatics.Reset();
         try
         {
             Directory.Delete(_dataFolder, recursive: true);
