@@ -223,9 +223,7 @@ public sealed class DesktopHost : IDisposable
             }
             if (engine.QuitRequested)
             {
-                // A scenario whose last steps wait for the quit ends here; what is left of its waits needs no frames.
-                for (int i = 0; i < 64 && _scenario is { Finished: false }; i++)
-                    _scenario.BeforeFrame();
+                _scenario?.FinishAfterQuit();
                 break;
             }
             if (_scenario is { Finished: true })

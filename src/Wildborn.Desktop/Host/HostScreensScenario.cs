@@ -17,12 +17,6 @@ public sealed class HostScreensScenario : Scenario
     private HostScreens Screens => Engine.Scene.Find("DesktopHostScreens")?.GetComponent<HostScreens>()
                                    ?? throw new ScenarioFailure("the desktop host is not installed");
 
-    private static GameManager Game => MainFacade.Instance.GetManager<GameManager>(ManagerName.GameManager)
-                                       ?? throw new ScenarioFailure("no game manager");
-
-    private static UIManager Panels => MainFacade.Instance.GetManager<UIManager>(ManagerName.UIManager)
-                                       ?? throw new ScenarioFailure("no panel manager");
-
     public override IEnumerable<ScenarioWait> Run()
     {
         yield return WaitUntil(() => Panel("MainMenuView") != null, 60, "the main menu");
@@ -56,8 +50,8 @@ public sealed class HostScreensScenario : Scenario
         yield return WaitUntil(() => Game.gameState == GameState.Battle, 90, "the intro to end in the battle");
         yield return Frames(10);
 
-        PlayerDataManager data = PlayerDataManager.Instance ?? throw new ScenarioFailure("no player data");
-        UIAdPanelScirpt prompt = UIAdPanelScirpt.Instance ?? throw new ScenarioFailure("no reward prompt");
+        PlayerDataManager data = Data;
+        UIAdPanelScirpt prompt = Prompt;
         data.SubHP(data.playerData.hp_Max * 0.6f);
         yield return WaitUntil(() => prompt.HintPanel is { ActiveInHierarchy: true }, 2, "the low-health prompt");
         yield return Frames(5);
@@ -76,14 +70,7 @@ public sealed class HostScreensScenario : Scenario
         yield return Shot("after the reward");
     }
 
-    private static void Expect(bool condition, string what)
-    {
-        if (!condition)
-            throw new ScenarioFailure(what);
-    }
-
-    private static GameObject? Panel(string name) =>
-        Panels.panelDict.TryGetValue(name, out APanelViewBase? view) && view.IsAlive() ? view.GameObject : null;
+    private static GameObject? Panel(string name) => InPanel(name, "");
 
     /// <summary>The first object called <paramref name="name"/> below <paramref name="root"/>, depth first.</summary>
     private static GameObject Named(GameObject root, string name) =>

@@ -42,12 +42,6 @@ public sealed class FullRunScenario : Scenario
         _ => "full-run",
     };
 
-    private static MainFacade Facade => MainFacade.Instance;
-    private static GameManager Game => Facade.GetManager<GameManager>(ManagerName.GameManager) ?? throw new ScenarioFailure("no game manager");
-    private static PlayerManager Player => Facade.GetManager<PlayerManager>(ManagerName.PlayerManager) ?? throw new ScenarioFailure("no player manager");
-    private static UIManager Panels => Facade.GetManager<UIManager>(ManagerName.UIManager) ?? throw new ScenarioFailure("no panel manager");
-    private static PlayerDataManager Data => PlayerDataManager.Instance ?? throw new ScenarioFailure("no player data");
-    private static UIAdPanelScirpt Prompt => UIAdPanelScirpt.Instance ?? throw new ScenarioFailure("no reward prompt");
 
     private Transform PlayerBody => Player.playerObj?.Transform ?? throw new ScenarioFailure("no player object");
 
@@ -56,22 +50,6 @@ public sealed class FullRunScenario : Scenario
     private bool RunByMouse => _devices == ScenarioDevices.MouseOnly;
 
     private bool Gamepad => _devices == ScenarioDevices.GamepadOnly;
-
-    /// <summary>The element at <paramref name="path"/> below the loaded panel <paramref name="panel"/>, or null.</summary>
-    private static GameObject? InPanel(string panel, string path)
-    {
-        if (!Panels.panelDict.TryGetValue(panel, out APanelViewBase? view) || !view.IsAlive())
-            return null;
-        return path.Length == 0 ? view.GameObject : view.Transform.Find(path)?.GameObject;
-    }
-
-    private static bool Shown(string panel, string path) => InPanel(panel, path) is { ActiveInHierarchy: true };
-
-    private static void Expect(bool condition, string what)
-    {
-        if (!condition)
-            throw new ScenarioFailure(what);
-    }
 
     public override IEnumerable<ScenarioWait> Run()
     {
@@ -401,8 +379,7 @@ public sealed class FullRunScenario : Scenario
     {
         GameObject panel = Prompt.HintPanel!;
         // The close control is the button that is not the watch control; the layout names it.
-        GameObject? close = FindButton(panel, b => b.GameObject.Name.Contains("Close", StringComparison.OrdinalIgnoreCase)
-                                                  || b.GameObject.Name.Contains("X", StringComparison.Ordinal));
+        GameObject? close = FindButton(panel, IsCloseButton);
         if (close == null)
             throw new ScenarioFailure("the prompt has no close control");
         foreach (ScenarioWait w in UseObject(close)) yield return w;
@@ -451,16 +428,6 @@ public sealed class FullRunScenario : Scenario
         Expect(ui.Focused == target, $"the focus reaches '{target.Name}' (it is on '{ui.Focused?.Name}')");
         foreach (ScenarioWait w in Gamepad ? Tap(GamepadButton.South) : Tap(Key.Enter)) yield return w;
         yield return Frames(2);
-    }
-
-    private static GameObject? FindButton(GameObject root, Func<Button, bool> match)
-    {
-        foreach (Button b in root.GetComponentsInChildren<Button>())
-        {
-            if (b.GameObject.ActiveInHierarchy && match(b))
-                return b.GameObject;
-        }
-        return null;
     }
 
     private static Vector2 Centre(GameObject obj)

@@ -9,8 +9,6 @@ public sealed class LayoutsScenario : Scenario
 {
     public override string Name => "layouts";
 
-    private static UIManager Panels => MainFacade.Instance.GetManager<UIManager>(ManagerName.UIManager) ?? throw new ScenarioFailure("no panel manager");
-
     public override IEnumerable<ScenarioWait> Run()
     {
         yield return WaitUntil(() => FindUI("MainMenuView") != null, 30, "the main menu");
@@ -44,8 +42,8 @@ public sealed class LayoutsScenario : Scenario
         yield return Shot("hint");
         Panels.PopPanel();
 
-        MainFacade.Instance.GetManager<GameManager>(ManagerName.GameManager)!.gameState = GameState.GameInit;
-        yield return WaitUntil(() => MainFacade.Instance.GetManager<GameManager>(ManagerName.GameManager)!.gameState == GameState.Battle, 30, "the battle");
+        Game.gameState = GameState.GameInit;
+        yield return WaitUntil(() => Game.gameState == GameState.Battle, 30, "the battle");
         yield return Frames(30);
         yield return Shot("hud");
         Panels.PushPanel<PausePanelView>("PausePanelView");

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Wildborn.Engine;
+using Wildborn.Game;
 
 namespace Wildborn.Desktop;
 
@@ -51,6 +52,31 @@ public abstract class Scenario
     /// <summary>The steps. Throw <see cref="ScenarioFailure"/> (or let a wait time out) to fail.</summary>
     public abstract IEnumerable<ScenarioWait> Run();
 
+    // The game's parts a scripted player looks at; a missing one fails the step that needs it.
+    protected static GameManager Game => MainFacade.Instance.GetManager<GameManager>(ManagerName.GameManager) ?? throw new ScenarioFailure("no game manager");
+    protected static PlayerManager Player => MainFacade.Instance.GetManager<PlayerManager>(ManagerName.PlayerManager) ?? throw new ScenarioFailure("no player manager");
+    protected static UIManager Panels => MainFacade.Instance.GetManager<UIManager>(ManagerName.UIManager) ?? throw new ScenarioFailure("no panel manager");
+    protected static PlayerDataManager Data => PlayerDataManager.Instance ?? throw new ScenarioFailure("no player data");
+    protected static UIAdPanelScirpt Prompt => UIAdPanelScirpt.Instance ?? throw new ScenarioFailure("no reward prompt");
+
+    protected static void Expect(bool condition, string what)
+    {
+        if (!condition)
+            throw new ScenarioFailure(what);
+    }
+
+    /// <summary>The live element at <paramref name="path"/> below the loaded panel <paramref name="panel"/> ("" for its root), or null.</summary>
+    protected static GameObject? InPanel(string panel, string path)
+    {
+        if (MainFacade.Instance.GetManager<UIManager>(ManagerName.UIManager) is not { } panels
+            || !panels.panelDict.TryGetValue(panel, out APanelViewBase? view) || !view.IsAlive())
+            return null;
+        Transform? t = path.Length == 0 ? view.Transform : view.Transform.Find(path);
+        return t?.GameObject is { } obj && obj.IsAlive() ? obj : null;
+    }
+
+    protected static bool Shown(string panel, string path) => InPanel(panel, path) is { ActiveInHierarchy: true };
+
     /// <summary>
     /// The live object at <paramref name="path"/>: its first name is a loaded panel ("MainMenuView/MainMenuPanel/Button/NewGame_BTN"),
     /// or else a child of the interface root "UIRoot".
@@ -59,15 +85,26 @@ public abstract class Scenario
     {
         int slash = path.IndexOf('/');
         string first = slash < 0 ? path : path[..slash];
-        string rest = slash < 0 ? "" : path[(slash + 1)..];
-        Transform? t = null;
-        if (Game.MainFacade.Instance.GetManager<Game.UIManager>(Game.ManagerName.UIManager) is { } panels
-            && panels.panelDict.TryGetValue(first, out Game.APanelViewBase? view) && view.IsAlive())
-            t = rest.Length == 0 ? view.Transform : view.Transform.Find(rest);
-        else
-            t = Engine.Scene.Find("UIRoot")?.Transform.Find(path);
+        if (InPanel(first, "") != null)
+            return InPanel(first, slash < 0 ? "" : path[(slash + 1)..]);
+        Transform? t = Engine.Scene.Find("UIRoot")?.Transform.Find(path);
         return t?.GameObject is { } obj && obj.IsAlive() ? obj : null;
     }
+
+    /// <summary>The first shown button below <paramref name="root"/> that <paramref name="match"/> accepts, or null.</summary>
+    protected static GameObject? FindButton(GameObject root, Func<Button, bool> match)
+    {
+        foreach (Button b in root.GetComponentsInChildren<Button>())
+        {
+            if (b.GameObject.ActiveInHierarchy && match(b))
+                return b.GameObject;
+        }
+        return null;
+    }
+
+    /// <summary>Whether a prompt's button is its close control: the layouts name those "...Close..." or "X...".</summary>
+    protected static bool IsCloseButton(Button b)
+        => b.GameObject.Name.Contains("Close", StringComparison.OrdinalIgnoreCase) || b.GameObject.Name.Contains('X', StringComparison.Ordinal);
 
     /// <summary>Moves the pointer onto the element at <paramref name="path"/> and clicks it, as a player with a mouse would.</summary>
     protected IEnumerable<ScenarioWait> Click(string path)
@@ -197,6 +234,13 @@ public sealed class ScenarioRunner : IInputSource
         if (wait.Screenshot != null)
             Log.Info($"Scenario '{_scenario.Name}': {wait.Screenshot}.");
         return wait.Screenshot;
+    }
+
+    /// <summary>Lets the scenario end once the game has quit: what is left of its waits needs no more frames.</summary>
+    public void FinishAfterQuit()
+    {
+        for (int i = 0; i < 64 && !Finished; i++)
+            BeforeFrame();
     }
 
     private void Fail(string why)

@@ -34,19 +34,6 @@ public sealed class SoakScenario : Scenario
     public int Runs { get; private set; }
     public int MostEnemies { get; private set; }
 
-    private static MainFacade Facade => MainFacade.Instance;
-    private static GameManager Game => Facade.GetManager<GameManager>(ManagerName.GameManager) ?? throw new ScenarioFailure("no game manager");
-    private static UIManager Panels => Facade.GetManager<UIManager>(ManagerName.UIManager) ?? throw new ScenarioFailure("no panel manager");
-    private static PlayerDataManager Data => PlayerDataManager.Instance ?? throw new ScenarioFailure("no player data");
-
-    private static GameObject? InPanel(string panel, string path)
-    {
-        if (!Panels.panelDict.TryGetValue(panel, out APanelViewBase? view) || !view.IsAlive())
-            return null;
-        return path.Length == 0 ? view.GameObject : view.Transform.Find(path)?.GameObject;
-    }
-
-    private static bool Shown(string panel, string path) => InPanel(panel, path) is { ActiveInHierarchy: true };
 
     public override IEnumerable<ScenarioWait> Run()
     {
@@ -150,24 +137,11 @@ public sealed class SoakScenario : Scenario
         yield return Frames(2);
     }
 
+    /// <summary>Clicks the panel's close control, or its other button (watch, confirm); any button if it has only one kind.</summary>
     private IEnumerable<ScenarioWait> ClickFirstButton(GameObject root, bool preferClose)
     {
-        Button? pick = null;
-        foreach (Button b in root.GetComponentsInChildren<Button>())
-        {
-            if (!b.GameObject.ActiveInHierarchy)
-                continue;
-            pick ??= b;
-            bool isClose = b.GameObject.Name.Contains("Close", StringComparison.OrdinalIgnoreCase) || b.GameObject.Name.Contains("X", StringComparison.Ordinal);
-            if (isClose == preferClose)
-            {
-                pick = b;
-                break;
-            }
-        }
-        if (pick == null)
-            return new[] { Frames(5) };
-        return Click(pick.GameObject);
+        GameObject? pick = FindButton(root, b => IsCloseButton(b) == preferClose) ?? FindButton(root, _ => true);
+        return pick == null ? new[] { Frames(5) } : Click(pick);
     }
 
     private void Check()

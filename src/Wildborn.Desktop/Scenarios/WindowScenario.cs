@@ -13,8 +13,6 @@ public sealed class WindowScenario : Scenario
 {
     public override string Name => "window";
 
-    private static UIManager Panels => MainFacade.Instance.GetManager<UIManager>(ManagerName.UIManager) ?? throw new ScenarioFailure("no panel manager");
-
     private bool SettingsShown => FindUI("MainMenuView/SettingPanel") is { ActiveInHierarchy: true };
 
     public override IEnumerable<ScenarioWait> Run()

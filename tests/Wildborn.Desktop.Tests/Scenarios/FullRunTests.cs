@@ -49,7 +49,7 @@ public sealed class FullRunTests : IClassFixture<XDisplay>, IDisposable
             {
                 runner.BeforeFrame();
                 if (host.Engine.QuitRequested)
-                    runner.BeforeFrame();
+                    runner.FinishAfterQuit();
                 else
                     host.Step(1f / 30f);
             }
