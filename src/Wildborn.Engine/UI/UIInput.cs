@@ -92,7 +92,6 @@ public sealed partial class UIInput
             Focused = null;
         UpdatePointer(0, input.MousePosition, input.IsDown(MouseButton.Left));
         BeginKeyFrame();
-        _modal = TopModal();
         ProcessShortcuts(input);
         ProcessNavigation(input);
         TickJoysticks(input);
@@ -289,6 +288,7 @@ public sealed partial class UIInput
     }
 
     private PanelGroup? _modal;
+    private long _modalFrame = -1;
 
     /// <summary>The topmost shown modal panel group that takes input (<see cref="PanelGroup.BlocksKeys"/>), or null.</summary>
     private PanelGroup? TopModal()
@@ -325,6 +325,12 @@ public sealed partial class UIInput
     {
         if (!IsReachable(obj))
             return false;
+        // Found once a frame, and only in a frame that asks: most frames of a menu ask no key question at all.
+        if (_modalFrame != _engine.Time.FrameCount)
+        {
+            _modalFrame = _engine.Time.FrameCount;
+            _modal = TopModal();
+        }
         if (_modal == null || !_modal.IsAlive())
             return true;
         return obj!.Transform == _modal.Transform || obj.Transform.IsChildOf(_modal.Transform) || CompareDrawOrder(obj, _modal.GameObject) > 0;
