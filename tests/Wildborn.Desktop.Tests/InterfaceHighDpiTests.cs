@@ -36,19 +36,13 @@ public sealed class InterfaceHighDpiTests : IClassFixture<HighDensityDisplay>, I
     public InterfaceHighDpiTests(HighDensityDisplay display)
     {
         _display = display;
-        _folder = Path.Combine(Path.GetTempPath(), "wildborn-hidpi-test-" + Guid.NewGuid().ToString("N"));
+        _folder = Scratch.Folder("wildborn-hidpi-test-");
         Directory.CreateDirectory(_folder);
     }
 
     public void Dispose()
     {
-        try
-        {
-            Directory.Delete(_folder, recursive: true);
-        }
-        catch (DirectoryNotFoundException)
-        {
-        }
+        Scratch.Delete(_folder);
     }
 
     [SkippableFact]

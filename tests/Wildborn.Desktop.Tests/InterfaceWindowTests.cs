@@ -25,19 +25,13 @@ public sealed class InterfaceWindowTests : IClassFixture<XDisplay>, IDisposable
     public InterfaceWindowTests(XDisplay display)
     {
         _display = display;
-        _folder = Path.Combine(Path.GetTempPath(), "wildborn-ui-test-" + Guid.NewGuid().ToString("N"));
+        _folder = Scratch.Folder("wildborn-ui-test-");
         Directory.CreateDirectory(_folder);
     }
 
     public void Dispose()
     {
-        try
-        {
-            Directory.Delete(_folder, recursive: true);
-        }
-        catch (DirectoryNotFoundException)
-        {
-        }
+        Scratch.Delete(_folder);
     }
 
     /// <summary>The world and the interface follow a window made smaller while the game runs (rlgl's own framebuffer size stays at the first one).</summary>

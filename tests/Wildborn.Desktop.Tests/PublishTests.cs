@@ -6,7 +6,7 @@ namespace Wildborn.Desktop.Tests;
 public sealed class PublishTests : IClassFixture<XDisplay>, IDisposable
 {
     private readonly XDisplay _display;
-    private readonly string _work = Path.Combine(Path.GetTempPath(), "wildborn-publish-" + Guid.NewGuid().ToString("N"));
+    private readonly string _work = Scratch.Folder("wildborn-publish-");
 
     public PublishTests(XDisplay display)
     {
@@ -15,13 +15,7 @@ public sealed class PublishTests : IClassFixture<XDisplay>, IDisposable
 
     public void Dispose()
     {
-        try
-        {
-            Directory.Delete(_work, recursive: true);
-        }
-        catch (DirectoryNotFoundException)
-        {
-        }
+        Scratch.Delete(_work);
     }
 
     [SkippableFact]

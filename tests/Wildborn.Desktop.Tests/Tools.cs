@@ -61,3 +61,20 @@ internal static class Tools
     public static void Signal(Process p, string signal) =>
         Run("/bin/sh", new[] { "-c", $"kill -s {signal} {p.Id.ToString(System.Globalization.CultureInfo.InvariantCulture)}" }, TimeSpan.FromSeconds(10));
 }
+
+/// <summary>Folders a test makes for its game's data and pictures, and takes away after.</summary>
+internal static class Scratch
+{
+    public static string Folder(string prefix) => Path.Combine(Path.GetTempPath(), prefix + Guid.NewGuid().ToString("N"));
+
+    public static void Delete(string folder)
+    {
+        try
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+        catch (DirectoryNotFoundException)
+        {
+        }
+    }
+}

@@ -14,18 +14,12 @@ public sealed class WindowTests : IClassFixture<XDisplay>, IDisposable
     public WindowTests(XDisplay display)
     {
         _display = display;
-        _dataFolder = Path.Combine(Path.GetTempPath(), "wildborn-window-test-" + Guid.NewGuid().ToString("N"));
+        _dataFolder = Scratch.Folder("wildborn-window-test-");
     }
 
     public void Dispose()
     {
-        try
-        {
-            Directory.Delete(_dataFolder, recursive: true);
-        }
-        catch (DirectoryNotFoundException)
-        {
-        }
+        Scratch.Delete(_dataFolder);
     }
 
     public enum Ending

@@ -11,7 +11,7 @@ namespace Wildborn.Desktop.Tests.Host;
 public sealed class HostScreensScenarioTests : IClassFixture<XDisplay>, IDisposable
 {
     private readonly XDisplay _display;
-    private readonly string _work = Path.Combine(Path.GetTempPath(), "wildborn-host-window-" + Guid.NewGuid().ToString("N"));
+    private readonly string _work = Scratch.Folder("wildborn-host-window-");
 
     public HostScreensScenarioTests(XDisplay display)
     {
@@ -20,13 +20,7 @@ public sealed class HostScreensScenarioTests : IClassFixture<XDisplay>, IDisposa
 
     public void Dispose()
     {
-        try
-        {
-            Directory.Delete(_work, recursive: true);
-        }
-        catch (DirectoryNotFoundException)
-        {
-        }
+        Scratch.Delete(_work);
     }
 
     [Fact]

@@ -13,7 +13,7 @@ namespace Wildborn.Desktop.Tests;
 public sealed class FullRunTests : IClassFixture<XDisplay>, IDisposable
 {
     private readonly XDisplay _display;
-    private readonly string _dataFolder = Path.Combine(Path.GetTempPath(), "wildborn-run-" + Guid.NewGuid().ToString("N"));
+    private readonly string _dataFolder = Scratch.Folder("wildborn-run-");
 
     public FullRunTests(XDisplay display)
     {
@@ -24,13 +24,7 @@ public sealed class FullRunTests : IClassFixture<XDisplay>, IDisposable
     public void Dispose()
     {
         GameStatics.Reset();
-        try
-        {
-            Directory.Delete(_dataFolder, recursive: true);
-        }
-        catch (DirectoryNotFoundException)
-        {
-        }
+        Scratch.Delete(_dataFolder);
     }
 
     [Theory]

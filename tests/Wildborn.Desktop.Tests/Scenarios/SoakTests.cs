@@ -8,7 +8,7 @@ namespace Wildborn.Desktop.Tests;
 [Collection("Framework statics")]
 public sealed class SoakTests : IDisposable
 {
-    private readonly string _dataFolder = Path.Combine(Path.GetTempPath(), "wildborn-soak-" + Guid.NewGuid().ToString("N"));
+    private readonly string _dataFolder = Scratch.Folder("wildborn-soak-");
 
     public SoakTests()
     {
@@ -18,13 +18,7 @@ public sealed class SoakTests : IDisposable
     public void Dispose()
     {
         GameStatics.Reset();
-        try
-        {
-            Directory.Delete(_dataFolder, recursive: true);
-        }
-        catch (DirectoryNotFoundException)
-        {
-        }
+        Scratch.Delete(_dataFolder);
     }
 
     [Fact]
