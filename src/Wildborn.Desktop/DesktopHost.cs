@@ -344,7 +344,7 @@ public sealed class DesktopHost : IDisposable
     }
 
     /// <summary>Borderless fullscreen on the window's monitor, or back to the window it was.</summary>
-    internal static void ToggleFullscreen()
+    private static void ToggleFullscreen()
     {
         Raylib.ToggleBorderlessWindowed();
         Log.Info(Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode) ? "Window: fullscreen." : "Window: windowed.");
