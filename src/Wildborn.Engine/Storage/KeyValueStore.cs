@@ -16,7 +16,9 @@ namespace Wildborn.Engine;
 /// File format: one UTF-8 JSON object, <c>{"strings":{"key":"value",...},"ints":{"key":3,...},"sha256":"..."}</c>. All
 /// three members are optional; other top-level members are ignored so a later version may add some. A key is in at most
 /// one of the two objects, int values are integral JSON numbers in the 32-bit range, and keys are case-sensitive. A file
-/// that breaks any of this is treated as damaged. The store writes keys sorted and indented, so the file diffs and
+/// that breaks any of this is treated as damaged, and so is anything that is not a regular file of at most
+/// <see cref="MaxFileBytes"/> (a folder, a FIFO, a device behind a link) and text that does not decode (an escaped lone
+/// surrogate). A repeated key takes its last value; the file is copied aside first so the other is not lost. The store writes keys sorted and indented, so the file diffs and
 /// hand-edits well.
 /// </para>
 /// <para>
@@ -57,6 +59,9 @@ public sealed class KeyValueStore
     private const string ChecksumMember = "sha256";
     private const int MaxAsideNumber = 10_000;
 
+    // A real store is a few kilobytes; anything this big is damage (or /dev/zero behind a link) and must not be read whole.
+    internal const int MaxFileBytes = 4 * 1024 * 1024;
+
     private static readonly UTF8Encoding StrictUtf8 = new(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: true);
     private static int _instanceCount;
 
@@ -75,8 +80,9 @@ public sealed class KeyValueStore
     private readonly Dictionary<string, int> _ints = new(StringComparer.Ordinal);
     private readonly string _folder;
     private readonly string _fileName;
-    private readonly string _tempPath;
-    private readonly string _backupTempPath;
+    private readonly string _instance;
+    private string _tempPath = "";
+    private string _backupTempPath = "";
 
     // True while memory holds something the file does not (a write failed): the next write must go to disk even if
     // it changes nothing itself.
@@ -84,6 +90,9 @@ public sealed class KeyValueStore
 
     // True from a failed write, already logged, until a write succeeds.
     private bool _failing;
+
+    // True when the load could not read the folder: writing would put an empty record over one we never saw.
+    private bool _readBlocked;
 
     /// <summary>Opens the store <paramref name="fileName"/> in <paramref name="folder"/> and loads it.</summary>
     /// <param name="folder">The folder of the store; created at the first write if missing.</param>
@@ -104,11 +113,9 @@ public sealed class KeyValueStore
         FilePath = Path.Combine(_folder, fileName);
         BackupPath = FilePath + ".bak";
 
-        // Temporary names are unique per store instance: two instances sharing one temporary file could rename
-        // the other's half-written bytes into place.
-        string instance = $"{Environment.ProcessId}-{Interlocked.Increment(ref _instanceCount)}";
-        _tempPath = $"{FilePath}.{instance}.tmp";
-        _backupTempPath = $"{BackupPath}.{instance}.tmp";
+        // Temporary names carry the process and store instance (so leftovers of a live writer are recognised) and a
+        // fresh random part per write, so nobody can plant a link at the name before the write creates it.
+        _instance = $"{Environment.ProcessId}-{Interlocked.Increment(ref _instanceCount)}";
 
         Load();
     }
@@ -220,6 +227,9 @@ public sealed class KeyValueStore
     private void Save()
     {
         _unsaved = true;
+        string nonce = Convert.ToHexStringLower(RandomNumberGenerator.GetBytes(8));
+        _tempPath = $"{FilePath}.{_instance}-{nonce}.tmp";
+        _backupTempPath = $"{BackupPath}.{_instance}-{nonce}.tmp";
         lock (WritesInProgress)
         {
             WritesInProgress.Add(_tempPath);
@@ -241,12 +251,28 @@ public sealed class KeyValueStore
 
     private void Write()
     {
+        byte[] content;
+        try
+        {
+            content = Serialize();
+        }
+        catch (Exception e) when (e is ArgumentException or InvalidOperationException)
+        {
+            // Text the writer cannot encode must not end the game: memory keeps the change, as for a full disk.
+            ReportFailure("encoding the record", e);
+            return;
+        }
+
         string step = "creating its folder";
         try
         {
+            if (_readBlocked)
+                throw new IOException("the folder could not be read when the store was opened, so what it holds is unknown");
+            if (Directory.Exists(FilePath))
+                throw new IOException($"'{FilePath}' is a folder, not a file");
             Directory.CreateDirectory(_folder);
             step = "writing the temporary file";
-            WriteToDisk(_tempPath, Serialize());
+            WriteToDisk(_tempPath, content);
             FaultInjection?.Invoke(StageAfterTempWritten);
 
             step = "refreshing the backup";
@@ -259,12 +285,7 @@ public sealed class KeyValueStore
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
         {
-            // A full or read-only disk fails every write the same way: one line says so, not one per save point.
-            if (!_failing)
-            {
-                _failing = true;
-                Log.Warning($"KeyValueStore: could not save '{FilePath}' ({step}: {e.Message}); changes are kept in memory and every later write tries again (not logged again until one succeeds).");
-            }
+            ReportFailure(step, e);
             TryDelete(_tempPath);
             TryDelete(_backupTempPath);
             return;
@@ -279,49 +300,95 @@ public sealed class KeyValueStore
         DirectorySync.TryFlush(_folder);
     }
 
+    // A full or read-only disk fails every write the same way: one line says so, not one per save point.
+    private void ReportFailure(string step, Exception e)
+    {
+        if (_failing)
+            return;
+        _failing = true;
+        Log.Warning($"KeyValueStore: could not save '{FilePath}' ({step}: {e.Message}); changes are kept in memory and every later write tries again (not logged again until one succeeds).");
+    }
+
     private void RefreshBackup()
     {
-        byte[] current;
-        try
-        {
-            current = File.ReadAllBytes(FilePath);
-        }
-        catch (FileNotFoundException)
-        {
+        Outcome outcome = TryReadBytes(FilePath, out byte[]? current, out string? problem);
+        if (outcome == Outcome.Missing)
             return; // the first save, or the file was damaged and moved aside at load: the backup stays as it is
-        }
+        if (outcome == Outcome.Unreadable)
+            throw new IOException($"the current file {problem}, and replacing it could lose it");
 
         // A file damaged since load must not overwrite a good backup, and it is about to be replaced, so it goes aside.
-        if (!TryParse(current, out _, out string? problem))
+        if (outcome == Outcome.Damaged || !TryParse(current!, out _, out problem))
         {
-            if (MoveAside(FilePath, problem) == null)
+            if (MoveAside(FilePath, problem!) == null)
                 throw new IOException($"the damaged '{FilePath}' could not be moved aside, and replacing it would lose it");
             return;
         }
 
-        WriteToDisk(_backupTempPath, current);
+        WriteToDisk(_backupTempPath, current!);
         File.Move(_backupTempPath, BackupPath, overwrite: true);
     }
 
     private static void WriteToDisk(string path, byte[] bytes)
     {
-        using var stream = new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.None);
+        // CreateNew: a file or link already at the name is refused, never followed or truncated.
+        using var stream = new FileStream(path, FileMode.CreateNew, FileAccess.Write, FileShare.None);
         stream.Write(bytes);
         stream.Flush(flushToDisk: true);
     }
 
     private byte[] Serialize()
     {
+        (Dictionary<string, string> strings, Dictionary<string, int> ints) = Encodable();
         using var buffer = new MemoryStream();
         using (var writer = new Utf8JsonWriter(buffer, new JsonWriterOptions { Indented = true }))
         {
             writer.WriteStartObject();
-            WriteContent(writer, _strings, _ints);
-            writer.WriteString(ChecksumMember, Checksum(_strings, _ints));
+            WriteContent(writer, strings, ints);
+            writer.WriteString(ChecksumMember, Checksum(strings, ints));
             writer.WriteEndObject();
         }
         buffer.WriteByte((byte)'\n');
         return buffer.ToArray();
+    }
+
+    // JSON text is UTF-8, which has no lone surrogates: they are written as U+FFFD. The checksum is taken over exactly
+    // what is written, so a key that meets another once replaced still gives a file that loads.
+    private (Dictionary<string, string>, Dictionary<string, int>) Encodable()
+    {
+        if (!_strings.Any(p => HasLoneSurrogate(p.Key) || HasLoneSurrogate(p.Value)) && !_ints.Keys.Any(HasLoneSurrogate))
+            return (_strings, _ints);
+        var strings = new Dictionary<string, string>(StringComparer.Ordinal);
+        var ints = new Dictionary<string, int>(StringComparer.Ordinal);
+        foreach (KeyValuePair<string, string> pair in _strings.OrderBy(p => p.Key, StringComparer.Ordinal))
+            strings[Scrub(pair.Key)] = Scrub(pair.Value);
+        foreach (KeyValuePair<string, int> pair in _ints.OrderBy(p => p.Key, StringComparer.Ordinal))
+        {
+            string key = Scrub(pair.Key);
+            if (!strings.ContainsKey(key))
+                ints[key] = pair.Value;
+        }
+        return (strings, ints);
+    }
+
+    private static bool HasLoneSurrogate(string text) => text.AsSpan().ContainsAnyInRange('\uD800', '\uDFFF') && Scrub(text) != text;
+
+    private static string Scrub(string text)
+    {
+        if (!text.AsSpan().ContainsAnyInRange('\uD800', '\uDFFF'))
+            return text;
+        var builder = new StringBuilder(text.Length);
+        for (int i = 0; i < text.Length; i++)
+        {
+            char c = text[i];
+            if (char.IsHighSurrogate(c) && i + 1 < text.Length && char.IsLowSurrogate(text[i + 1]))
+            {
+                builder.Append(c).Append(text[++i]);
+            }
+            else
+                builder.Append(char.IsSurrogate(c) ? '\uFFFD' : c);
+        }
+        return builder.ToString();
     }
 
     private static void WriteContent(Utf8JsonWriter writer, Dictionary<string, string> strings, Dictionary<string, int> ints)
@@ -351,36 +418,64 @@ public sealed class KeyValueStore
 
     private void Load()
     {
+        if (!FolderReadable())
+            return;
         RemoveStaleTemporaryFiles();
 
         Outcome main = TryRead(FilePath, out Record? record, out string? mainProblem);
         if (main == Outcome.Loaded)
         {
-            Apply(record!);
+            Apply(record!, FilePath);
             return;
         }
         if (main == Outcome.Damaged)
             MoveAside(FilePath, mainProblem!);
+        else if (main == Outcome.Unreadable)
+            Log.Warning($"KeyValueStore: '{FilePath}' {mainProblem}; it is left as it is and no save will replace it while it stays unreadable.");
 
         Outcome backup = TryRead(BackupPath, out record, out string? backupProblem);
         switch (backup)
         {
             case Outcome.Loaded:
-                Apply(record!);
-                Log.Info($"KeyValueStore: loaded the backup '{BackupPath}' in place of the {(main == Outcome.Missing ? "missing" : "damaged")} store file.");
+                Apply(record!, BackupPath);
+                Log.Info($"KeyValueStore: loaded the backup '{BackupPath}' in place of the {(main == Outcome.Missing ? "missing" : main == Outcome.Unreadable ? "unreadable" : "damaged")} store file.");
                 break;
             case Outcome.Damaged:
                 MoveAside(BackupPath, backupProblem!);
                 Log.Info($"KeyValueStore: '{FilePath}' starts empty: no usable file or backup.");
                 break;
-            case Outcome.Missing when main == Outcome.Damaged:
+            case Outcome.Unreadable:
+                Log.Warning($"KeyValueStore: the backup '{BackupPath}' {backupProblem}; '{FilePath}' starts empty.");
+                break;
+            case Outcome.Missing when main != Outcome.Missing:
                 Log.Info($"KeyValueStore: '{FilePath}' starts empty: there is no backup to fall back on.");
                 break;
         }
     }
 
-    private void Apply(Record record)
+    // A folder that cannot be listed may hold a record we cannot see: the store starts empty and never writes there
+    // this run, so a later change of permissions cannot let an empty record replace the player's.
+    private bool FolderReadable()
     {
+        try
+        {
+            if (Directory.Exists(_folder))
+                using (Directory.EnumerateFileSystemEntries(_folder).GetEnumerator()) { }
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            _readBlocked = true;
+            Log.Warning($"KeyValueStore: the folder '{_folder}' cannot be read ({e.Message}); the store starts empty, keeps changes in memory only and writes nothing there this run.");
+            return false;
+        }
+    }
+
+    private void Apply(Record record, string path)
+    {
+        // The last of a repeated key wins, as in any JSON reader; a copy keeps the text so the other value is not lost.
+        if (record.Duplicates.Count > 0)
+            CopyAside(path, $"repeats the key(s) {string.Join(", ", record.Duplicates.Distinct().Select(k => $"\"{k}\""))}; the last value of each is used");
         foreach (KeyValuePair<string, string> pair in record.Strings)
             _strings[pair.Key] = pair.Value;
         foreach (KeyValuePair<string, int> pair in record.Ints)
@@ -472,29 +567,78 @@ public sealed class KeyValueStore
         Missing,
         Loaded,
         Damaged,
+        Unreadable, // there, but the system will not let us read it: not moved aside, and never written over
     }
 
-    private sealed record Record(Dictionary<string, string> Strings, Dictionary<string, int> Ints);
+    private sealed record Record(Dictionary<string, string> Strings, Dictionary<string, int> Ints, IReadOnlyList<string> Duplicates);
 
     private static Outcome TryRead(string path, out Record? record, out string? problem)
     {
         record = null;
-        byte[] bytes;
+        Outcome outcome = TryReadBytes(path, out byte[]? bytes, out problem);
+        if (outcome != Outcome.Loaded)
+            return outcome;
+        return TryParse(bytes!, out record, out problem) ? Outcome.Loaded : Outcome.Damaged;
+    }
+
+    /// <summary>The file's bytes, refusing anything but a regular file of at most <see cref="MaxFileBytes"/>.</summary>
+    private static Outcome TryReadBytes(string path, out byte[]? bytes, out string? problem)
+    {
+        bytes = null;
+        problem = null;
+        switch (FileKind.Of(path))
+        {
+            case FileKind.Kind.Missing:
+                return Outcome.Missing;
+            case FileKind.Kind.Folder:
+                problem = "is a folder, not a file";
+                return Outcome.Damaged;
+            case FileKind.Kind.Other:
+                problem = "is not a regular file (a pipe, socket or device)";
+                return Outcome.Damaged;
+        }
         try
         {
-            bytes = File.ReadAllBytes(path);
+            using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, bufferSize: 1);
+            // Read to one past the limit whatever Length says: a device or a growing file reports no honest length.
+            var buffer = new byte[stream.CanSeek ? (int)Math.Min(stream.Length + 1, MaxFileBytes + 1L) : 4096];
+            int total = 0;
+            while (true)
+            {
+                if (total == buffer.Length)
+                {
+                    if (buffer.Length > MaxFileBytes)
+                        break;
+                    Array.Resize(ref buffer, (int)Math.Min(buffer.Length * 2L, MaxFileBytes + 1L));
+                }
+                int read = stream.Read(buffer, total, buffer.Length - total);
+                if (read == 0)
+                    break;
+                total += read;
+            }
+            if (total > MaxFileBytes)
+            {
+                problem = $"is larger than {MaxFileBytes / (1024 * 1024)} MB, far beyond any real store";
+                return Outcome.Damaged;
+            }
+            Array.Resize(ref buffer, total);
+            bytes = buffer;
+            return Outcome.Loaded;
         }
         catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException)
         {
-            problem = null;
             return Outcome.Missing;
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        catch (UnauthorizedAccessException e)
+        {
+            problem = $"cannot be read ({e.Message})";
+            return Outcome.Unreadable;
+        }
+        catch (IOException e)
         {
             problem = $"cannot be read ({e.Message})";
             return Outcome.Damaged;
         }
-        return TryParse(bytes, out record, out problem) ? Outcome.Loaded : Outcome.Damaged;
     }
 
     private static bool TryParse(byte[] bytes, [NotNullWhen(true)] out Record? record, [NotNullWhen(false)] out string? problem)
@@ -526,6 +670,7 @@ public sealed class KeyValueStore
 
             var strings = new Dictionary<string, string>(StringComparer.Ordinal);
             var ints = new Dictionary<string, int>(StringComparer.Ordinal);
+            var duplicates = new List<string>();
             string? checksum = null;
             foreach (JsonProperty member in root.EnumerateObject())
             {
@@ -555,7 +700,11 @@ public sealed class KeyValueStore
                                 problem = $"has int \"{entry.Name}\" that is not a 32-bit integer";
                                 return false;
                             }
-                            ints[entry.Name] = number;
+                            if (!ints.TryAdd(entry.Name, number))
+                            {
+                                duplicates.Add(entry.Name);
+                                ints[entry.Name] = number;
+                            }
                         }
                         else
                         {
@@ -564,7 +713,12 @@ public sealed class KeyValueStore
                                 problem = $"has string \"{entry.Name}\" that is not a string";
                                 return false;
                             }
-                            strings[entry.Name] = entry.Value.GetString()!;
+                            string value = entry.Value.GetString()!;
+                            if (!strings.TryAdd(entry.Name, value))
+                            {
+                                duplicates.Add(entry.Name);
+                                strings[entry.Name] = value;
+                            }
                         }
                     }
                 }
@@ -586,13 +740,19 @@ public sealed class KeyValueStore
                 return false;
             }
 
-            record = new Record(strings, ints);
+            record = new Record(strings, ints, duplicates);
             problem = null;
             return true;
         }
         catch (JsonException e)
         {
             problem = $"is not valid JSON ({e.Message})";
+            return false;
+        }
+        catch (Exception e) when (e is InvalidOperationException or ArgumentException or FormatException)
+        {
+            // Valid JSON that does not decode, such as an escaped lone surrogate ("\ud800") in a key or value.
+            problem = $"holds text that cannot be decoded ({e.Message})";
             return false;
         }
     }
@@ -607,7 +767,10 @@ public sealed class KeyValueStore
                 continue;
             try
             {
-                File.Move(path, target, overwrite: false);
+                if (Directory.Exists(path))
+                    Directory.Move(path, target);
+                else
+                    File.Move(path, target, overwrite: false);
                 Log.Warning($"KeyValueStore: '{path}' {problem}; moved it aside to '{target}'.");
                 return target;
             }
@@ -623,6 +786,27 @@ public sealed class KeyValueStore
         }
         Log.Warning($"KeyValueStore: '{path}' {problem}, and every name up to '{path}.corrupt-{MaxAsideNumber}' is taken; it stays where it is.");
         return null;
+    }
+
+    private static void CopyAside(string path, string problem)
+    {
+        for (int number = 1; number <= MaxAsideNumber; number++)
+        {
+            string target = $"{path}.corrupt-{number}";
+            if (File.Exists(target) || Directory.Exists(target))
+                continue;
+            try
+            {
+                File.Copy(path, target, overwrite: false);
+                Log.Warning($"KeyValueStore: '{path}' {problem}; copied it as it was to '{target}'.");
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                Log.Warning($"KeyValueStore: '{path}' {problem}; it could not be copied aside ({e.Message}).");
+            }
+            return;
+        }
+        Log.Warning($"KeyValueStore: '{path}' {problem}.");
     }
 
     private static bool TryDelete(string path)

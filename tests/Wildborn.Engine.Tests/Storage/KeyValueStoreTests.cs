@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Text;
 
 namespace Wildborn.Engine.Tests;
@@ -184,6 +185,11 @@ public static partial class StorageTests
             { "number as a string value", Encoding.UTF8.GetBytes("{\"strings\":{\"name\":5}}") },
             { "strings not an object", Encoding.UTF8.GetBytes("{\"strings\":[\"name\"]}") },
             { "key of both kinds", Encoding.UTF8.GetBytes("{\"strings\":{\"level\":\"a\"},\"ints\":{\"level\":1}}") },
+            // Valid JSON whose text cannot become a .NET string: the reader throws something other than JsonException.
+            { "escaped lone high surrogate in a value", Encoding.UTF8.GetBytes("{\"strings\":{\"k\":\"\\ud800\"},\"ints\":{}}") },
+            { "escaped lone low surrogate in a key", Encoding.UTF8.GetBytes("{\"strings\":{\"\\udc00k\":\"v\"}}") },
+            { "escaped lone surrogate in an int's key", Encoding.UTF8.GetBytes("{\"ints\":{\"\\ud83d\":1}}") },
+            { "larger than any real store", Encoding.UTF8.GetBytes("{\"ints\":{\"level\":1}}" + new string(' ', KeyValueStore.MaxFileBytes)) },
         };
 
         [Theory]
@@ -204,6 +210,99 @@ public static partial class StorageTests
             Assert.Contains("\"level\": 1", File.ReadAllText(BackupPath));
             string warning = Assert.Single(_warnings);
             Assert.Contains(MainPath + ".corrupt-1", warning);
+        }
+
+        public static TheoryData<string> OddObjectsAtTheStorePath => OperatingSystem.IsLinux()
+            ? new() { "folder", "fifo", "link to /dev/zero", "lone surrogate in the backup too" }
+            : new() { "folder", "lone surrogate in the backup too" };
+
+        [Theory]
+        [MemberData(nameof(OddObjectsAtTheStorePath))]
+        public void Load_SomethingOtherThanAStoreAtThePath_IsSetAsideAndSavingWorks(string what)
+        {
+            // Guards against a start that hangs on a FIFO, reads /dev/zero until memory runs out, or can never save
+            // again because a folder sits at the store's name.
+            var store = Open();
+            store.SetInt("level", 1);
+            store.SetInt("level", 2); // the backup now holds level 1
+            File.Delete(MainPath);
+            switch (what)
+            {
+                case "folder":
+                    Directory.CreateDirectory(MainPath);
+                    break;
+                case "fifo":
+                    Assert.Equal(0, Process.Start("mkfifo", MainPath)!.WaitForExitAndCode());
+                    break;
+                case "link to /dev/zero":
+                    File.CreateSymbolicLink(MainPath, "/dev/zero");
+                    break;
+                case "lone surrogate in the backup too":
+                    File.WriteAllText(MainPath, "{\"strings\":{\"k\":\"\\ud800\"}}");
+                    File.WriteAllText(BackupPath, "{\"ints\":{\"level\":\"\\udfff\"}}");
+                    break;
+            }
+
+            var reopened = Open();
+
+            Assert.Equal(what == "lone surrogate in the backup too" ? -1 : 1, reopened.GetInt("level", -1));
+            Assert.True(File.Exists(MainPath + ".corrupt-1") || Directory.Exists(MainPath + ".corrupt-1") || new FileInfo(MainPath + ".corrupt-1").LinkTarget != null);
+            Assert.Contains(_warnings, w => w.Contains(MainPath + ".corrupt-1", StringComparison.Ordinal));
+            reopened.SetInt("level", 3);
+            Assert.Equal(3, Open().GetInt("level"));
+            Assert.Empty(TemporaryFiles());
+        }
+
+        [Fact]
+        public void SetString_LoneSurrogates_SavedAsReplacementCharactersAndTheFileLoads()
+        {
+            // Guards against text the JSON writer refuses throwing out of a save, leaving its temporary file, and
+            // against two keys that meet once replaced giving a file whose checksum does not match.
+            var store = Open();
+            store.SetInt("level", 4);
+            store.SetString("name\ud800", "fox \udc00 tail \ud83e\udd8a");
+            store.SetString("name\udbff", "second");
+
+            Assert.Empty(TemporaryFiles());
+            Assert.Empty(_warnings);
+            var reopened = Open();
+            Assert.Equal(4, reopened.GetInt("level"));
+            Assert.Equal("second", reopened.GetString("name\uFFFD"));
+            Assert.Empty(_warnings);
+            Assert.False(File.Exists(MainPath + ".corrupt-1"));
+        }
+
+        [Fact]
+        public void Load_RepeatedKey_UsesTheLastValueAndKeepsTheTextAside()
+        {
+            // Guards against a hand edit that repeats a key losing the other value without a word.
+            string text = "{\"ints\":{\"level\":2,\"gold\":7,\"level\":5}}";
+            File.WriteAllText(MainPath, text);
+
+            var store = Open();
+
+            Assert.Equal(5, store.GetInt("level"));
+            Assert.Equal(7, store.GetInt("gold"));
+            Assert.Equal(text, File.ReadAllText(MainPath + ".corrupt-1"));
+            Assert.Equal(text, File.ReadAllText(MainPath));
+            Assert.Contains("\"level\"", Assert.Single(_warnings));
+        }
+
+        [Fact]
+        public void Write_TemporaryNames_AreFreshForEveryWrite()
+        {
+            // Guards against a predictable temporary name at which a link could be planted and then followed.
+            var seen = new HashSet<string>();
+            var store = Open();
+            store.FaultInjection = stage =>
+            {
+                if (stage == KeyValueStore.StageAfterTempWritten)
+                    seen.UnionWith(TemporaryFiles());
+            };
+            for (int i = 0; i < 5; i++)
+                store.SetInt("level", i);
+
+            Assert.Equal(5, seen.Count);
         }
 
         [Fact]
@@ -374,6 +473,18 @@ public static partial class StorageTests
                     Directory.Delete(probe, recursive: true);
                 }
             }
+        }
+    }
+}
+
+internal static class ProcessExtensions
+{
+    public static int WaitForExitAndCode(this Process process)
+    {
+        using (process)
+        {
+            process.WaitForExit();
+            return process.ExitCode;
         }
     }
 }
