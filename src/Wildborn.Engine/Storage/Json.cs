@@ -70,6 +70,45 @@ public static class Json
         return true;
     }
 
+    /// <summary>
+    /// Reads what can be read of a record whose text is a JSON object but did not read whole: every member that
+    /// reads as its field's type fills that field, the rest keep a fresh record's values and are named in
+    /// <paramref name="unread"/>. Never throws for bad text.
+    /// </summary>
+    /// <returns>False when the text is not a JSON object at all (then there is nothing to salvage).</returns>
+    public static bool TryDeserializeMembers<T>(string text, [NotNullWhen(true)] out T? value, List<string> unread)
+        where T : class, new()
+    {
+        value = null;
+        try
+        {
+            using JsonDocument document = JsonDocument.Parse(text);
+            if (document.RootElement.ValueKind != JsonValueKind.Object)
+                return false;
+            var record = new T();
+            foreach (JsonProperty member in document.RootElement.EnumerateObject())
+            {
+                System.Reflection.FieldInfo? field = typeof(T).GetField(member.Name);
+                if (field == null || field.IsStatic || field.IsInitOnly)
+                    continue;
+                try
+                {
+                    field.SetValue(record, member.Value.Deserialize(field.FieldType, Compact));
+                }
+                catch (Exception e) when (e is JsonException or NotSupportedException or InvalidOperationException or ArgumentException)
+                {
+                    unread.Add(member.Name);
+                }
+            }
+            value = record;
+            return true;
+        }
+        catch (Exception e) when (e is JsonException or InvalidOperationException or ArgumentException)
+        {
+            return false;
+        }
+    }
+
     private static JsonSerializerOptions CreateOptions(bool indented)
     {
         var options = new JsonSerializerOptions

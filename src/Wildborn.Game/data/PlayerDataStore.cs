@@ -40,15 +40,21 @@ internal static class PlayerDataStore
         if (string.IsNullOrEmpty(text))
             return new PlayerData();
 
+        var changes = new List<string>();
         if (!Json.TryDeserialize(text, out PlayerData? record, out string? error))
         {
-            string key = KeepAside(store, text);
-            Log.Warning($"PlayerData: the saved record under '{PlayerDataManager.svarPrefsName}' cannot be read ({error}); " +
-                $"starting from a fresh record, and the stored text is kept under the key '{key}' in '{store.FilePath}'.");
-            return new PlayerData();
+            // One mistyped member must not cost the player every other one.
+            var unread = new List<string>();
+            if (!Json.TryDeserializeMembers(text, out record, unread) || unread.Count == 0)
+            {
+                string key = KeepAside(store, text);
+                Log.Warning($"PlayerData: the saved record under '{PlayerDataManager.svarPrefsName}' cannot be read ({error}); " +
+                    $"starting from a fresh record, and the stored text is kept under the key '{key}' in '{store.FilePath}'.");
+                return new PlayerData();
+            }
+            changes.Add("gave the members " + string.Join(", ", unread.Distinct().Select(Quote)) + " that do not read as their type their defaults");
         }
 
-        var changes = new List<string>();
         DescribeMembersNotCarried(text, changes);
         Correct(record, changes);
         if (changes.Count > 0)

@@ -216,6 +216,25 @@ public class PlayerRecordTests : PlayerDataFixture
         Assert.Equal(new[] { aside }, AsideKeys());
     }
 
+    [Theory]
+    [InlineData("{\"leve\":1.5,\"adventurePoints\":300,\"empirical\":12}", "leve")]
+    [InlineData("{\"leve\":\"3\",\"adventurePoints\":300,\"empirical\":12}", "leve")]
+    [InlineData("{\"name\":5,\"adventurePoints\":300,\"empirical\":12,\"best\":[1]}", "name")]
+    [InlineData("{\"adventurePoints\":300,\"hp_Max\":1e999,\"empirical\":12}", "hp_Max")]
+    public void AMemberOfTheWrongType_TakesItsDefault_AndTheOthersAreKept(string text, string mistyped)
+    {
+        PutStoredText(text);
+        PlayerDataManager manager = Launch();
+
+        Assert.Equal(300f, manager.playerData.adventurePoints);
+        Assert.Equal(12f, manager.playerData.empirical);
+        Assert.Equal(typeof(PlayerData).GetField(mistyped)!.GetValue(new PlayerData()), typeof(PlayerData).GetField(mistyped)!.GetValue(manager.playerData));
+        Assert.Equal(text, Store.GetString(Assert.Single(AsideKeys())));
+        (LogLevel level, string line) = SingleLoaderLine();
+        Assert.Equal(LogLevel.Warning, level);
+        Assert.Contains($"\"{mistyped}\"", line);
+    }
+
     public static TheoryData<string, string, object> ImpossibleValues => new()
     {
         { "{\"leve\":0}", nameof(PlayerData.leve), 1 },
