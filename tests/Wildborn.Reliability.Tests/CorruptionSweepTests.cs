@@ -28,6 +28,9 @@ public sealed class CorruptionSweepTests
         BitFlipped,
         // Written in place and cut off: this file's first bytes, then the rest of the other file's (an older writer's).
         Torn,
+        // Several bytes at once: text that is valid JSON but does not decode, and a run of random bytes.
+        LoneSurrogateInserted,
+        RunScrambled,
     }
 
     private static readonly Lazy<(byte[] File, byte[] Backup, PlayerData Older, PlayerData Newer)> Saved = new(MakeSaves);
@@ -150,6 +153,13 @@ public sealed class CorruptionSweepTests
                 break;
             case Damage.Torn:
                 copy = [.. bytes.AsSpan(0, offset), .. other.AsSpan(Math.Min(offset, other.Length))];
+                break;
+            case Damage.LoneSurrogateInserted:
+                copy = [.. bytes.AsSpan(0, offset), .. (offset % 2 == 0 ? @"\ud800"u8 : @"\\udfff"u8), .. bytes.AsSpan(offset)];
+                break;
+            case Damage.RunScrambled:
+                // Seeded by the offset, so a failure names a case that can be run again.
+                new Random(offset).NextBytes(copy.AsSpan(offset, Math.Min(2 + offset % 7, copy.Length - offset)));
                 break;
         }
         return copy;

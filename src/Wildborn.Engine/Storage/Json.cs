@@ -52,8 +52,9 @@ public static class Json
             error = e.Message;
             return false;
         }
-        catch (NotSupportedException e)
+        catch (Exception e) when (e is NotSupportedException or InvalidOperationException or ArgumentException)
         {
+            // Text that parses but does not decode (an escaped lone surrogate) surfaces as one of these.
             error = e.Message;
             return false;
         }
