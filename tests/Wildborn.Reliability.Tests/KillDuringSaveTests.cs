@@ -42,10 +42,15 @@ public sealed class KillDuringSaveTests
             $"(start to ready {results.Average(r => r.MeanReadyMs):F0} ms on average); " +
             $"{results.Sum(r => r.BeforeReady)} before the worker was ready, " +
             $"{results.Sum(r => r.NewerThanReported)} left the save in progress on disk, " +
-            $"{results.Sum(r => r.LeftTemporaryFile)} left a temporary file, {results.Sum(r => r.Saves)} saves reported in all");
+            $"{results.Sum(r => r.LeftTemporaryFile)} left a temporary file, {results.Sum(r => r.MidWrite)} cut a write in progress, " +
+            $"{results.Sum(r => r.Saves)} saves reported in all");
         string[] faults = results.SelectMany(r => r.Faults).ToArray();
         Assert.True(faults.Length == 0, $"{faults.Length} faults, the first ones:\n" + string.Join("\n", faults.Take(10)));
         Assert.Equal(kills, total);
+        // The test proves something only if the kills really cut writes: a drift in timing (a slower start, a faster
+        // save loop) could otherwise make every kill land between writes and the test pass on nothing.
+        int midWrite = results.Sum(r => r.MidWrite);
+        Assert.True(midWrite >= kills / 4, $"only {midWrite} of {kills} kills cut a write in progress");
     }
 
     private static LaneResult RunLane(string kind, int lane, int kills, int seed)
@@ -98,7 +103,8 @@ public sealed class KillDuringSaveTests
 
                 int reported = worker.LastSaved ?? onDisk;
                 result.Saves += reported - onDisk;
-                if (folder.Files("*.tmp").Length > 0)
+                bool leftTemporary = folder.Files("*.tmp").Length > 0;
+                if (leftTemporary)
                     result.LeftTemporaryFile++;
 
                 folder.ClearLines();
@@ -111,6 +117,9 @@ public sealed class KillDuringSaveTests
                     result.Faults.Add($"{where}: after save {reported} was reported, the store loaded save {loaded}");
                 if (loaded == reported + 1)
                     result.NewerThanReported++;
+                // Cut mid-write: the write in progress either left its temporary file or had got as far as the rename.
+                if (worker.ReadySequence != null && (loaded == reported + 1 || leftTemporary))
+                    result.MidWrite++;
                 if (folder.Warnings.Length > 0)
                     result.Faults.Add($"{where}: the load warned: {folder.Warnings[0]}");
                 if (folder.Files("*corrupt*").Length > 0)
@@ -169,6 +178,7 @@ public sealed class KillDuringSaveTests
         public int BeforeReady;
         public int NewerThanReported;
         public int LeftTemporaryFile;
+        public int MidWrite;
         public int Saves;
         public double MeanReadyMs;
         public readonly List<string> Faults = new();
