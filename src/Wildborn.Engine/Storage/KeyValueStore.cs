@@ -143,6 +143,9 @@ public sealed class KeyValueStore
     /// </remarks>
     internal Action<string>? FaultInjection { get; set; }
 
+    /// <summary>The three steps of a write whose durability matters; a test puts a recorder here to replay power cuts.</summary>
+    internal IStoreDisk Disk { get; set; } = StoreDisk.Real;
+
     /// <summary>Whether <paramref name="key"/> holds a string or an int.</summary>
     public bool HasKey(string key)
     {
@@ -272,7 +275,7 @@ public sealed class KeyValueStore
                 throw new IOException($"'{FilePath}' is a folder, not a file");
             Directory.CreateDirectory(_folder);
             step = "writing the temporary file";
-            WriteToDisk(_tempPath, content);
+            Disk.WriteNew(_tempPath, content);
             FaultInjection?.Invoke(StageAfterTempWritten);
 
             step = "refreshing the backup";
@@ -280,7 +283,7 @@ public sealed class KeyValueStore
             FaultInjection?.Invoke(StageAfterBackup);
 
             step = "replacing the file";
-            File.Move(_tempPath, FilePath, overwrite: true);
+            Disk.Replace(_tempPath, FilePath);
             _unsaved = false;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
@@ -297,7 +300,7 @@ public sealed class KeyValueStore
             Log.Info($"KeyValueStore: saved '{FilePath}' again; the changes kept in memory are on disk.");
         }
         // After the rename, so that only durability (not correctness) depends on it.
-        DirectorySync.TryFlush(_folder);
+        Disk.SyncFolder(_folder);
     }
 
     // A full or read-only disk fails every write the same way: one line says so, not one per save point.
@@ -325,16 +328,8 @@ public sealed class KeyValueStore
             return;
         }
 
-        WriteToDisk(_backupTempPath, current!);
-        File.Move(_backupTempPath, BackupPath, overwrite: true);
-    }
-
-    private static void WriteToDisk(string path, byte[] bytes)
-    {
-        // CreateNew: a file or link already at the name is refused, never followed or truncated.
-        using var stream = new FileStream(path, FileMode.CreateNew, FileAccess.Write, FileShare.None);
-        stream.Write(bytes);
-        stream.Flush(flushToDisk: true);
+        Disk.WriteNew(_backupTempPath, current!);
+        Disk.Replace(_backupTempPath, BackupPath);
     }
 
     private byte[] Serialize()
