@@ -63,3 +63,68 @@ public class BaseTests
         Assert.False(Controller.IsCreated);
     }
 }
+
+[Collection("Framework statics")]
+public sealed class BusReleasesDestroyedViewsTests : IDisposable
+{
+    private readonly Wildborn.Engine.HeadlessHost _host = new();
+    private readonly List<string> _journal = [];
+
+    public BusReleasesDestroyedViewsTests()
+    {
+        Controller.ResetForTests();
+    }
+
+    public void Dispose()
+    {
+        _host.Dispose();
+        Controller.ResetForTests();
+    }
+
+    private sealed class Panel : View
+    {
+        public List<string> Journal = null!;
+        public Action? OnHit;
+
+        public override void OnMessage(IMessage message)
+        {
+            Journal.Add(GameObject.Name + ":" + message.Name);
+            OnHit?.Invoke();
+        }
+    }
+
+    private Panel Make(string name)
+    {
+        Panel panel = _host.Engine.Scene.CreateObject(name).AddComponent<Panel>();
+        panel.Journal = _journal;
+        panel.RegisterMessage(panel, ["SetSliderValue"]);
+        return panel;
+    }
+
+    [Fact]
+    public void ADestroyedViewThatNeverWithdrew_IsNotCalledAndNotKept()
+    {
+        // Guards against every run's torn-down HUD staying reachable through the bus (and being called).
+        for (int run = 0; run < 20; run++)
+            _host.Engine.Scene.Destroy(Make("hud" + run).GameObject);
+        Panel live = Make("live");
+
+        Controller.Instance.ExecuteCommand(new Message("SetSliderValue"));
+
+        Assert.Equal(["live:SetSliderValue"], _journal);
+        Assert.Equal(1, Controller.Instance.ViewCount);
+        Assert.True(Wildborn.Engine.Alive.IsAlive(live));
+    }
+
+    [Fact]
+    public void AViewDestroyedByAnEarlierHandlerInTheSameDispatch_IsNotCalled()
+    {
+        Panel first = Make("first");
+        Panel second = Make("second");
+        first.OnHit = () => _host.Engine.Scene.Destroy(second.GameObject);
+
+        Controller.Instance.ExecuteCommand(new Message("SetSliderValue"));
+
+        Assert.Equal(["first:SetSliderValue"], _journal);
+    }
+}

@@ -1,4 +1,5 @@
 using System.Diagnostics.CodeAnalysis;
+using Wildborn.Engine;
 
 namespace Wildborn.Game;
 
@@ -17,8 +18,9 @@ public class Controller : IController
     private Dictionary<string, Type> m_commandMap;
 
     // Iteration order is the order of first registration, which decides the order views are called
-    // in; keys are never removed. Views are keyed by identity: two views that compare equal are
-    // still two receivers. The map keeps a view reachable; views withdraw their names when destroyed.
+    // in; a live view's key is never removed. Views are keyed by identity: two views that compare equal
+    // are still two receivers. A view that is a destroyed component is dropped from the map the next time
+    // the bus looks at it and is never called again, so a run's torn-down panels do not pile up here.
     private OrderedDictionary<IView, List<string>> m_viewCmdMap;
 
     private readonly Lock m_syncRoot;
@@ -90,12 +92,22 @@ public class Controller : IController
             {
                 // A snapshot: handlers that change registrations do not alter this dispatch.
                 targets = new List<IView>();
+                bool gone = false;
                 foreach (KeyValuePair<IView, List<string>> entry in m_viewCmdMap)
                 {
-                    if (entry.Value.Contains(name))
+                    if (IsGone(entry.Key))
+                    {
+                        gone = true;
+                    }
+                    else if (entry.Value.Contains(name))
                     {
                         targets.Add(entry.Key);
                     }
+                }
+
+                if (gone)
+                {
+                    DropGoneViews();
                 }
             }
         }
@@ -113,7 +125,11 @@ public class Controller : IController
         // A throwing view ends the dispatch here; the views after it miss this message.
         foreach (IView view in targets!)
         {
-            view.OnMessage(message);
+            // An earlier handler may have destroyed it.
+            if (!IsGone(view))
+            {
+                view.OnMessage(message);
+            }
         }
     }
 
@@ -139,6 +155,7 @@ public class Controller : IController
 
         lock (m_syncRoot)
         {
+            DropGoneViews();
             if (!m_viewCmdMap.TryGetValue(view, out List<string>? names))
             {
                 // The first registration keeps duplicates, so each copy needs its own removal.
@@ -152,6 +169,32 @@ public class Controller : IController
                 {
                     names.Add(name);
                 }
+            }
+        }
+    }
+
+    /// <summary>How many views the bus holds (for tests of what it keeps alive).</summary>
+    internal int ViewCount
+    {
+        get
+        {
+            lock (m_syncRoot)
+            {
+                return m_viewCmdMap.Count;
+            }
+        }
+    }
+
+    private static bool IsGone(IView view) => view is Component component && component.IsDestroyed;
+
+    // Callers hold the lock.
+    private void DropGoneViews()
+    {
+        for (int i = m_viewCmdMap.Count - 1; i >= 0; i--)
+        {
+            if (IsGone(m_viewCmdMap.GetAt(i).Key))
+            {
+                m_viewCmdMap.RemoveAt(i);
             }
         }
     }
