@@ -40,6 +40,73 @@ public sealed class GameStartTests : IDisposable
         Assert.Equal(300f, _folder.RecordIn("store.json.bak")!.adventurePoints);
     }
 
+    public static TheoryData<string> CraftedStores()
+    {
+        var cases = new TheoryData<string> { "lone surrogate", "lone surrogate in both", "folder", "oversized", "repeated key", "mistyped member" };
+        if (OperatingSystem.IsLinux())
+        {
+            cases.Add("fifo");
+            cases.Add("link to /dev/zero");
+        }
+        return cases;
+    }
+
+    [Theory]
+    [MemberData(nameof(CraftedStores))]
+    public void Start_CraftedStore_GameStartsOnTheBestRecordLeftWithOneLineAndSavesAfter(string crafted)
+    {
+        var store = new KeyValueStore(_folder.Path);
+        PlayerDataStore.Save(store, Older);
+        PlayerDataStore.Save(store, Newer);
+        File.Delete(_folder.MainPath);
+        PlayerData expected = Older;
+        int lines = 1;
+        string record = Json.Serialize(Newer);
+        switch (crafted)
+        {
+            case "lone surrogate":
+                File.WriteAllText(_folder.MainPath, "{\"strings\":{\"k\":\"\\ud800\"},\"ints\":{}}");
+                break;
+            case "lone surrogate in both":
+                File.WriteAllText(_folder.MainPath, "{\"strings\":{\"k\":\"\\ud800\"},\"ints\":{}}");
+                File.WriteAllText(_folder.BackupPath, "{\"strings\":{\"\\udc00\":\"v\"}}");
+                expected = new PlayerData();
+                lines = 2;
+                break;
+            case "folder":
+                Directory.CreateDirectory(_folder.MainPath);
+                break;
+            case "oversized":
+                File.WriteAllText(_folder.MainPath, "{\"ints\":{}}" + new string(' ', KeyValueStore.MaxFileBytes));
+                break;
+            case "repeated key":
+                File.WriteAllText(_folder.MainPath, $"{{\"strings\":{{\"{PlayerDataManager.svarPrefsName}\":\"{{}}\",\"{PlayerDataManager.svarPrefsName}\":{System.Text.Json.JsonSerializer.Serialize(record)}}}}}");
+                expected = Newer;
+                break;
+            case "mistyped member":
+                File.WriteAllText(_folder.MainPath, $"{{\"strings\":{{\"{PlayerDataManager.svarPrefsName}\":{System.Text.Json.JsonSerializer.Serialize(record.Replace("\"leve\":3", "\"leve\":1.5"))}}}}}");
+                expected = new PlayerData { leve = 1, empirical = Newer.empirical, adventurePoints = Newer.adventurePoints, strengthUI = Newer.strengthUI };
+                break;
+            case "fifo":
+                using (Process mkfifo = Process.Start("mkfifo", _folder.MainPath)!)
+                    mkfifo.WaitForExit();
+                break;
+            case "link to /dev/zero":
+                File.CreateSymbolicLink(_folder.MainPath, "/dev/zero");
+                break;
+        }
+        _folder.ClearLines();
+
+        PlayerDataManager manager = StartGame();
+
+        AssertRecord(expected, manager.playerData);
+        string[] warnings = _folder.Warnings;
+        Assert.True(warnings.Length == lines, $"{crafted}: {warnings.Length} warnings:\n" + string.Join("\n", warnings));
+        manager.AddAdventurePoints(5f);
+        Assert.Equal(expected.adventurePoints + 5f, _folder.RecordIn()!.adventurePoints);
+        Assert.Empty(_folder.Files("*.tmp"));
+    }
+
     [SkippableFact]
     public void Start_ReadOnlyFolderWithTheStoreFileDamaged_GamePlaysOnTheBackupAndLeavesTheFilesAsTheyWere()
     {
