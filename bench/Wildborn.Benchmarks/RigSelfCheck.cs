@@ -12,11 +12,11 @@ internal static class RigSelfCheck
     private static readonly Case[] Cases =
     [
         new("healthy battle (must not throw)", _ => { }, ""),
-        new("reward prompt re-armed, as a kill does, then low health",
-            rig => { UIAdPanelScirpt.Instance!.timm2 = true; Data.SubHP(Data.playerData.hp_Max * 0.6f); },
-            "the reward prompt is open"),
+        new("low health opens the reward prompt", _ => Data.SubHP(Data.playerData.hp_Max * 0.6f), "the reward prompt is open"),
         new("the HUD's pause button", rig => Hud(rig).Exit_BTN!.Press(), "the time scale is 0"),
-        new("the player bitten to death", rig => Data.SubHP(Data.playerData.hp_Max), "the player is dead"),
+        new("the player bitten to death (no healing, the prompt already declined)",
+            rig => { rig.HealsBites = false; UIAdPanelScirpt.Instance!.timm2 = false; Data.SubHP(Data.playerData.hp_Max); },
+            "the player is dead"),
         new("the player below the map (the fall check ends the run)",
             rig => rig.Engine.Scene.Find("Player")!.Transform.Position = new System.Numerics.Vector3(0f, -500f, 0f),
             "the game is in GameOver"),
