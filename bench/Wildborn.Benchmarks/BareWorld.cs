@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Runtime.CompilerServices;
 using Jitter2;
 using Jitter2.Collision;
@@ -39,6 +40,7 @@ internal sealed class BareWorld : IDisposable
     private JVector[] _velocity = [], _angular = [], _staticPosition = [];
     private JQuaternion[] _staticOrientation = [];
     private int _frames, _recorded, _replayed;
+    private long _recordingTicks;
 
     private BareWorld(World source)
     {
@@ -134,6 +136,7 @@ internal sealed class BareWorld : IDisposable
     {
         _frames = frames;
         _recorded = _replayed = 0;
+        _recordingTicks = 0;
         ChangedAtStep = -1;
         Grow(ref _velocity, frames * _sourceMoving.Length);
         Grow(ref _angular, frames * _sourceMoving.Length);
@@ -207,7 +210,17 @@ internal sealed class BareWorld : IDisposable
         World.Dispose();
     }
 
+    /// <summary>Time the recording took inside the battle's steps, in milliseconds, over the last recording.</summary>
+    public double RecordingMilliseconds => Stopwatch.GetElapsedTime(0, _recordingTicks).TotalMilliseconds;
+
     private void RecordStep()
+    {
+        long start = Stopwatch.GetTimestamp();
+        RecordStepUntimed();
+        _recordingTicks += Stopwatch.GetTimestamp() - start;
+    }
+
+    private void RecordStepUntimed()
     {
         if (_recorded >= _frames)
             return;

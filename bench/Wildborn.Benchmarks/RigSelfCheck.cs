@@ -7,7 +7,7 @@ namespace Wildborn.Benchmarks;
 /// <remarks>A check proves only what it could have failed on: this is the run that shows it failing, and not failing on a healthy battle.</remarks>
 internal static class RigSelfCheck
 {
-    private sealed record Case(string Name, Action<BattleRig> Break, string Expected);
+    private sealed record Case(string Name, Action<BattleRig> Break, string Expected, int Animals = 10, int Frames = 300);
 
     private static readonly Case[] Cases =
     [
@@ -21,6 +21,8 @@ internal static class RigSelfCheck
             rig => rig.Engine.Scene.Find("Player")!.Transform.Position = new System.Numerics.Vector3(0f, -500f, 0f),
             "the game is in GameOver"),
         new("no physics step in a frame", rig => rig.Engine.Time.MaximumStepsPerFrame = 0, "physics stepped 0 times"),
+        // What the rig did before it healed after each bite: the statistics topped up between frames only.
+        new("300 animals, healed only between frames", rig => rig.HealsBites = false, "the reward prompt is open", Animals: 300, Frames: 3000),
     ];
 
     private static PlayerDataManager Data => PlayerDataManager.Instance!;
@@ -32,12 +34,14 @@ internal static class RigSelfCheck
         int failures = 0;
         foreach (Case c in Cases)
         {
-            using var rig = new BattleRig(10, settleFrames: 10);
+            using var rig = new BattleRig(c.Animals, settleFrames: 0);
+            for (int i = 0; i < 10; i++)
+                rig.PlayOneFrame();
             c.Break(rig);
             string? thrown = null;
             try
             {
-                for (int i = 0; i < 300; i++)
+                for (int i = 0; i < c.Frames; i++)
                     rig.PlayOneFrame();
             }
             catch (BattleNotRunningException e)
@@ -47,7 +51,7 @@ internal static class RigSelfCheck
             bool ok = c.Expected.Length == 0 ? thrown == null : thrown != null && thrown.Contains(c.Expected, StringComparison.Ordinal);
             if (!ok)
                 failures++;
-            Console.WriteLine($"{(ok ? "ok  " : "FAIL")} {c.Name}: {thrown ?? "300 frames, no throw"}");
+            Console.WriteLine($"{(ok ? "ok  " : "FAIL")} {c.Name}: {thrown ?? $"{c.Frames} frames, no throw"}");
         }
         Console.WriteLine(failures == 0 ? "the rig's check fails on every stopped battle and on none of the running ones" : $"{failures} case(s) wrong");
         return failures == 0 ? 0 : 1;

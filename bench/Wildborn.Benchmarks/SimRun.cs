@@ -59,7 +59,7 @@ internal static class SimRun
         var battleFrames = new double[frames];
         var bareSteps = new double[frames];
         int kept = 0;
-        double drift = 0;
+        double drift = 0, recording = 0;
         long enters = 0;
         string census = "";
 
@@ -114,6 +114,7 @@ internal static class SimRun
                     barePhases[i] += roundBarePhases[i] / frames;
                 }
                 drift += bare.Drift();
+                recording += bare.RecordingMilliseconds / frames;
                 enters += bare.TriggerEnters;
             }
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
@@ -138,7 +139,7 @@ internal static class SimRun
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"    {name,-24} battle {a:F3}  bare {b:F3}"));
         }
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"  bare paths {drift / kept:F3} m from the battle's after {frames} frames (mean over bodies and kept rounds); {enters / (double)kept:F0} trigger contacts begun a round"));
+            $"  bare paths {drift / kept:F3} m from the battle's after {frames} frames (mean over bodies and kept rounds); {enters / (double)kept:F0} trigger contacts begun a round; the recording took {recording * 1000 / kept:F1} µs of each battle frame"));
         return string.Create(CultureInfo.InvariantCulture,
             $"| {animals} | {battleMedian:F3} ms | {bareMedian:F3} ms | {Median(ratios):F2} ({ratios.Min():F2} to {ratios.Max():F2}) | {battleMedian * 1000 / animals:F1} µs | {kept} of {rounds} |");
     }
