@@ -11,6 +11,9 @@ public sealed class EngineOptions
 
     public IInputSource? Input { get; init; }
     public IRenderer? Renderer { get; init; }
+
+    /// <summary>Rethrow an exception from a component's hook instead of logging it and going on (for tests).</summary>
+    public bool RethrowHookFaults { get; init; }
 }
 
 /// <summary>One running game: the scene, the clock, the schedulers, resources, store and input, stepped frame by frame by a host.</summary>
@@ -28,8 +31,9 @@ public sealed class GameEngine
     {
         options ??= new EngineOptions();
         Time = new GameTime();
-        Scheduler = new Scheduler(Time);
-        Routines = new RoutineRunner(Time);
+        Faults = new HookFaults(options.RethrowHookFaults);
+        Scheduler = new Scheduler(Time, Faults);
+        Routines = new RoutineRunner(Time, Faults);
         Random = new GameRandom(options.Seed);
         Resources = new ResourceCatalog();
         Input = new InputState();
@@ -49,6 +53,9 @@ public sealed class GameEngine
 
     public Scene Scene { get; }
     public GameTime Time { get; }
+
+    /// <summary>Exceptions thrown by components' hooks, invocations and routines: logged once each, or rethrown.</summary>
+    public HookFaults Faults { get; }
     public Scheduler Scheduler { get; }
     public RoutineRunner Routines { get; }
     public GameRandom Random { get; }

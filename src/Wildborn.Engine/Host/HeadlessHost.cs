@@ -3,7 +3,10 @@ namespace Wildborn.Engine;
 /// <summary>Runs an engine without a window: frames of an exact delta, for tests and benchmarks.</summary>
 public sealed class HeadlessHost : IDisposable
 {
-    public HeadlessHost(EngineOptions? options = null)
+    /// <param name="options">The engine's seed, data folder, input and renderer.</param>
+    /// <param name="isolateHookFaults">Log a component's exception and go on, as the game does; by default a fault
+    /// in a test's hook is the test's failure, thrown at the line that threw.</param>
+    public HeadlessHost(EngineOptions? options = null, bool isolateHookFaults = false)
     {
         Input = options?.Input as ScriptedInput ?? new ScriptedInput();
         var opts = new EngineOptions
@@ -12,6 +15,7 @@ public sealed class HeadlessHost : IDisposable
             DataFolder = options?.DataFolder,
             Input = Input,
             Renderer = options?.Renderer,
+            RethrowHookFaults = !isolateHookFaults,
         };
         Engine = new GameEngine(opts);
     }

@@ -277,6 +277,47 @@ public sealed class Scene
 
     // ---- Frame phases (called by Engine in the documented order) ----
 
+    private enum HookNames
+    {
+        Start,
+        FixedUpdate,
+        Update,
+        LateUpdate,
+        OnApplicationQuit,
+    }
+
+    // One component's fault stays with it: the loop goes on with the next one.
+    private void Guard(Component c, HookNames hook)
+    {
+        try
+        {
+            switch (hook)
+            {
+                case HookNames.Start:
+                    c.CallStart();
+                    break;
+                case HookNames.FixedUpdate:
+                    c.CallFixedUpdate();
+                    break;
+                case HookNames.Update:
+                    c.CallUpdate();
+                    break;
+                case HookNames.LateUpdate:
+                    c.CallLateUpdate();
+                    break;
+                default:
+                    c.CallOnApplicationQuit();
+                    break;
+            }
+        }
+        catch (Exception e)
+        {
+            Engine.Faults.Report(c, HookNameText[(int)hook], e);
+        }
+    }
+
+    private static readonly string[] HookNameText = ["Start", "FixedUpdate", "Update", "LateUpdate", "OnApplicationQuit"];
+
     internal void RunStarts()
     {
         // Index loop with a re-read count: a Start may create components, which then start in this same phase.
@@ -287,7 +328,7 @@ public sealed class Scene
             if (c.IsDestroyed || c.Started || !c.IsActiveAndEnabled)
                 continue;
             c.Started = true;
-            c.CallStart();
+            Guard(c, HookNames.Start);
         }
         _pendingStart.Clear();
     }
@@ -298,7 +339,7 @@ public sealed class Scene
         {
             Component c = _fixedUpdaters[i];
             if (c.Started && c.IsActiveAndEnabled)
-                c.CallFixedUpdate();
+                Guard(c, HookNames.FixedUpdate);
         }
     }
 
@@ -308,7 +349,7 @@ public sealed class Scene
         {
             Component c = _updaters[i];
             if (c.Started && c.IsActiveAndEnabled)
-                c.CallUpdate();
+                Guard(c, HookNames.Update);
         }
     }
 
@@ -318,7 +359,7 @@ public sealed class Scene
         {
             Component c = _lateUpdaters[i];
             if (c.Started && c.IsActiveAndEnabled)
-                c.CallLateUpdate();
+                Guard(c, HookNames.LateUpdate);
         }
     }
 
@@ -328,7 +369,7 @@ public sealed class Scene
         {
             Component c = _quitters[i];
             if (!c.IsDestroyed)
-                c.CallOnApplicationQuit();
+                Guard(c, HookNames.OnApplicationQuit);
         }
     }
 

@@ -51,9 +51,12 @@ public sealed class RoutineRunner
     private readonly List<Routine> _routines = new();
     private readonly GameTime _time;
 
-    internal RoutineRunner(GameTime time)
+    private readonly HookFaults _faults;
+
+    internal RoutineRunner(GameTime time, HookFaults faults)
     {
         _time = time;
+        _faults = faults;
     }
 
     /// <summary>Routines still running.</summary>
@@ -125,7 +128,19 @@ public sealed class RoutineRunner
         while (r.IsRunning)
         {
             IEnumerator top = r.Stack.Peek();
-            if (!top.MoveNext())
+            bool more;
+            try
+            {
+                more = top.MoveNext();
+            }
+            catch (Exception e)
+            {
+                // A routine that threw cannot be resumed: it ends, as it would have ended had it returned.
+                r.IsRunning = false;
+                _faults.Report(r.Owner, "a routine", e);
+                return;
+            }
+            if (!more)
             {
                 r.Stack.Pop();
                 if (r.Stack.Count == 0)

@@ -19,11 +19,13 @@ public sealed class Scheduler
     private static readonly ConcurrentDictionary<(Type, string), MethodInfo?> MethodCache = new();
     private readonly List<Entry> _entries = new();
     private readonly GameTime _time;
+    private readonly HookFaults _faults;
     private bool _running;
 
-    internal Scheduler(GameTime time)
+    internal Scheduler(GameTime time, HookFaults faults)
     {
         _time = time;
+        _faults = faults;
     }
 
     /// <summary>Invocations waiting to fire.</summary>
@@ -95,7 +97,14 @@ public sealed class Scheduler
                         e.Cancelled = true;
                     else
                         e.Due += e.Period > 0f ? e.Period : Math.Max(now - e.Due, 0) + 1e-6;
-                    e.Call();
+                    try
+                    {
+                        e.Call();
+                    }
+                    catch (Exception error)
+                    {
+                        _faults.Report(e.Owner, e.Name, error);
+                    }
                     if (e.Period == 0f)
                         break;
                 }
