@@ -61,7 +61,43 @@ public sealed class DesktopOptions
     /// <summary>One line per argument that was not understood; the host logs them and carries on.</summary>
     public IReadOnlyList<string> Problems => _problems;
 
+    /// <summary>The problems that are a known option with a missing or bad value: the game does not start on them (exit 2).</summary>
+    /// <remarks>An unknown argument is only a problem: launchers add arguments of their own.</remarks>
+    public IReadOnlyList<string> Errors => _errors;
+
+    /// <summary><c>--help</c> or <c>-h</c>: print <see cref="HelpText"/> and exit 0.</summary>
+    public bool ShowHelp { get; private set; }
+
+    /// <summary><c>--version</c>: print the version and exit 0.</summary>
+    public bool ShowVersion { get; private set; }
+
     private readonly List<string> _problems = new();
+    private readonly List<string> _errors = new();
+
+    public const string HelpText = """
+        Usage: Wildborn [options]
+
+          --data-dir <folder>        keep the save and the log in <folder>
+          --fullscreen, --windowed   start in fullscreen or in a window
+          --size <W>x<H>             the window's size in points (at least 320x240)
+          --seed <n>                 fix the random seed
+          --frames <n>               quit after n frames
+          --screenshot <file.png>    save the last frame as a picture before quitting
+          --camera x,y,z,yaw,pitch   place the camera
+          --no-shadows               no sun shadows (for slow software GL)
+          --ui-font <file>[,<file>]  the interface's font
+          --test-scene <name>        a small built-in scene instead of the game
+          --scenario <name>          let a scripted player play; --scenario-out <folder> for its pictures
+          --help, -h                 this text
+          --version                  the game's version
+
+        """;
+
+    private void Bad(string problem)
+    {
+        _problems.Add(problem);
+        _errors.Add(problem);
+    }
 
     /// <summary>Reads <paramref name="args"/>. Never throws: a bad argument is reported in <see cref="Problems"/> and ignored.</summary>
     public static DesktopOptions Parse(IReadOnlyList<string> args)
@@ -72,6 +108,12 @@ public sealed class DesktopOptions
             string arg = args[i];
             switch (arg)
             {
+                case "--help" or "-h":
+                    o.ShowHelp = true;
+                    break;
+                case "--version":
+                    o.ShowVersion = true;
+                    break;
                 case "--windowed":
                     o.Fullscreen = false;
                     break;
@@ -82,7 +124,7 @@ public sealed class DesktopOptions
                     if (o.TakeValue(args, ref i, out string? folder))
                     {
                         if (string.IsNullOrWhiteSpace(folder))
-                            o._problems.Add("--data-dir needs a folder; using the default data folder.");
+                            o.Bad("--data-dir needs a folder.");
                         else
                             o.DataFolder = folder;
                     }
@@ -93,7 +135,7 @@ public sealed class DesktopOptions
                         if (ulong.TryParse(seed, NumberStyles.None, CultureInfo.InvariantCulture, out ulong s))
                             o.Seed = s;
                         else
-                            o._problems.Add($"--seed '{seed}' is not a whole number from 0 up; using the default seed.");
+                            o.Bad($"--seed '{seed}' is not a whole number from 0 up.");
                     }
                     break;
                 case "--frames":
@@ -102,14 +144,14 @@ public sealed class DesktopOptions
                         if (int.TryParse(frames, NumberStyles.None, CultureInfo.InvariantCulture, out int n) && n > 0)
                             o.MaxFrames = n;
                         else
-                            o._problems.Add($"--frames '{frames}' is not a positive whole number; running until the window closes.");
+                            o.Bad($"--frames '{frames}' is not a positive whole number.");
                     }
                     break;
                 case "--screenshot":
                     if (o.TakeValue(args, ref i, out string? path))
                     {
                         if (string.IsNullOrWhiteSpace(path))
-                            o._problems.Add("--screenshot needs a file name; no screenshot.");
+                            o.Bad("--screenshot needs a file name.");
                         else
                             o.ScreenshotPath = path;
                     }
@@ -120,7 +162,7 @@ public sealed class DesktopOptions
                         if (TryParsePlacement(placement!, out CameraPlacement c))
                             o.Camera = c;
                         else
-                            o._problems.Add($"--camera '{placement}' is not x,y,z,yaw,pitch; the game places the camera.");
+                            o.Bad($"--camera '{placement}' is not x,y,z,yaw,pitch.");
                     }
                     break;
                 case "--no-shadows":
@@ -138,7 +180,7 @@ public sealed class DesktopOptions
                             && int.TryParse(wh[1], NumberStyles.None, CultureInfo.InvariantCulture, out int h) && w >= 320 && h >= 240 && w <= 16384 && h <= 16384)
                             o.WindowSize = (w, h);
                         else
-                            o._problems.Add($"--size '{size}' is not WIDTHxHEIGHT (at least 320x240); using the default window size.");
+                            o.Bad($"--size '{size}' is not WIDTHxHEIGHT (at least 320x240).");
                     }
                     break;
                 case "--test-scene":
@@ -147,7 +189,7 @@ public sealed class DesktopOptions
                         if (TestScenes.Exists(scene!))
                             o.TestScene = scene;
                         else
-                            o._problems.Add($"--test-scene '{scene}' is not a test scene; starting the game.");
+                            o.Bad($"--test-scene '{scene}' is not a test scene.");
                     }
                     break;
                 case "--scenario":
@@ -156,7 +198,7 @@ public sealed class DesktopOptions
                         if (Scenarios.Exists(scenario!))
                             o.Scenario = scenario;
                         else
-                            o._problems.Add($"--scenario '{scenario}' is not a scenario ({string.Join(", ", Scenarios.Names)}); playing normally.");
+                            o.Bad($"--scenario '{scenario}' is not a scenario ({string.Join(", ", Scenarios.Names)}).");
                     }
                     break;
                 case "--scenario-out":
@@ -200,7 +242,7 @@ public sealed class DesktopOptions
             value = args[++i];
             return true;
         }
-        _problems.Add($"{args[i]} needs a value; ignored.");
+        Bad($"{args[i]} needs a value.");
         value = null;
         return false;
     }

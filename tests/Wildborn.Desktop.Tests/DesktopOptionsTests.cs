@@ -34,6 +34,26 @@ public class DesktopOptionsTests
         Assert.Equal(fullscreen, o.Fullscreen);
         Assert.Equal(problems, o.Problems.Count);
     }
+
+    [Theory]
+    [InlineData(new[] { "--frames", "0" }, 1)]
+    [InlineData(new[] { "--seed", "12abc", "--size", "1x1" }, 2)]
+    [InlineData(new[] { "--data-dir", "--fullscreen" }, 1)]
+    // Launchers add arguments of their own: an unknown one is reported, but the game starts.
+    [InlineData(new[] { "--bogus", "-psn_0_1234" }, 0)]
+    [InlineData(new[] { "--screenshot", "a.png" }, 0)]
+    public void BadValuesOfKnownOptions_AreErrors_UnknownArgumentsAreNot(string[] args, int errors)
+    {
+        Assert.Equal(errors, DesktopOptions.Parse(args).Errors.Count);
+    }
+
+    [Fact]
+    public void HelpAndVersion_AreAskedFor()
+    {
+        Assert.True(DesktopOptions.Parse(["--frames", "3", "--help"]).ShowHelp);
+        Assert.True(DesktopOptions.Parse(["--version"]).ShowVersion);
+        Assert.False(DesktopOptions.Parse(["--fullscreen"]).ShowHelp);
+    }
 }
 
 public class LookingOptionsTests

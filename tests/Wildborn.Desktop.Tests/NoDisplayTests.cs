@@ -1,9 +1,22 @@
 namespace Wildborn.Desktop.Tests;
 
+/// <summary>The real game started with a command line or a display it cannot run on: one clear line and an exit code, never a crash.</summary>
 public class NoDisplayTests
 {
-    [SkippableFact]
-    public void Game_WithoutADisplay_SaysSoAndExitsInsteadOfCrashing()
+    public static TheoryData<string, string[], int, string> Starts => new()
+    {
+        // display, arguments, exit code, what its output says
+        { "", [], 1, "no display" },
+        { "", ["--help"], 0, "Usage: Wildborn" },
+        { "", ["-h"], 0, "--data-dir" },
+        { "", ["--version"], 0, "Wildborn " },
+        { "", ["--frames", "ten"], 2, "--frames 'ten'" },
+        { "", ["--seed"], 2, "--seed needs a value" },
+    };
+
+    [SkippableTheory]
+    [MemberData(nameof(Starts))]
+    public void Game_StartedWithoutWhatItNeeds_SaysSoAndExits(string display, string[] args, int exitCode, string says)
     {
         // raylib's window set-up kills the process outright when it finds no display to talk to.
         Skip.IfNot(OperatingSystem.IsLinux(), "display variables are a Linux desktop matter");
@@ -11,12 +24,12 @@ public class NoDisplayTests
         string data = Directory.CreateTempSubdirectory("wildborn-nodisplay-").FullName;
         try
         {
-            using GameProcess game = GameProcess.Start("", data);
+            using GameProcess game = GameProcess.Start(display, data, args);
             Assert.True(game.Process.WaitForExit(60_000), "the game did not exit");
             // NOTE: the timed wait returns before the redirected output is drained; the plain one waits for it.
             game.Process.WaitForExit();
-            Assert.Equal(1, game.Process.ExitCode);
-            Assert.Contains("no display", game.Stderr);
+            Assert.True(exitCode == game.Process.ExitCode, $"exit {game.Process.ExitCode}: {game.Stdout} {game.Stderr}");
+            Assert.Contains(says, game.Stdout + game.Stderr);
         }
         finally
         {
