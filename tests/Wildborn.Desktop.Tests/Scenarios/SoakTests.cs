@@ -4,10 +4,12 @@ using Wildborn.Game;
 
 namespace Wildborn.Desktop.Tests;
 
-/// <summary>An hour of game time with a random player, headless: nothing throws, nothing drifts out of range, memory stays flat.</summary>
+/// <summary>Eight hours of game time with a random player, headless: nothing throws, nothing drifts out of range, memory stays flat.</summary>
 [Collection("Framework statics")]
 public sealed class SoakTests : IDisposable
 {
+    private const int Hours = 8;
+
     private readonly string _dataFolder = Scratch.Folder("wildborn-soak-");
 
     public SoakTests()
@@ -22,7 +24,7 @@ public sealed class SoakTests : IDisposable
     }
 
     [Fact]
-    public void AnHourOfRandomPlay_HoldsEveryInvariant()
+    public void EightHoursOfRandomPlay_HoldEveryInvariant_TheHeapStaysFlat_AndTheQuitSavesTheRecordInMemory()
     {
         var errors = new List<string>();
         void Listen(LogLevel level, string message)
@@ -35,7 +37,7 @@ public sealed class SoakTests : IDisposable
         Log.ToStandardError = false;
         try
         {
-            var soak = new SoakScenario(gameSeconds: 3600, seed: 11);
+            var soak = new SoakScenario(gameSeconds: Hours * 3600, seed: 11);
             using (var host = new HeadlessHost(new EngineOptions { DataFolder = _dataFolder, Seed = 11 }))
             {
                 GameContent.Install(host.Engine);
@@ -49,13 +51,24 @@ public sealed class SoakTests : IDisposable
                 }
                 Assert.Null(runner.Failure);
                 Assert.False(host.Engine.QuitRequested, "the random player quit the game");
+
+                // The quit's save must put exactly the record the game holds on disk.
+                host.Engine.Quit();
+                host.Step(0.1f);
+                string inMemory = Json.Serialize(PlayerDataManager.Instance!.playerData);
+                string onDisk = Json.Serialize(PlayerDataStore.Load(new KeyValueStore(_dataFolder)));
+                Assert.Equal(inMemory, onDisk);
             }
             Assert.Empty(errors);
-            Assert.True(soak.Deaths >= 3, $"only {soak.Deaths} deaths in an hour");
-            Assert.True(soak.Runs >= 3, $"only {soak.Runs} runs started");
-            Assert.True(soak.MemorySamples.Count >= 4, $"{soak.MemorySamples.Count} memory samples");
-            long first = soak.MemorySamples[0], last = soak.MemorySamples[^1];
-            Assert.True(last < first * 1.25 + 8_000_000, $"the heap grew from {first:N0} to {last:N0} bytes");
+            Assert.True(soak.Deaths >= 3 * Hours, $"only {soak.Deaths} deaths in {Hours} hours");
+            Assert.True(soak.Runs >= 3 * Hours, $"only {soak.Runs} runs started");
+            Assert.True(soak.MemorySamples.Count >= 6 * Hours - 1, $"{soak.MemorySamples.Count} memory samples");
+            // After the first hour (caches and pools at their working size) the heap after a full collection stays
+            // within a few MB: a leak of 2 MB a game hour shows as 14 MB by the end.
+            long settled = soak.MemorySamples[5];
+            long highest = soak.MemorySamples.Skip(5).Max();
+            Console.WriteLine($"soak heap samples (MB): {string.Join(" ", soak.MemorySamples.Select(b => (b / 1048576.0).ToString("F1", System.Globalization.CultureInfo.InvariantCulture)))}");
+            Assert.True(highest - settled < 4_000_000, $"the heap grew from {settled:N0} bytes after an hour to {highest:N0}");
         }
         finally
         {
