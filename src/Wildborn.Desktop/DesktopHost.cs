@@ -21,6 +21,7 @@ public sealed class DesktopHost : IDisposable
 
     private readonly DesktopOptions _options;
     private readonly List<PosixSignalRegistration> _signals = new();
+    private DataFolderLock? _folderLock;
     private volatile int _quitSignal;
     private bool _windowOpen;
     private bool _audioOpen;
@@ -51,6 +52,9 @@ public sealed class DesktopHost : IDisposable
     public int Run()
     {
         string dataFolder = DataFolder.Resolve(_options.DataFolder);
+        // Before the log file: opening it sets the running copy's log aside.
+        if (!DataFolderLock.TryAcquire(dataFolder, out _folderLock, out string? heldBy))
+            return AlreadyRunning(dataFolder, heldBy!);
         Log.OpenFile(Path.Combine(dataFolder, LogFileName));
         Log.Info($"Wildborn {Version} starting on {RuntimeInformation.OSDescription} ({RuntimeInformation.OSArchitecture}), " +
                  $"{RuntimeInformation.FrameworkDescription}, {Environment.ProcessorCount} processors; data folder '{dataFolder}'.");
@@ -100,9 +104,51 @@ public sealed class DesktopHost : IDisposable
         }
     }
 
+    /// <summary>A second copy on a folder the first owns: it would save its fresh record over the first one's run.</summary>
+    private static int AlreadyRunning(string dataFolder, string heldBy)
+    {
+        string line = $"Host: Wildborn is already running on the data folder '{dataFolder}' ({heldBy}); this copy quits and changes nothing there.";
+        Log.Warning(line);
+        try
+        {
+            // The running copy's log gets the line too; appending leaves its own lines alone.
+            File.AppendAllText(Path.Combine(dataFolder, LogFileName),
+                DateTime.Now.ToString("yyyy-MM-dd HH:mm:ss.fff ", CultureInfo.InvariantCulture) + "[WARN] " + line + Environment.NewLine);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+        }
+        if (DisplayProbe.Problem() == null)
+            ShowNotice("Wildborn is already running.", "This copy closes without touching your progress.", "Switch to the window that is open.");
+        return 1;
+    }
+
+    /// <summary>A small window with a few lines, until a key, a click, its close button or six seconds.</summary>
+    private static void ShowNotice(params string[] lines)
+    {
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(ConfigFlags.VSyncHint);
+        Raylib.InitWindow(620, 180, Title);
+        if (!Raylib.IsWindowReady())
+            return;
+        Raylib.SetTargetFPS(30);
+        double until = Raylib.GetTime() + 6.0;
+        while (!Raylib.WindowShouldClose() && Raylib.GetTime() < until && Raylib.GetKeyPressed() == 0
+               && !Raylib.IsMouseButtonPressed(Raylib_cs.MouseButton.Left))
+        {
+            Raylib.BeginDrawing();
+            Raylib.ClearBackground(new Raylib_cs.Color(34, 40, 36, 255));
+            for (int i = 0; i < lines.Length; i++)
+                Raylib.DrawText(lines[i], 32, 40 + i * 40, i == 0 ? 26 : 20, i == 0 ? new Raylib_cs.Color(240, 226, 190, 255) : new Raylib_cs.Color(200, 200, 190, 255));
+            Raylib.EndDrawing();
+        }
+        Raylib.CloseWindow();
+    }
+
     private void ListenForQuitSignals()
     {
-        foreach (PosixSignal signal in new[] { PosixSignal.SIGTERM, PosixSignal.SIGINT })
+        // SIGHUP: the terminal that started the game closed, or the session is ending; it saves like any other quit.
+        foreach (PosixSignal signal in new[] { PosixSignal.SIGTERM, PosixSignal.SIGINT, PosixSignal.SIGHUP })
         {
             try
             {
@@ -123,14 +169,10 @@ public sealed class DesktopHost : IDisposable
     private bool OpenWindow()
     {
         // NOTE: raylib's InitWindow takes the whole process down when there is no display to talk to, so ask first.
-        if (OperatingSystem.IsLinux() || OperatingSystem.IsFreeBSD())
+        if (DisplayProbe.Problem() is { } problem)
         {
-            if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
-                && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
-            {
-                Log.Error("Window: no display (neither DISPLAY nor WAYLAND_DISPLAY is set). Run under a desktop session or a virtual X server, e.g. xvfb-run. Quitting.");
-                return false;
-            }
+            Log.Error($"Window: {problem}. Quitting.");
+            return false;
         }
         RaylibLog.Install();
         ConfigFlags flags = ConfigFlags.VSyncHint | ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow;
@@ -213,7 +255,12 @@ public sealed class DesktopHost : IDisposable
         {
             if (_quitSignal != 0)
             {
-                Log.Info(_quitSignal == (int)PosixSignal.SIGINT ? "Host: interrupted (SIGINT); quitting." : "Host: asked to stop (SIGTERM); quitting.");
+                Log.Info(_quitSignal switch
+                {
+                    (int)PosixSignal.SIGINT => "Host: interrupted (SIGINT); quitting.",
+                    (int)PosixSignal.SIGHUP => "Host: the session or terminal ended (SIGHUP); quitting.",
+                    _ => "Host: asked to stop (SIGTERM); quitting.",
+                });
                 break;
             }
             if (Raylib.WindowShouldClose())
@@ -381,6 +428,8 @@ public sealed class DesktopHost : IDisposable
         foreach (PosixSignalRegistration registration in _signals)
             registration.Dispose();
         _signals.Clear();
+        _folderLock?.Dispose();
+        _folderLock = null;
     }
 
     public void Dispose()

@@ -7,6 +7,9 @@ public class NoDisplayTests
     {
         // display, arguments, exit code, what its output says
         { "", [], 1, "no display" },
+        // Set, but nothing there: raylib would crash the process with no word.
+        { ":55", [], 1, "cannot be opened" },
+        { "not a display at all", [], 1, "cannot be opened" },
         { "", ["--help"], 0, "Usage: Wildborn" },
         { "", ["-h"], 0, "--data-dir" },
         { "", ["--version"], 0, "Wildborn " },
