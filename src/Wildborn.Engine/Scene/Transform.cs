@@ -14,7 +14,16 @@ public sealed class Transform
     private Vector3 _localScale = Vector3.One;
     private Matrix4x4 _world = Matrix4x4.Identity;
     private Quaternion _worldRotation = Quaternion.Identity;
+
+    // Stale world placement here and in every descendant. A transform is only refreshed after its parent, so a dirty
+    // one never has a clean one below it, and a dirty walk may stop at the first dirty transform it meets.
     private bool _worldDirty = true;
+
+    // This transform's share of WorldVersion: the world version is the sum along the parent chain, so a move bumps
+    // one number instead of walking the subtree.
+    private uint _ownVersion;
+
+    private uint _structureVersion;
     internal readonly List<Transform> Children = new();
 
     internal Transform(GameObject owner)
@@ -28,14 +37,30 @@ public sealed class Transform
     /// <summary>The parent, or null for a root.</summary>
     public Transform? Parent { get; private set; }
 
-    /// <summary>Incremented whenever the world placement of this transform may have changed (physics polls it).</summary>
-    public uint WorldVersion { get; private set; }
+    /// <summary>Changes whenever the world placement of this transform may have changed (physics polls it).</summary>
+    /// <remarks>It only ever counts up (wrapping): every change here or in an ancestor, and every re-parenting, adds at least one.</remarks>
+    public uint WorldVersion
+    {
+        get
+        {
+            uint v = _ownVersion;
+            for (Transform? p = Parent; p != null; p = p.Parent)
+                v += p._ownVersion;
+            return v;
+        }
+    }
+
+    /// <summary>Changes whenever an object in this subtree (this one included) gains, loses or reorders children, is renamed or is destroyed.</summary>
+    /// <remarks>Lets a component that binds to objects under it by path skip re-checking the structure when nothing below it changed.</remarks>
+    internal uint StructureVersion => _structureVersion;
 
     public Vector3 LocalPosition
     {
         get => _localPosition;
         set
         {
+            if (_localPosition == value)
+                return;
             _localPosition = value;
             MarkDirty();
         }
@@ -46,7 +71,10 @@ public sealed class Transform
         get => _localRotation;
         set
         {
-            _localRotation = Quaternion.Normalize(value);
+            Quaternion q = Quaternion.Normalize(value);
+            if (_localRotation == q)
+                return;
+            _localRotation = q;
             MarkDirty();
         }
     }
@@ -56,6 +84,8 @@ public sealed class Transform
         get => _localScale;
         set
         {
+            if (_localScale == value)
+                return;
             _localScale = value;
             MarkDirty();
         }
@@ -143,6 +173,7 @@ public sealed class Transform
             return;
         siblings.Remove(this);
         siblings.Insert(Math.Clamp(index, 0, siblings.Count), this);
+        Parent?.StructureChanged();
     }
 
     public void SetAsLastSibling() => SetSiblingIndex(int.MaxValue);
@@ -215,13 +246,15 @@ public sealed class Transform
             worldScale = LossyScale;
         }
 
+        uint version = WorldVersion;
         SiblingList()?.Remove(this);
+        Parent?.StructureChanged();
         Parent = parent;
         if (parent != null)
             parent.Children.Add(this);
         else if (GameObject.Scene != null)
             GameObject.Scene.RootList.Add(this);
-        MarkDirty();
+        Reparented(version);
 
         if (worldPositionStays)
         {
@@ -271,9 +304,10 @@ public sealed class Transform
     /// <summary>Links a detached transform under <paramref name="parent"/> keeping its local placement, without running any hook.</summary>
     internal void SetParentDetached(Transform parent)
     {
+        uint version = WorldVersion;
         Parent = parent;
         parent.Children.Add(this);
-        MarkDirty();
+        Reparented(version);
     }
 
     internal List<Transform>? SiblingList() => Parent?.Children ?? GameObject.Scene?.RootListIfRoot(this);
@@ -281,16 +315,44 @@ public sealed class Transform
     internal void DetachFromParentList()
     {
         SiblingList()?.Remove(this);
+        Parent?.StructureChanged();
+    }
+
+    /// <summary>Bumps the structure version here and in every ancestor.</summary>
+    internal void StructureChanged()
+    {
+        for (Transform? t = this; t != null; t = t.Parent)
+            t._structureVersion++;
     }
 
     private void MarkDirty()
     {
-        // NOTE: the whole subtree is walked even when it is already dirty: a version must change on every move,
-        // or a poller that reads versions without reading placements would miss the second of two moves.
-        WorldVersion++;
+        _ownVersion++;
+        if (!_worldDirty)
+            DirtySubtree();
+    }
+
+    /// <summary>After a change of parent: the world version counts on by one from <paramref name="before"/>, whatever the new chain adds up to.</summary>
+    private void Reparented(uint before)
+    {
+        uint chain = 0;
+        for (Transform? p = Parent; p != null; p = p.Parent)
+            chain += p._ownVersion;
+        _ownVersion = unchecked(before + 1 - chain);
+        StructureChanged();
+        if (!_worldDirty)
+            DirtySubtree();
+    }
+
+    private void DirtySubtree()
+    {
         _worldDirty = true;
-        for (int i = 0; i < Children.Count; i++)
-            Children[i].MarkDirty();
+        List<Transform> children = Children;
+        for (int i = 0; i < children.Count; i++)
+        {
+            if (!children[i]._worldDirty)
+                children[i].DirtySubtree();
+        }
     }
 
     private void Refresh()
