@@ -108,6 +108,7 @@ public sealed class Animator : Component
     private Vector3[] _accPosition = Array.Empty<Vector3>();
     private float[] _accPositionWeight = Array.Empty<float>();
     private List<Stamp> _stamps = new();
+    private uint _boundStructure; // the structure version the stamps were taken at
     private bool _bound;
     private bool _posed;
 
@@ -343,11 +344,17 @@ public sealed class Animator : Component
 
     private void EnsureBound()
     {
-        if (_bound && StampsMatch())
+        // The version says whether anything under this object may have changed; the stamps say whether it did.
+        uint structure = Transform.StructureVersion;
+        if (_bound && (structure == _boundStructure || StampsMatch()))
+        {
+            _boundStructure = structure;
             return;
+        }
         Bind();
         _stamps.Clear();
         Record(Transform);
+        _boundStructure = structure;
         _bound = true;
     }
 
