@@ -110,11 +110,11 @@ public sealed class PhysicsWorld : IPhysicsWorld, IDisposable
         try
         {
             RemoveDestroyed();
-            Sync(movingBodiesToo: true);
+            Sync(movingBodiesToo: true, beforeStep: true);
             _solver.Step(dt, false);
             WriteBackPoses();
             // A static collider carried under a body that just moved follows it now, not one step late.
-            Sync(movingBodiesToo: false);
+            Sync(movingBodiesToo: false, beforeStep: false);
             CollectTriggerChanges();
             DispatchTriggerEvents();
         }
@@ -130,7 +130,7 @@ public sealed class PhysicsWorld : IPhysicsWorld, IDisposable
     public void SyncTransforms()
     {
         if (!_disposed)
-            Sync(movingBodiesToo: true);
+            Sync(movingBodiesToo: true, beforeStep: false);
     }
 
     /// <summary>Casts a ray and reports the nearest collider it meets.</summary>
@@ -391,7 +391,9 @@ public sealed class PhysicsWorld : IPhysicsWorld, IDisposable
         }
     }
 
-    private void Sync(bool movingBodiesToo)
+    /// <param name="movingBodiesToo">Rigid bodies too, not only static colliders.</param>
+    /// <param name="beforeStep">A step follows at once, which brings the broad phase up to date itself.</param>
+    private void Sync(bool movingBodiesToo, bool beforeStep)
     {
         for (int i = 0; i < _bodies.Count; i++)
         {
@@ -418,9 +420,13 @@ public sealed class PhysicsWorld : IPhysicsWorld, IDisposable
             }
             JBody b = body.Body;
             // A turn alone must not count as a move: a new position drops the solver's contact cache.
-            if (Vector3.DistanceSquared(b.Position, position) > 1e-8f)
+            bool moved = Vector3.DistanceSquared(b.Position, position) > 1e-8f;
+            if (moved)
                 b.Position = position;
-            SetOrientation(b, body.FreezeRotation ? Heading(rotation) : rotation);
+            if (beforeStep && !moved && body.FreezeRotation && b.MotionType == MotionType.Dynamic && b.IsActive)
+                Turn(b, Heading(rotation));
+            else
+                SetOrientation(b, body.FreezeRotation ? Heading(rotation) : rotation);
             if (body.Rigidbody == null)
                 PutToSleep(b);
         }
@@ -625,6 +631,21 @@ public sealed class PhysicsWorld : IPhysicsWorld, IDisposable
         Quaternion current = b.Orientation;
         if (MathF.Abs(Quaternion.Dot(current, rotation)) < 1f - 1e-7f)
             b.Orientation = rotation;
+    }
+
+    /// <summary>Turns an awake upright body as the solver turns one itself: its contacts and broad-phase entry stay.</summary>
+    /// <remarks>
+    /// The solver's own setter discards every contact of the body and re-inserts its shapes in the broad phase; with a
+    /// herd turning every frame that doubled the narrow phase's work. Neither is needed here: an upright body's
+    /// inertia does not depend on its heading (every turn is locked), the contacts are re-checked against the new
+    /// pose by the step's narrow phase, and the step ends by refreshing the bounds of every awake body, within the
+    /// margin its broad-phase entry already has.
+    /// </remarks>
+    private static void Turn(JBody b, Quaternion rotation)
+    {
+        ref RigidBodyData data = ref b.Data;
+        if (MathF.Abs(Quaternion.Dot(data.Orientation, rotation)) < 1f - 1e-7f)
+            data.Orientation = rotation;
     }
 
     /// <summary>The turn about the vertical axis alone: the way the transform faces, kept upright.</summary>
