@@ -8,5 +8,7 @@ internal sealed partial class BattleRig
     {
         MainFacade.ResetForTests();
         PlayerDataManager.ResetForTests();
+        // The last rig's prompt outlives its engine and would stay the one the game's code reaches.
+        UIAdPanelScirpt.Instance = null;
     }
 }

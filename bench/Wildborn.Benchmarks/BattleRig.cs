@@ -1,16 +1,27 @@
+using System.Globalization;
 using System.Numerics;
+using System.Reflection;
 using Wildborn.Content;
 using Wildborn.Engine;
 using Wildborn.Game;
+using JWorld = Jitter2.World;
 
 namespace Wildborn.Benchmarks;
 
 /// <summary>A battle on the real map with the real animals, started as the game starts one, for the battle figures.</summary>
 /// <remarks>
-/// The battle is started through the game manager and the camera intro; then the enemies are dropped within 60 m of
-/// the player, so that the invasive ones chase and bite and the gentle ones flee. Each frame is one physics step
-/// (0.02 s) with the stick held forward and turning. The player is kept alive by topping its statistics up between
-/// frames (without the bar messages), so that every frame is a battle frame and not a game-over screen.
+/// <para>The battle is started through the game manager and the camera intro; then the enemies are dropped within 60 m
+/// of the player, so that the invasive ones chase and bite and the gentle ones flee. Each frame is one physics step
+/// (0.02 s) with the stick held forward and turning.</para>
+/// <para>The world must keep running, or the figures time a still picture. Two bites in one frame take full health to
+/// the low-health line and the reward prompt would stop time, so the rig plays what a player who says no does: at the
+/// start of the battle it lets the prompt open once and presses its close control, and the prompt stays disarmed (the
+/// game's own rule: only a kill by the player or the return to the menu re-arms it, and the rig never attacks). The
+/// statistics are topped up to their maxima after every frame (without the bar messages), so the drain never reaches
+/// the other prompts' lines and a frame's bites (at most three seen with 300 animals) never kill.</para>
+/// <para>Every frame is checked: time scale 1, the game in <see cref="GameState.Battle"/>, the player alive, and the
+/// solver stepped exactly once. Anything else throws <see cref="BattleNotRunningException"/> naming what left the
+/// battle and when, so no benchmark, allocation count, soak or window run can quietly time a stopped world.</para>
 /// </remarks>
 internal sealed partial class BattleRig : IDisposable
 {
@@ -18,6 +29,8 @@ internal sealed partial class BattleRig : IDisposable
 
     private readonly PlayerDataManager _data;
     private readonly InputManager _input;
+    private readonly PlayerManager _player;
+    private long _solverSteps;
 
     public BattleRig(int enemies, int settleFrames = 300, bool keepSpawning = false)
     {
@@ -37,6 +50,7 @@ internal sealed partial class BattleRig : IDisposable
         Game = facade.GetManager<GameManager>(ManagerName.GameManager)!;
         _data = facade.GetManager<PlayerDataManager>(ManagerName.PlayerDataManager)!;
         _input = facade.GetManager<InputManager>(ManagerName.InputManager)!;
+        _player = facade.GetManager<PlayerManager>(ManagerName.PlayerManager)!;
         if (!keepSpawning)
         {
             // The batch is left out: the rig places exactly the enemies it measures.
@@ -46,6 +60,11 @@ internal sealed partial class BattleRig : IDisposable
         Game.gameState = GameState.GameInit;
         if (!Host.StepUntil(() => Game.gameState == GameState.Battle, 5000, Frame))
             throw new InvalidOperationException("The intro did not end in the battle.");
+        DeclineTheHealthPrompt();
+
+        Solver = typeof(PhysicsWorld).GetField("_solver", BindingFlags.Instance | BindingFlags.NonPublic)!.GetValue(engine.World) as JWorld
+                 ?? throw new InvalidOperationException("The battle's physics world has no solver.");
+        Solver.PostStep += _ => _solverSteps++;
 
         Vector3 center = scene.Find("Player")!.Transform.Position;
         Template[] templates = engine.Resources.LoadAll<Template>("Prefab/Enemy");
@@ -69,15 +88,27 @@ internal sealed partial class BattleRig : IDisposable
     public GameManager Game { get; }
     public GameEngine Engine => Host.Engine;
 
-    /// <summary>One battle frame: the stick held, one step, the player's statistics topped up.</summary>
+    /// <summary>The battle's own Jitter2 world, which the engine steps.</summary>
+    public JWorld Solver { get; }
+
+    /// <summary>Battle frames played by the rig, the settling ones included.</summary>
+    public long FramesPlayed { get; private set; }
+
+    /// <summary>One battle frame: the stick held, one step, the frame checked, the player's statistics topped up.</summary>
+    /// <exception cref="BattleNotRunningException">The frame was not a running battle's.</exception>
     public void PlayOneFrame()
     {
         _input.verticalValue = 0.8f;
         _input.horizontalValue = 0.3f;
+        long stepsBefore = _solverSteps;
+        double fixedBefore = Engine.Time.FixedTime;
         Host.Step(Frame);
-        _data.HP = 100f;
-        _data.VP = 100f;
-        _data.Thirsty = 100f;
+        FramesPlayed++;
+        CheckStillInBattle(stepsBefore, fixedBefore);
+        PlayerData record = _data.playerData;
+        _data.HP = record.hp_Max;
+        _data.VP = record.vp_Max;
+        _data.Thirsty = record.thirsty_Max;
     }
 
     public void Dispose()
@@ -86,7 +117,48 @@ internal sealed partial class BattleRig : IDisposable
         ResetStatics();
     }
 
+    private void CheckStillInBattle(long stepsBefore, double fixedBefore)
+    {
+        float scale = Engine.Time.TimeScale;
+        if (scale != 1f)
+        {
+            UIAdPanelScirpt? prompt = UIAdPanelScirpt.Instance;
+            string why = prompt.IsAlive() && prompt.IsOpen ? $" (the reward prompt is open: \"{prompt.Hint_Text?.Value}\")" : "";
+            Fail($"the time scale is {scale.ToString(CultureInfo.InvariantCulture)}, not 1{why}");
+        }
+        if (_player.PlayerIsDeath() || _data.HP <= 0f)
+            Fail($"the player is dead (HP {_data.HP.ToString(CultureInfo.InvariantCulture)})");
+        if (Game.gameState != GameState.Battle)
+            Fail($"the game is in {Game.gameState}, not Battle");
+        if (_solverSteps != stepsBefore + 1 || Engine.Time.FixedTime <= fixedBefore)
+            Fail($"physics stepped {_solverSteps - stepsBefore} times in the frame, not once");
+    }
+
+    private void Fail(string what)
+        => throw new BattleNotRunningException(string.Create(CultureInfo.InvariantCulture,
+            $"The battle stopped being a running battle at rig frame {FramesPlayed} (engine frame {Engine.Time.FrameCount}, game time {Engine.Time.Time:F2} s): {what}."));
+
+    /// <summary>Health taken to the prompt's line through the game's own path, the prompt seen open, then its close control pressed.</summary>
+    private void DeclineTheHealthPrompt()
+    {
+        _data.SubHP(_data.playerData.hp_Max * 0.6f);
+        UIAdPanelScirpt prompt = UIAdPanelScirpt.Instance.IsAlive() ? UIAdPanelScirpt.Instance
+            : throw new InvalidOperationException("The battle has no reward prompt.");
+        if (!prompt.IsOpen || Engine.Time.TimeScale != 0f || prompt.timm2)
+            throw new InvalidOperationException("Low health did not open the reward prompt that stops time.");
+        Button close = prompt.HintPanel!.Transform.Find("BG/Close_BTN")?.GameObject.GetComponent<Button>()
+                       ?? throw new InvalidOperationException("The reward prompt has no close control at BG/Close_BTN.");
+        close.Press();
+        Host.Step(Frame);
+        if (prompt.IsOpen || Engine.Time.TimeScale != 1f)
+            throw new InvalidOperationException("The reward prompt's close control did not give the battle its time back.");
+        _data.AddHP();
+    }
+
     /// <summary>The framework's class-wide state lives for the process; each rig starts it afresh.</summary>
     /// <remarks>Only the benchmarks, which make several rigs in one process, can reach the reset (the window programs link this file and make one).</remarks>
     static partial void ResetStatics();
 }
+
+/// <summary>A benchmark's battle paused, ended or lost its player: what it would time is not a battle.</summary>
+internal sealed class BattleNotRunningException(string message) : Exception(message);
