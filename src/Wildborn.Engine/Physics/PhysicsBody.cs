@@ -28,6 +28,9 @@ internal sealed class PhysicsBody
     /// <summary>The owner transform's world version when the body and the transform last agreed.</summary>
     public uint SyncedVersion;
 
+    /// <summary>Some ancestor of the owner has a body of its own (as of the world's last look at the hierarchy).</summary>
+    public bool HasBodyAbove;
+
     /// <summary>Set once a bad pose has been reported, so that a broken transform logs one line and not one a step.</summary>
     public bool ReportedBadPose;
 

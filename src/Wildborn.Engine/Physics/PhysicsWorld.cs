@@ -46,6 +46,10 @@ public sealed class PhysicsWorld : IPhysicsWorld, IDisposable
     // The solver's own default, for a body that stops being simulated.
     private static readonly TimeSpan StaticSleepDelay = TimeSpan.FromSeconds(1);
 
+    // What HasBodyAbove was worked out from: the parenting version then, and whether bodies came or went since.
+    private long _lineageVersion = -1;
+    private bool _lineageStale = true;
+
     private int _nextColliderId;
     private bool _stepping;
     private bool _disposed;
@@ -111,6 +115,7 @@ public sealed class PhysicsWorld : IPhysicsWorld, IDisposable
         {
             RemoveDestroyed();
             Sync(movingBodiesToo: true, beforeStep: true);
+            RefreshLineage();
             _solver.Step(dt, false);
             WriteBackPoses();
             // A static collider carried under a body that just moved follows it now, not one step late.
@@ -328,6 +333,7 @@ public sealed class PhysicsWorld : IPhysicsWorld, IDisposable
         body.SyncedVersion = t.WorldVersion;
         _bodies.Add(body);
         _byObject.Add(owner, body);
+        _lineageStale = true;
         return body;
     }
 
@@ -342,6 +348,30 @@ public sealed class PhysicsWorld : IPhysicsWorld, IDisposable
         }
         _bodies.RemoveAt(last);
         _byObject.Remove(body.Owner);
+        _lineageStale = true;
+    }
+
+    /// <summary>Works out again which bodies sit under another body's object, when the hierarchy or the bodies changed.</summary>
+    private void RefreshLineage()
+    {
+        long version = Transform.ParentingVersion;
+        if (!_lineageStale && version == _lineageVersion)
+            return;
+        _lineageStale = false;
+        _lineageVersion = version;
+        for (int i = 0; i < _bodies.Count; i++)
+        {
+            PhysicsBody body = _bodies[i];
+            body.HasBodyAbove = false;
+            for (Transform? t = body.Owner.Transform.Parent; t != null; t = t.Parent)
+            {
+                if (_byObject.ContainsKey(t.GameObject))
+                {
+                    body.HasBodyAbove = true;
+                    break;
+                }
+            }
+        }
     }
 
     private static void BuildShapes(ColliderEntry entry)
@@ -693,9 +723,11 @@ public sealed class PhysicsWorld : IPhysicsWorld, IDisposable
             if (proxyA is not RigidBodyShape sa || proxyB is not RigidBodyShape sb
                 || sa.RigidBody?.Tag is not PhysicsBody a || sb.RigidBody?.Tag is not PhysicsBody b)
                 return true;
-            Transform ta = a.Owner.Transform, tb = b.Owner.Transform;
-            if (ta.Parent == null && tb.Parent == null)
+            // Neither under another body's object, so neither under the other's: the usual pair (an animal and the
+            // ground) costs two flags, not two walks up the hierarchy.
+            if (!a.HasBodyAbove && !b.HasBodyAbove)
                 return true;
+            Transform ta = a.Owner.Transform, tb = b.Owner.Transform;
             // A collider carried under a body (a carcass on the player's back) never pushes its carrier.
             return !ta.IsChildOf(tb) && !tb.IsChildOf(ta);
         }

@@ -50,6 +50,12 @@ public sealed class Transform
         }
     }
 
+    /// <summary>Counts every change of parent of any transform, in any scene or detached tree.</summary>
+    /// <remarks>Lets a cache of who is under whom (the physics world's carried bodies) know when to look again.</remarks>
+    internal static long ParentingVersion => Interlocked.Read(ref s_parentingVersion);
+
+    private static long s_parentingVersion;
+
     /// <summary>Changes whenever an object in this subtree (this one included) gains, loses or reorders children, is renamed or is destroyed.</summary>
     /// <remarks>Lets a component that binds to objects under it by path skip re-checking the structure when nothing below it changed.</remarks>
     internal uint StructureVersion => _structureVersion;
@@ -340,6 +346,7 @@ public sealed class Transform
             chain += p._ownVersion;
         _ownVersion = unchecked(before + 1 - chain);
         StructureChanged();
+        Interlocked.Increment(ref s_parentingVersion);
         if (!_worldDirty)
             DirtySubtree();
     }

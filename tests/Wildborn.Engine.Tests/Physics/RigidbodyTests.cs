@@ -274,8 +274,10 @@ public class RigidbodyTests
         Assert.True(box.Transform.Position.Y is < 3f and > 2.9f, $"at {box.Transform.Position}");
     }
 
-    [Fact]
-    public void AStaticColliderCarriedUnderAMovingBody_FollowsIt_AndNeverPushesItsCarrier()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void AStaticColliderCarriedUnderAMovingBody_FollowsIt_AndNeverPushesItsCarrier(bool pickedUpAtRunTime)
     {
         using var f = new PhysicsFixture();
         f.Ground();
@@ -285,11 +287,16 @@ public class RigidbodyTests
         capsule.Center = new Vector3(0, 1, 0);
         player.AddComponent<Rigidbody>();
         // The carcass overlaps the top of the capsule: were it solid against its carrier, it would shove it around.
-        GameObject carcass = f.Scene.CreateObject("carcass", player.Transform);
+        GameObject carcass = f.Scene.CreateObject("carcass", pickedUpAtRunTime ? null : player.Transform);
         carcass.Layer = Layers.Enemy;
-        carcass.Transform.LocalPosition = new Vector3(0, 1.9f, 0);
+        carcass.Transform.LocalPosition = pickedUpAtRunTime ? new Vector3(5, 0.3f, 5) : new Vector3(0, 1.9f, 0);
         carcass.AddComponent<BoxCollider>().Size = new Vector3(1.2f, 0.6f, 0.6f);
         f.Run(10);
+        if (pickedUpAtRunTime)
+        {
+            carcass.Transform.SetParent(player.Transform, worldPositionStays: false);
+            carcass.Transform.LocalPosition = new Vector3(0, 1.9f, 0);
+        }
         f.Walk(capsule, new Vector3(2, 0, 0));
 
         f.RunSeconds(3f);
