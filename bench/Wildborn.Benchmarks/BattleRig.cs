@@ -14,11 +14,11 @@ namespace Wildborn.Benchmarks;
 /// of the player, so that the invasive ones chase and bite and the gentle ones flee. Each frame is one physics step
 /// (0.02 s) with the stick held forward and turning.</para>
 /// <para>The world must keep running, or the figures time a still picture. Two bites in one frame take full health to
-/// the low-health line and the reward prompt would stop time, so the rig plays what a player who says no does: at the
-/// start of the battle it lets the prompt open once and presses its close control, and the prompt stays disarmed (the
-/// game's own rule: only a kill by the player or the return to the menu re-arms it, and the rig never attacks). The
-/// statistics are topped up to their maxima after every frame (without the bar messages), so the drain never reaches
-/// the other prompts' lines and a frame's bites (at most three seen with 300 animals) never kill.</para>
+/// the low-health line, where the reward prompt stops time, and with 300 animals four can land in one frame, which
+/// kills. So the rig heals the player after every bite: it listens on the game's bus for the health bar's message that
+/// each bite sends (after the HUD, which hears it first and sees three quarters) and sets health back to its maximum,
+/// silently, as a kill's reward would; every bite still does all of its work. The other statistics are topped up
+/// after every frame, so the drain never reaches their prompts' lines.</para>
 /// <para>Every frame is checked: time scale 1, the game in <see cref="GameState.Battle"/>, the player alive, and the
 /// solver stepped exactly once. Anything else throws <see cref="BattleNotRunningException"/> naming what left the
 /// battle and when, so no benchmark, allocation count, soak or window run can quietly time a stopped world.</para>
@@ -30,6 +30,7 @@ internal sealed partial class BattleRig : IDisposable
     private readonly PlayerDataManager _data;
     private readonly InputManager _input;
     private readonly PlayerManager _player;
+    private readonly BiteHealer _healer;
     private long _solverSteps;
 
     public BattleRig(int enemies, int settleFrames = 300, bool keepSpawning = false)
@@ -60,7 +61,8 @@ internal sealed partial class BattleRig : IDisposable
         Game.gameState = GameState.GameInit;
         if (!Host.StepUntil(() => Game.gameState == GameState.Battle, 5000, Frame))
             throw new InvalidOperationException("The intro did not end in the battle.");
-        DeclineTheHealthPrompt();
+        _healer = new BiteHealer(_data);
+        Controller.Instance.RegisterViewCommand(_healer, [GamaPanelViewNotiConst.SetSliderValue]);
 
         Solver = typeof(PhysicsWorld).GetField("_solver", BindingFlags.Instance | BindingFlags.NonPublic)!.GetValue(engine.World) as JWorld
                  ?? throw new InvalidOperationException("The battle's physics world has no solver.");
@@ -138,21 +140,23 @@ internal sealed partial class BattleRig : IDisposable
         => throw new BattleNotRunningException(string.Create(CultureInfo.InvariantCulture,
             $"The battle stopped being a running battle at rig frame {FramesPlayed} (engine frame {Engine.Time.FrameCount}, game time {Engine.Time.Time:F2} s): {what}."));
 
-    /// <summary>Health taken to the prompt's line through the game's own path, the prompt seen open, then its close control pressed.</summary>
-    private void DeclineTheHealthPrompt()
+    /// <summary>Whether the player is healed after every bite (on unless a self-check wants the bites to add up).</summary>
+    public bool HealsBites
     {
-        _data.SubHP(_data.playerData.hp_Max * 0.6f);
-        UIAdPanelScirpt prompt = UIAdPanelScirpt.Instance.IsAlive() ? UIAdPanelScirpt.Instance
-            : throw new InvalidOperationException("The battle has no reward prompt.");
-        if (!prompt.IsOpen || Engine.Time.TimeScale != 0f || prompt.timm2)
-            throw new InvalidOperationException("Low health did not open the reward prompt that stops time.");
-        Button close = prompt.HintPanel!.Transform.Find("BG/Close_BTN")?.GameObject.GetComponent<Button>()
-                       ?? throw new InvalidOperationException("The reward prompt has no close control at BG/Close_BTN.");
-        close.Press();
-        Host.Step(Frame);
-        if (prompt.IsOpen || Engine.Time.TimeScale != 1f)
-            throw new InvalidOperationException("The reward prompt's close control did not give the battle its time back.");
-        _data.AddHP();
+        get => _healer.On;
+        set => _healer.On = value;
+    }
+
+    /// <summary>Health back to its maximum after each bite's bar message, before the bite's own death check.</summary>
+    private sealed class BiteHealer(PlayerDataManager data) : IView
+    {
+        public bool On = true;
+
+        public void OnMessage(IMessage message)
+        {
+            if (On && message.Body is object?[] { Length: >= 1 } bar && bar[0] is "HP" && data.HP < data.playerData.hp_Max)
+                data.HP = data.playerData.hp_Max;
+        }
     }
 
     /// <summary>The framework's class-wide state lives for the process; each rig starts it afresh.</summary>
