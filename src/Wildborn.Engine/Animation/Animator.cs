@@ -586,7 +586,7 @@ public sealed class Animator : Component
                 float len2 = sum.LengthSquared();
                 Quaternion q = len2 > 1e-12f ? Quaternion.Normalize(new Quaternion(sum.X, sum.Y, sum.Z, sum.W)) : _restRotation[j];
                 _poseRotation[j] = q;
-                t.LocalRotation = q;
+                t.SetUnitLocalRotation(q);
             }
             if (data.JointHasPosition[j])
             {

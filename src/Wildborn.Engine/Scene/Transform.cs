@@ -14,6 +14,8 @@ public sealed class Transform
     private Vector3 _localScale = Vector3.One;
     private Matrix4x4 _world = Matrix4x4.Identity;
     private Quaternion _worldRotation = Quaternion.Identity;
+    private Matrix4x4 _worldInverse;
+    private bool _inverseStale = true; // of the world matrix as last refreshed
 
     // Stale world placement here and in every descendant. A transform is only refreshed after its parent, so a dirty
     // one never has a clean one below it, and a dirty walk may stop at the first dirty transform it meets.
@@ -85,6 +87,15 @@ public sealed class Transform
         }
     }
 
+    /// <summary>Sets the local rotation from a quaternion already of unit length (the animator's blended pose), without normalising it again.</summary>
+    internal void SetUnitLocalRotation(Quaternion unit)
+    {
+        if (_localRotation == unit)
+            return;
+        _localRotation = unit;
+        MarkDirty();
+    }
+
     public Vector3 LocalScale
     {
         get => _localScale;
@@ -115,8 +126,7 @@ public sealed class Transform
                 LocalPosition = value;
                 return;
             }
-            Matrix4x4.Invert(Parent.WorldMatrix, out Matrix4x4 inv);
-            LocalPosition = Vector3.Transform(value, inv);
+            LocalPosition = Vector3.Transform(value, Parent.WorldInverse);
         }
     }
 
@@ -151,6 +161,21 @@ public sealed class Transform
         {
             Refresh();
             return _world;
+        }
+    }
+
+    /// <summary>World-to-local matrix, kept until the world placement changes: a parent placed under many moves inverts once.</summary>
+    private Matrix4x4 WorldInverse
+    {
+        get
+        {
+            Refresh();
+            if (_inverseStale)
+            {
+                Matrix4x4.Invert(_world, out _worldInverse);
+                _inverseStale = false;
+            }
+            return _worldInverse;
         }
     }
 
@@ -301,11 +326,7 @@ public sealed class Transform
 
     public Vector3 TransformDirection(Vector3 local) => Vector3.Transform(local, Rotation);
 
-    public Vector3 InverseTransformPoint(Vector3 world)
-    {
-        Matrix4x4.Invert(WorldMatrix, out Matrix4x4 inv);
-        return Vector3.Transform(world, inv);
-    }
+    public Vector3 InverseTransformPoint(Vector3 world) => Vector3.Transform(world, WorldInverse);
 
     /// <summary>Links a detached transform under <paramref name="parent"/> keeping its local placement, without running any hook.</summary>
     internal void SetParentDetached(Transform parent)
@@ -378,5 +399,6 @@ public sealed class Transform
             _worldRotation = Quaternion.Normalize(Parent.Rotation * _localRotation);
         }
         _worldDirty = false;
+        _inverseStale = true;
     }
 }

@@ -155,7 +155,7 @@ public class TransformTests
         for (int step = 0; step < 3000; step++)
         {
             Transform n = nodes[random.Next(nodes.Count)];
-            switch (random.Next(5))
+            switch (random.Next(6))
             {
                 case 0:
                     n.LocalPosition = new Vector3(random.Next(-3, 4), random.Next(-3, 4), random.Next(-3, 4));
@@ -167,6 +167,13 @@ public class TransformTests
                     Transform to = nodes[random.Next(nodes.Count)];
                     if (!to.IsChildOf(n))
                         n.SetParent(random.Next(3) == 0 ? null : to, worldPositionStays: random.Next(2) == 0);
+                    break;
+                case 3:
+                    // Placed in world space: through the parent's world-to-local matrix, which must be the current one.
+                    var world = new Vector3(random.Next(-5, 6), random.Next(-5, 6), random.Next(-5, 6));
+                    n.Position = world;
+                    Near(world, Vector3.Transform(Vector3.Zero, Reference(n)), 1e-3f);
+                    Near(n.InverseTransformPoint(world), Vector3.Zero, 1e-3f);
                     break;
                 default:
                     Matrix4x4 expected = Reference(n);
