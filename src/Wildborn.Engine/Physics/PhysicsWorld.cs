@@ -192,6 +192,7 @@ public sealed class PhysicsWorld : IPhysicsWorld, IDisposable
         var entry = new ColliderEntry(collider, body, ++_nextColliderId);
         collider.Entry = entry;
         body.Colliders.Add(entry);
+        body.RefreshHasTrigger();
         BuildShapes(entry);
         ApplyMotion(body);
     }
@@ -204,6 +205,7 @@ public sealed class PhysicsWorld : IPhysicsWorld, IDisposable
         collider.Entry = null;
         PhysicsBody body = entry.Body;
         body.Colliders.Remove(entry);
+        body.RefreshHasTrigger();
         if (_disposed)
             return;
         // The contacts end in the books first, the shapes leave, and only then do the survivors hear of it: an exit
@@ -231,7 +233,10 @@ public sealed class PhysicsWorld : IPhysicsWorld, IDisposable
     {
         // Contacts the solver kept from when the collider was solid would go on pushing for a few steps.
         ColliderEntry? entry = collider.Entry;
-        if (entry != null && !_disposed)
+        if (entry == null)
+            return;
+        entry.Body.RefreshHasTrigger();
+        if (!_disposed)
             entry.Body.Body.ClearContactCache();
     }
 
@@ -708,12 +713,16 @@ public sealed class PhysicsWorld : IPhysicsWorld, IDisposable
     {
         public bool Filter(RigidBodyShape shapeA, RigidBodyShape shapeB, ref JVector pointA, ref JVector pointB, ref JVector normal, ref float penetration)
         {
-            Collider? a = (shapeA.RigidBody?.Tag as PhysicsBody)?.ColliderOf(shapeA);
-            Collider? b = (shapeB.RigidBody?.Tag as PhysicsBody)?.ColliderOf(shapeB);
-            if (a != null && b != null && (a.IsTrigger || b.IsTrigger))
+            // Which collider each shape is only matters when a trigger is on either side: not for an animal on the ground.
+            if (shapeA.RigidBody?.Tag is PhysicsBody ba && shapeB.RigidBody?.Tag is PhysicsBody bb && (ba.HasTrigger || bb.HasTrigger))
             {
-                world.RecordTrigger(a, b);
-                return false;
+                Collider? a = ba.ColliderOf(shapeA);
+                Collider? b = bb.ColliderOf(shapeB);
+                if (a != null && b != null && (a.IsTrigger || b.IsTrigger))
+                {
+                    world.RecordTrigger(a, b);
+                    return false;
+                }
             }
             return inner == null || inner.Filter(shapeA, shapeB, ref pointA, ref pointB, ref normal, ref penetration);
         }
