@@ -108,6 +108,7 @@ public sealed class Animator : Component
     private Vector3[] _accPosition = Array.Empty<Vector3>();
     private float[] _accPositionWeight = Array.Empty<float>();
     private List<Stamp> _stamps = new();
+    private uint _boundStructure; // the structure version the stamps were taken at
     private bool _bound;
     private bool _posed;
 
@@ -343,11 +344,17 @@ public sealed class Animator : Component
 
     private void EnsureBound()
     {
-        if (_bound && StampsMatch())
+        // The version says whether anything under this object may have changed; the stamps say whether it did.
+        uint structure = Transform.StructureVersion;
+        if (_bound && (structure == _boundStructure || StampsMatch()))
+        {
+            _boundStructure = structure;
             return;
+        }
         Bind();
         _stamps.Clear();
         Record(Transform);
+        _boundStructure = structure;
         _bound = true;
     }
 
@@ -579,7 +586,7 @@ public sealed class Animator : Component
                 float len2 = sum.LengthSquared();
                 Quaternion q = len2 > 1e-12f ? Quaternion.Normalize(new Quaternion(sum.X, sum.Y, sum.Z, sum.W)) : _restRotation[j];
                 _poseRotation[j] = q;
-                t.LocalRotation = q;
+                t.SetUnitLocalRotation(q);
             }
             if (data.JointHasPosition[j])
             {

@@ -28,6 +28,20 @@ internal sealed class PhysicsBody
     /// <summary>The owner transform's world version when the body and the transform last agreed.</summary>
     public uint SyncedVersion;
 
+    /// <summary>One of the colliders is a trigger: only then does the contact filter need to know which collider a shape is.</summary>
+    public bool HasTrigger { get; private set; }
+
+    public void RefreshHasTrigger()
+    {
+        bool any = false;
+        for (int i = 0; i < Colliders.Count; i++)
+            any |= Colliders[i].Collider.IsTrigger;
+        HasTrigger = any;
+    }
+
+    /// <summary>Some ancestor of the owner has a body of its own (as of the world's last look at the hierarchy).</summary>
+    public bool HasBodyAbove;
+
     /// <summary>Set once a bad pose has been reported, so that a broken transform logs one line and not one a step.</summary>
     public bool ReportedBadPose;
 

@@ -46,6 +46,10 @@ public sealed class PhysicsWorld : IPhysicsWorld, IDisposable
     // The solver's own default, for a body that stops being simulated.
     private static readonly TimeSpan StaticSleepDelay = TimeSpan.FromSeconds(1);
 
+    // What HasBodyAbove was worked out from: the parenting version then, and whether bodies came or went since.
+    private long _lineageVersion = -1;
+    private bool _lineageStale = true;
+
     private int _nextColliderId;
     private bool _stepping;
     private bool _disposed;
@@ -110,11 +114,12 @@ public sealed class PhysicsWorld : IPhysicsWorld, IDisposable
         try
         {
             RemoveDestroyed();
-            Sync(movingBodiesToo: true);
+            Sync(movingBodiesToo: true, beforeStep: true);
+            RefreshLineage();
             _solver.Step(dt, false);
             WriteBackPoses();
             // A static collider carried under a body that just moved follows it now, not one step late.
-            Sync(movingBodiesToo: false);
+            Sync(movingBodiesToo: false, beforeStep: false);
             CollectTriggerChanges();
             DispatchTriggerEvents();
         }
@@ -130,7 +135,7 @@ public sealed class PhysicsWorld : IPhysicsWorld, IDisposable
     public void SyncTransforms()
     {
         if (!_disposed)
-            Sync(movingBodiesToo: true);
+            Sync(movingBodiesToo: true, beforeStep: false);
     }
 
     /// <summary>Casts a ray and reports the nearest collider it meets.</summary>
@@ -187,6 +192,7 @@ public sealed class PhysicsWorld : IPhysicsWorld, IDisposable
         var entry = new ColliderEntry(collider, body, ++_nextColliderId);
         collider.Entry = entry;
         body.Colliders.Add(entry);
+        body.RefreshHasTrigger();
         BuildShapes(entry);
         ApplyMotion(body);
     }
@@ -199,6 +205,7 @@ public sealed class PhysicsWorld : IPhysicsWorld, IDisposable
         collider.Entry = null;
         PhysicsBody body = entry.Body;
         body.Colliders.Remove(entry);
+        body.RefreshHasTrigger();
         if (_disposed)
             return;
         // The contacts end in the books first, the shapes leave, and only then do the survivors hear of it: an exit
@@ -226,7 +233,10 @@ public sealed class PhysicsWorld : IPhysicsWorld, IDisposable
     {
         // Contacts the solver kept from when the collider was solid would go on pushing for a few steps.
         ColliderEntry? entry = collider.Entry;
-        if (entry != null && !_disposed)
+        if (entry == null)
+            return;
+        entry.Body.RefreshHasTrigger();
+        if (!_disposed)
             entry.Body.Body.ClearContactCache();
     }
 
@@ -328,6 +338,7 @@ public sealed class PhysicsWorld : IPhysicsWorld, IDisposable
         body.SyncedVersion = t.WorldVersion;
         _bodies.Add(body);
         _byObject.Add(owner, body);
+        _lineageStale = true;
         return body;
     }
 
@@ -342,6 +353,30 @@ public sealed class PhysicsWorld : IPhysicsWorld, IDisposable
         }
         _bodies.RemoveAt(last);
         _byObject.Remove(body.Owner);
+        _lineageStale = true;
+    }
+
+    /// <summary>Works out again which bodies sit under another body's object, when the hierarchy or the bodies changed.</summary>
+    private void RefreshLineage()
+    {
+        long version = Transform.ParentingVersion;
+        if (!_lineageStale && version == _lineageVersion)
+            return;
+        _lineageStale = false;
+        _lineageVersion = version;
+        for (int i = 0; i < _bodies.Count; i++)
+        {
+            PhysicsBody body = _bodies[i];
+            body.HasBodyAbove = false;
+            for (Transform? t = body.Owner.Transform.Parent; t != null; t = t.Parent)
+            {
+                if (_byObject.ContainsKey(t.GameObject))
+                {
+                    body.HasBodyAbove = true;
+                    break;
+                }
+            }
+        }
     }
 
     private static void BuildShapes(ColliderEntry entry)
@@ -391,7 +426,9 @@ public sealed class PhysicsWorld : IPhysicsWorld, IDisposable
         }
     }
 
-    private void Sync(bool movingBodiesToo)
+    /// <param name="movingBodiesToo">Rigid bodies too, not only static colliders.</param>
+    /// <param name="beforeStep">A step follows at once, which brings the broad phase up to date itself.</param>
+    private void Sync(bool movingBodiesToo, bool beforeStep)
     {
         for (int i = 0; i < _bodies.Count; i++)
         {
@@ -418,9 +455,13 @@ public sealed class PhysicsWorld : IPhysicsWorld, IDisposable
             }
             JBody b = body.Body;
             // A turn alone must not count as a move: a new position drops the solver's contact cache.
-            if (Vector3.DistanceSquared(b.Position, position) > 1e-8f)
+            bool moved = Vector3.DistanceSquared(b.Position, position) > 1e-8f;
+            if (moved)
                 b.Position = position;
-            SetOrientation(b, body.FreezeRotation ? Heading(rotation) : rotation);
+            if (beforeStep && !moved && body.FreezeRotation && b.MotionType == MotionType.Dynamic && b.IsActive)
+                Turn(b, Heading(rotation));
+            else
+                SetOrientation(b, body.FreezeRotation ? Heading(rotation) : rotation);
             if (body.Rigidbody == null)
                 PutToSleep(b);
         }
@@ -627,6 +668,21 @@ public sealed class PhysicsWorld : IPhysicsWorld, IDisposable
             b.Orientation = rotation;
     }
 
+    /// <summary>Turns an awake upright body as the solver turns one itself: its contacts and broad-phase entry stay.</summary>
+    /// <remarks>
+    /// The solver's own setter discards every contact of the body and re-inserts its shapes in the broad phase; with a
+    /// herd turning every frame that doubled the narrow phase's work. Neither is needed here: an upright body's
+    /// inertia does not depend on its heading (every turn is locked), the contacts are re-checked against the new
+    /// pose by the step's narrow phase, and the step ends by refreshing the bounds of every awake body, within the
+    /// margin its broad-phase entry already has.
+    /// </remarks>
+    private static void Turn(JBody b, Quaternion rotation)
+    {
+        ref RigidBodyData data = ref b.Data;
+        if (MathF.Abs(Quaternion.Dot(data.Orientation, rotation)) < 1f - 1e-7f)
+            data.Orientation = rotation;
+    }
+
     /// <summary>The turn about the vertical axis alone: the way the transform faces, kept upright.</summary>
     internal static Quaternion Heading(Quaternion rotation)
     {
@@ -657,12 +713,16 @@ public sealed class PhysicsWorld : IPhysicsWorld, IDisposable
     {
         public bool Filter(RigidBodyShape shapeA, RigidBodyShape shapeB, ref JVector pointA, ref JVector pointB, ref JVector normal, ref float penetration)
         {
-            Collider? a = (shapeA.RigidBody?.Tag as PhysicsBody)?.ColliderOf(shapeA);
-            Collider? b = (shapeB.RigidBody?.Tag as PhysicsBody)?.ColliderOf(shapeB);
-            if (a != null && b != null && (a.IsTrigger || b.IsTrigger))
+            // Which collider each shape is only matters when a trigger is on either side: not for an animal on the ground.
+            if (shapeA.RigidBody?.Tag is PhysicsBody ba && shapeB.RigidBody?.Tag is PhysicsBody bb && (ba.HasTrigger || bb.HasTrigger))
             {
-                world.RecordTrigger(a, b);
-                return false;
+                Collider? a = ba.ColliderOf(shapeA);
+                Collider? b = bb.ColliderOf(shapeB);
+                if (a != null && b != null && (a.IsTrigger || b.IsTrigger))
+                {
+                    world.RecordTrigger(a, b);
+                    return false;
+                }
             }
             return inner == null || inner.Filter(shapeA, shapeB, ref pointA, ref pointB, ref normal, ref penetration);
         }
@@ -672,9 +732,11 @@ public sealed class PhysicsWorld : IPhysicsWorld, IDisposable
             if (proxyA is not RigidBodyShape sa || proxyB is not RigidBodyShape sb
                 || sa.RigidBody?.Tag is not PhysicsBody a || sb.RigidBody?.Tag is not PhysicsBody b)
                 return true;
-            Transform ta = a.Owner.Transform, tb = b.Owner.Transform;
-            if (ta.Parent == null && tb.Parent == null)
+            // Neither under another body's object, so neither under the other's: the usual pair (an animal and the
+            // ground) costs two flags, not two walks up the hierarchy.
+            if (!a.HasBodyAbove && !b.HasBodyAbove)
                 return true;
+            Transform ta = a.Owner.Transform, tb = b.Owner.Transform;
             // A collider carried under a body (a carcass on the player's back) never pushes its carrier.
             return !ta.IsChildOf(tb) && !tb.IsChildOf(ta);
         }

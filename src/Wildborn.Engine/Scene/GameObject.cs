@@ -10,13 +10,25 @@ public sealed class GameObject : EngineObject
     internal readonly List<Component> Components = new();
     private bool _activeSelf = true;
 
+    private string _name;
+
     public GameObject(string name = "GameObject")
     {
-        Name = name;
+        _name = name;
         Transform = new Transform(this);
     }
 
-    public string Name { get; set; }
+    public string Name
+    {
+        get => _name;
+        set
+        {
+            if (ReferenceEquals(_name, value))
+                return;
+            _name = value;
+            Transform.StructureChanged();
+        }
+    }
 
     /// <summary>The layer number (see <see cref="Layers"/>).</summary>
     public int Layer { get; set; }

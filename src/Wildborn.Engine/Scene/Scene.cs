@@ -122,7 +122,10 @@ public sealed class Scene
         if (obj == null || obj.IsDestroyed)
             return;
         if (obj is GameObject go)
+        {
             MarkDestroyed(go);
+            go.Transform.StructureChanged();
+        }
         else
             obj.IsDestroyed = true;
         _destroyQueue.Add(obj);

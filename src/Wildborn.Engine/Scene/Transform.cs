@@ -14,7 +14,18 @@ public sealed class Transform
     private Vector3 _localScale = Vector3.One;
     private Matrix4x4 _world = Matrix4x4.Identity;
     private Quaternion _worldRotation = Quaternion.Identity;
+    private Matrix4x4 _worldInverse;
+    private bool _inverseStale = true; // of the world matrix as last refreshed
+
+    // Stale world placement here and in every descendant. A transform is only refreshed after its parent, so a dirty
+    // one never has a clean one below it, and a dirty walk may stop at the first dirty transform it meets.
     private bool _worldDirty = true;
+
+    // This transform's share of WorldVersion: the world version is the sum along the parent chain, so a move bumps
+    // one number instead of walking the subtree.
+    private uint _ownVersion;
+
+    private uint _structureVersion;
     internal readonly List<Transform> Children = new();
 
     internal Transform(GameObject owner)
@@ -28,14 +39,36 @@ public sealed class Transform
     /// <summary>The parent, or null for a root.</summary>
     public Transform? Parent { get; private set; }
 
-    /// <summary>Incremented whenever the world placement of this transform may have changed (physics polls it).</summary>
-    public uint WorldVersion { get; private set; }
+    /// <summary>Changes whenever the world placement of this transform may have changed (physics polls it).</summary>
+    /// <remarks>It only ever counts up (wrapping): every change here or in an ancestor, and every re-parenting, adds at least one.</remarks>
+    public uint WorldVersion
+    {
+        get
+        {
+            uint v = _ownVersion;
+            for (Transform? p = Parent; p != null; p = p.Parent)
+                v += p._ownVersion;
+            return v;
+        }
+    }
+
+    /// <summary>Counts every change of parent of any transform, in any scene or detached tree.</summary>
+    /// <remarks>Lets a cache of who is under whom (the physics world's carried bodies) know when to look again.</remarks>
+    internal static long ParentingVersion => Interlocked.Read(ref s_parentingVersion);
+
+    private static long s_parentingVersion;
+
+    /// <summary>Changes whenever an object in this subtree (this one included) gains, loses or reorders children, is renamed or is destroyed.</summary>
+    /// <remarks>Lets a component that binds to objects under it by path skip re-checking the structure when nothing below it changed.</remarks>
+    internal uint StructureVersion => _structureVersion;
 
     public Vector3 LocalPosition
     {
         get => _localPosition;
         set
         {
+            if (_localPosition == value)
+                return;
             _localPosition = value;
             MarkDirty();
         }
@@ -46,9 +79,21 @@ public sealed class Transform
         get => _localRotation;
         set
         {
-            _localRotation = Quaternion.Normalize(value);
+            Quaternion q = Quaternion.Normalize(value);
+            if (_localRotation == q)
+                return;
+            _localRotation = q;
             MarkDirty();
         }
+    }
+
+    /// <summary>Sets the local rotation from a quaternion already of unit length (the animator's blended pose), without normalising it again.</summary>
+    internal void SetUnitLocalRotation(Quaternion unit)
+    {
+        if (_localRotation == unit)
+            return;
+        _localRotation = unit;
+        MarkDirty();
     }
 
     public Vector3 LocalScale
@@ -56,6 +101,8 @@ public sealed class Transform
         get => _localScale;
         set
         {
+            if (_localScale == value)
+                return;
             _localScale = value;
             MarkDirty();
         }
@@ -79,8 +126,7 @@ public sealed class Transform
                 LocalPosition = value;
                 return;
             }
-            Matrix4x4.Invert(Parent.WorldMatrix, out Matrix4x4 inv);
-            LocalPosition = Vector3.Transform(value, inv);
+            LocalPosition = Vector3.Transform(value, Parent.WorldInverse);
         }
     }
 
@@ -118,6 +164,21 @@ public sealed class Transform
         }
     }
 
+    /// <summary>World-to-local matrix, kept until the world placement changes: a parent placed under many moves inverts once.</summary>
+    private Matrix4x4 WorldInverse
+    {
+        get
+        {
+            Refresh();
+            if (_inverseStale)
+            {
+                Matrix4x4.Invert(_world, out _worldInverse);
+                _inverseStale = false;
+            }
+            return _worldInverse;
+        }
+    }
+
     public Vector3 Forward => Vector3.Transform(Vector3.UnitZ, Rotation);
     public Vector3 Right => Vector3.Transform(Vector3.UnitX, Rotation);
     public Vector3 Up => Vector3.Transform(Vector3.UnitY, Rotation);
@@ -143,6 +204,7 @@ public sealed class Transform
             return;
         siblings.Remove(this);
         siblings.Insert(Math.Clamp(index, 0, siblings.Count), this);
+        Parent?.StructureChanged();
     }
 
     public void SetAsLastSibling() => SetSiblingIndex(int.MaxValue);
@@ -215,13 +277,15 @@ public sealed class Transform
             worldScale = LossyScale;
         }
 
+        uint version = WorldVersion;
         SiblingList()?.Remove(this);
+        Parent?.StructureChanged();
         Parent = parent;
         if (parent != null)
             parent.Children.Add(this);
         else if (GameObject.Scene != null)
             GameObject.Scene.RootList.Add(this);
-        MarkDirty();
+        Reparented(version);
 
         if (worldPositionStays)
         {
@@ -262,18 +326,15 @@ public sealed class Transform
 
     public Vector3 TransformDirection(Vector3 local) => Vector3.Transform(local, Rotation);
 
-    public Vector3 InverseTransformPoint(Vector3 world)
-    {
-        Matrix4x4.Invert(WorldMatrix, out Matrix4x4 inv);
-        return Vector3.Transform(world, inv);
-    }
+    public Vector3 InverseTransformPoint(Vector3 world) => Vector3.Transform(world, WorldInverse);
 
     /// <summary>Links a detached transform under <paramref name="parent"/> keeping its local placement, without running any hook.</summary>
     internal void SetParentDetached(Transform parent)
     {
+        uint version = WorldVersion;
         Parent = parent;
         parent.Children.Add(this);
-        MarkDirty();
+        Reparented(version);
     }
 
     internal List<Transform>? SiblingList() => Parent?.Children ?? GameObject.Scene?.RootListIfRoot(this);
@@ -281,16 +342,45 @@ public sealed class Transform
     internal void DetachFromParentList()
     {
         SiblingList()?.Remove(this);
+        Parent?.StructureChanged();
+    }
+
+    /// <summary>Bumps the structure version here and in every ancestor.</summary>
+    internal void StructureChanged()
+    {
+        for (Transform? t = this; t != null; t = t.Parent)
+            t._structureVersion++;
     }
 
     private void MarkDirty()
     {
-        // NOTE: the whole subtree is walked even when it is already dirty: a version must change on every move,
-        // or a poller that reads versions without reading placements would miss the second of two moves.
-        WorldVersion++;
+        _ownVersion++;
+        if (!_worldDirty)
+            DirtySubtree();
+    }
+
+    /// <summary>After a change of parent: the world version counts on by one from <paramref name="before"/>, whatever the new chain adds up to.</summary>
+    private void Reparented(uint before)
+    {
+        uint chain = 0;
+        for (Transform? p = Parent; p != null; p = p.Parent)
+            chain += p._ownVersion;
+        _ownVersion = unchecked(before + 1 - chain);
+        StructureChanged();
+        Interlocked.Increment(ref s_parentingVersion);
+        if (!_worldDirty)
+            DirtySubtree();
+    }
+
+    private void DirtySubtree()
+    {
         _worldDirty = true;
-        for (int i = 0; i < Children.Count; i++)
-            Children[i].MarkDirty();
+        List<Transform> children = Children;
+        for (int i = 0; i < children.Count; i++)
+        {
+            if (!children[i]._worldDirty)
+                children[i].DirtySubtree();
+        }
     }
 
     private void Refresh()
@@ -309,5 +399,6 @@ public sealed class Transform
             _worldRotation = Quaternion.Normalize(Parent.Rotation * _localRotation);
         }
         _worldDirty = false;
+        _inverseStale = true;
     }
 }

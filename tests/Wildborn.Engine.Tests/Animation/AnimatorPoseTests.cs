@@ -141,6 +141,59 @@ public class AnimatorPoseTests : IDisposable
         Assert.Equal(AnimalRig.WalkLeg, AnimalRig.Pitch(leg.LocalRotation), 2);
     }
 
+    // Each change leaves another object at the leg's path after the animator has bound it; the animator must notice
+    // without being told, however the change was made.
+    public static TheoryData<string> RebindCases => new()
+    {
+        "old leg renamed, a sibling renamed to the leg",
+        "old leg destroyed, a new one made",
+        "old leg renamed, a leg moved in from outside",
+        "a second leg put in front of the first",
+        "the body above the leg renamed and another body made",
+    };
+
+    [Theory]
+    [MemberData(nameof(RebindCases))]
+    public void ObjectNowAtAJointsPath_IsTheOneAnimated(string change)
+    {
+        Animator a = new AnimalRig().Spawn(_host);
+        Transform body = a.Transform.Find("body")!;
+        Transform oldLeg = a.Transform.Find(AnimalRig.Leg)!;
+        a.SetFloat("Forwad", 1f);
+        _host.Step(Frame);
+
+        switch (change)
+        {
+            case "old leg renamed, a sibling renamed to the leg":
+                oldLeg.GameObject.Name = "stump";
+                body.Find("legFR")!.GameObject.Name = "legFL";
+                break;
+            case "old leg destroyed, a new one made":
+                _host.Scene.Destroy(oldLeg.GameObject);
+                _host.Scene.CreateObject("legFL", body);
+                break;
+            case "old leg renamed, a leg moved in from outside":
+                Transform outside = _host.Scene.CreateObject("legFL").Transform;
+                _host.Step(Frame);
+                oldLeg.GameObject.Name = "stump";
+                outside.SetParent(body, worldPositionStays: false);
+                break;
+            case "a second leg put in front of the first":
+                Transform second = _host.Scene.CreateObject("legFL", body).Transform;
+                _host.Step(Frame);
+                second.SetAsFirstSibling();
+                break;
+            case "the body above the leg renamed and another body made":
+                body.GameObject.Name = "torso";
+                _host.Scene.CreateObject("legFL", _host.Scene.CreateObject("body", a.Transform).Transform);
+                break;
+        }
+        Transform leg = a.Transform.Find(AnimalRig.Leg)!;
+        Assert.NotSame(oldLeg, leg);
+        _host.Step(Frame);
+        Assert.Equal(AnimalRig.WalkLeg, AnimalRig.Pitch(leg.LocalRotation), 2);
+    }
+
     [Fact]
     public void AnimatorSpeedAndStateSpeed_ScaleThePlayback_AndTimeScaleZeroHoldsIt()
     {

@@ -155,6 +155,42 @@ public class RigidbodyTests
     }
 
     [Fact]
+    public void TurningALongBodyIntoAWall_PushesItOutOfTheWall()
+    {
+        using var f = new PhysicsFixture();
+        f.Ground();
+        BoxCollider log = f.Box("log", new Vector3(0, 0.5f, 0), size: new Vector3(4, 1, 1));
+        f.Box("wall", new Vector3(0, 1, 2), size: new Vector3(6, 2, 1), simulated: false); // near face at z = 1.5
+        f.Run(20);
+        Assert.Equal(0f, log.Transform.Position.Z, 0.01f);
+
+        // Now 4 m along Z, half a metre into the wall: only a collision with the turned shape moves it back.
+        log.Transform.Rotation = MathUtil.FromEulerDegrees(new Vector3(0, 90, 0));
+        f.RunSeconds(1f);
+
+        Assert.InRange(log.Transform.Position.Z + 2f, 1.3f, 1.55f);
+        Assert.Equal(0.5f, log.Transform.Position.Y, 0.05f);
+    }
+
+    [Fact]
+    public void ABodyTurningEveryStep_StillStopsAtAWall_AndStaysOnTheGround()
+    {
+        using var f = new PhysicsFixture();
+        f.Ground();
+        BoxCollider deer = f.Box("deer", new Vector3(0, 0.5f, -3), size: new Vector3(0.6f, 1, 1.4f));
+        f.Box("wall", new Vector3(0, 1, 0), size: new Vector3(6, 2, 1), simulated: false); // near face at z = -0.5
+        f.Run(20);
+        f.Walk(deer, new Vector3(0, 0, 3));
+        deer.GameObject.AddComponent<Turner>();
+
+        f.RunSeconds(3f);
+
+        // However it faces, the box reaches at most 0.76 m from its centre.
+        Assert.InRange(deer.Transform.Position.Z, -1.3f, -0.75f);
+        Assert.Equal(0.5f, deer.Transform.Position.Y, 0.05f);
+    }
+
+    [Fact]
     public void PlacingABodyThroughItsTransform_MovesItThere()
     {
         using var f = new PhysicsFixture();
@@ -238,8 +274,10 @@ public class RigidbodyTests
         Assert.True(box.Transform.Position.Y is < 3f and > 2.9f, $"at {box.Transform.Position}");
     }
 
-    [Fact]
-    public void AStaticColliderCarriedUnderAMovingBody_FollowsIt_AndNeverPushesItsCarrier()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void AStaticColliderCarriedUnderAMovingBody_FollowsIt_AndNeverPushesItsCarrier(bool pickedUpAtRunTime)
     {
         using var f = new PhysicsFixture();
         f.Ground();
@@ -249,11 +287,16 @@ public class RigidbodyTests
         capsule.Center = new Vector3(0, 1, 0);
         player.AddComponent<Rigidbody>();
         // The carcass overlaps the top of the capsule: were it solid against its carrier, it would shove it around.
-        GameObject carcass = f.Scene.CreateObject("carcass", player.Transform);
+        GameObject carcass = f.Scene.CreateObject("carcass", pickedUpAtRunTime ? null : player.Transform);
         carcass.Layer = Layers.Enemy;
-        carcass.Transform.LocalPosition = new Vector3(0, 1.9f, 0);
+        carcass.Transform.LocalPosition = pickedUpAtRunTime ? new Vector3(5, 0.3f, 5) : new Vector3(0, 1.9f, 0);
         carcass.AddComponent<BoxCollider>().Size = new Vector3(1.2f, 0.6f, 0.6f);
         f.Run(10);
+        if (pickedUpAtRunTime)
+        {
+            carcass.Transform.SetParent(player.Transform, worldPositionStays: false);
+            carcass.Transform.LocalPosition = new Vector3(0, 1.9f, 0);
+        }
         f.Walk(capsule, new Vector3(2, 0, 0));
 
         f.RunSeconds(3f);
@@ -381,4 +424,10 @@ internal sealed class VectorTolerance(float tolerance) : IEqualityComparer<Vecto
     public bool Equals(Vector3 a, Vector3 b) => MathF.Abs(a.X - b.X) <= tolerance && MathF.Abs(a.Y - b.Y) <= tolerance && MathF.Abs(a.Z - b.Z) <= tolerance;
 
     public int GetHashCode(Vector3 v) => 0;
+}
+
+/// <summary>Turns its object 3 degrees about the vertical every frame, as game code turns an animal.</summary>
+internal sealed class Turner : Component
+{
+    protected override void Update() => Transform.RotateY(3f);
 }
