@@ -82,9 +82,10 @@ internal sealed class UiAtlas : IDisposable
 
     public int SpriteCount => _entries.Count;
 
-    /// <summary>Makes the first page again, holding the white block and, when given, the font's image (RGBA) at a fixed place; every sprite in it is placed again on its next use.</summary>
+    /// <summary>Makes the first page again, holding the white block and, when given, the font's image at a fixed place; every sprite in it is placed again on its next use.</summary>
+    /// <param name="fontLevels">The font image's cell and its levels (<see cref="CellLevels"/>), or null for none.</param>
     /// <returns>False when no texture could be made (the caller draws without the atlas).</returns>
-    public bool Start(byte[]? fontRgba, int fontWidth, int fontHeight)
+    public bool Start(byte[][]? fontLevels, int fontWidth, int fontHeight)
     {
         if (_failed)
             return false;
@@ -99,7 +100,7 @@ internal sealed class UiAtlas : IDisposable
             DropPage(_pages[0]);
             _pages.RemoveAt(0);
         }
-        int fontCellW = fontRgba == null ? 0 : CellSide(fontWidth), fontCellH = fontRgba == null ? 0 : CellSide(fontHeight);
+        int fontCellW = fontLevels == null ? 0 : CellSide(fontWidth), fontCellH = fontLevels == null ? 0 : CellSide(fontHeight);
         int size = DefaultPageSize;
         while (size < 8192 && (fontCellW > size || fontCellH > size / 2))
             size *= 2;
@@ -107,9 +108,9 @@ internal sealed class UiAtlas : IDisposable
         if (page == null)
             return false;
         _pages.Insert(0, page);
-        if (fontRgba != null && page.Packer.TryPlace(fontCellW, fontCellH, out int fx, out int fy))
+        if (fontLevels != null && page.Packer.TryPlace(fontCellW, fontCellH, out int fx, out int fy))
         {
-            Upload(page, fx, fy, fontRgba, fontWidth, fontHeight);
+            Upload(page, fx, fy, fontLevels, fontCellW, fontCellH);
             FontOrigin = (fx + Padding, fy + Padding);
         }
         var white = new byte[WhiteSide * WhiteSide * 4];
@@ -287,14 +288,16 @@ internal sealed class UiAtlas : IDisposable
     internal static int CellSide(int side) => (side + Padding - 1) / Padding * Padding + 2 * Padding;
 
     private static void Upload(Page page, int x, int y, byte[] rgba, int width, int height)
+        => Upload(page, x, y, CellLevels(rgba, width, height), CellSide(width), CellSide(height));
+
+    private static void Upload(Page page, int x, int y, byte[][] levels, int cw, int ch)
     {
-        byte[][] levels = CellLevels(rgba, width, height);
-        int cw = CellSide(width), ch = CellSide(height);
         for (int level = 0; level < levels.Length; level++)
             UiGl.Update(page.Texture, level, x >> level, y >> level, cw >> level, ch >> level, levels[level]);
     }
 
     /// <summary>The cell of an image and its smaller levels: the image at (<see cref="Padding"/>, <see cref="Padding"/>), its edge pixels carried out to the cell's border, each level the 2x2 mean of the one before.</summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
     internal static byte[][] CellLevels(byte[] rgba, int width, int height)
     {
         int cw = CellSide(width), ch = CellSide(height);

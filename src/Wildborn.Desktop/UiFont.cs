@@ -65,6 +65,9 @@ internal sealed unsafe class UiFont : IDisposable
     {
         public int BaseSize, Width, Height;
         public byte[] Rgba = Array.Empty<byte>();
+
+        /// <summary>The image as an atlas cell with its mip levels, made with it (off the main thread when made early).</summary>
+        public byte[][] Levels = Array.Empty<byte[]>();
         public int[] Codepoints = Array.Empty<int>();
         public Glyph[] Glyphs = Array.Empty<Glyph>();
     }
@@ -201,6 +204,9 @@ internal sealed unsafe class UiFont : IDisposable
         _atlasWidth = _atlasHeight = atlasSize;
         SetGlyphs(_image.Codepoints, _image.Glyphs, x, y);
         Generation++;
+        // The pixels are in the texture now; a new size makes a new image.
+        _image.Rgba = Array.Empty<byte>();
+        _image.Levels = Array.Empty<byte[]>();
     }
 
     /// <summary>Draws with raylib's small font from now on (the atlas could not take the glyphs).</summary>
@@ -255,15 +261,21 @@ internal sealed unsafe class UiFont : IDisposable
     private Image? Make(int baseSize)
     {
         string key = $"{baseSize}:{GlyphPadding}:{InputsKey()}";
+        Image? image = null;
         if (_cache?.Read("font", key) is { } payload)
         {
-            if (Decode(payload, baseSize) is { } cached)
-                return cached;
-            Log.Warning("Interface cache: the font's entry does not read as one; rasterising it again.");
+            image = Decode(payload, baseSize);
+            if (image == null)
+                Log.Warning("Interface cache: the font's entry does not read as one; rasterising it again.");
         }
-        Image? image = Rasterise(_files, _codepoints, baseSize);
+        if (image == null)
+        {
+            image = Rasterise(_files, _codepoints, baseSize);
+            if (image != null)
+                _cache?.Write("font", key, Encode(image));
+        }
         if (image != null)
-            _cache?.Write("font", key, Encode(image));
+            image.Levels = UiAtlas.CellLevels(image.Rgba, image.Width, image.Height);
         return image;
     }
 
@@ -340,6 +352,7 @@ internal sealed unsafe class UiFont : IDisposable
     private static float Single(ReadOnlySpan<byte> metrics, int index) => System.Buffers.Binary.BinaryPrimitives.ReadSingleLittleEndian(metrics[(index * 4)..]);
 
     /// <summary>White pixels with the coverage as alpha: what sampling raylib's grey-and-alpha font texture gave.</summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
     private static void Fill(byte[] rgba, ReadOnlySpan<byte> alpha)
     {
         for (int p = 0; p < alpha.Length; p++)

@@ -16,6 +16,8 @@ internal static unsafe class UiGl
     private static delegate* unmanaged[Stdcall]<uint, int, int, int, int, int, uint, uint, void*, void> _texSubImage2D;
     private static delegate* unmanaged[Stdcall]<uint, uint, int, void> _texParameteri;
     private static delegate* unmanaged[Stdcall]<uint, int, void> _pixelStorei;
+    private static delegate* unmanaged[Stdcall]<uint, int, uint, int, int, void> _texStorage2D;
+    private static delegate* unmanaged[Stdcall]<uint> _getError;
     private static int _state; // 0 not looked up, 1 loaded, -1 missing
 
     /// <summary>Looks the entry points up once (needs the window's GL context); false when one is missing.</summary>
@@ -25,8 +27,8 @@ internal static unsafe class UiGl
             return _state > 0;
         Func<string, IntPtr> find = GlNative.Finder();
         IntPtr gen = find("glGenTextures"), del = find("glDeleteTextures"), bind = find("glBindTexture"), image = find("glTexImage2D"),
-            sub = find("glTexSubImage2D"), param = find("glTexParameteri"), store = find("glPixelStorei");
-        if (gen == 0 || del == 0 || bind == 0 || image == 0 || sub == 0 || param == 0 || store == 0)
+            sub = find("glTexSubImage2D"), param = find("glTexParameteri"), store = find("glPixelStorei"), error = find("glGetError");
+        if (gen == 0 || del == 0 || bind == 0 || image == 0 || sub == 0 || param == 0 || store == 0 || error == 0)
         {
             _state = -1;
             return false;
@@ -38,6 +40,9 @@ internal static unsafe class UiGl
         _texSubImage2D = (delegate* unmanaged[Stdcall]<uint, int, int, int, int, int, uint, uint, void*, void>)sub;
         _texParameteri = (delegate* unmanaged[Stdcall]<uint, uint, int, void>)param;
         _pixelStorei = (delegate* unmanaged[Stdcall]<uint, int, void>)store;
+        _getError = (delegate* unmanaged[Stdcall]<uint>)error;
+        // Immutable storage (GL 4.2, or ARB_texture_storage) where the context has it; plain levels otherwise.
+        _texStorage2D = (delegate* unmanaged[Stdcall]<uint, int, uint, int, int, void>)find("glTexStorage2D");
         _state = 1;
         return true;
     }
@@ -50,8 +55,30 @@ internal static unsafe class UiGl
         if (id == 0)
             return 0;
         _bindTexture(Texture2D, id);
-        for (int level = 0; level < levels; level++)
-            _texImage2D(Texture2D, level, (int)Rgba8, Math.Max(1, width >> level), Math.Max(1, height >> level), 0, Rgba, UnsignedByte, null);
+        // Immutable storage is made in about half the time of four glTexImage2D levels under llvmpipe. A driver may
+        // export the call to a context too old for it: then it fails with an error, and the levels are made one by one.
+        bool stored = false;
+        if (_texStorage2D != null)
+        {
+            // Errors left by others are not this call's (bounded: a lost context reports one for ever).
+            for (int i = 0; i < 16 && _getError() != 0; i++)
+            {
+            }
+            _texStorage2D(Texture2D, levels, Rgba8, width, height);
+            stored = _getError() == 0;
+            if (!stored)
+            {
+                _texStorage2D = null;
+                _deleteTextures(1, &id);
+                _genTextures(1, &id);
+                _bindTexture(Texture2D, id);
+            }
+        }
+        if (!stored)
+        {
+            for (int level = 0; level < levels; level++)
+                _texImage2D(Texture2D, level, (int)Rgba8, Math.Max(1, width >> level), Math.Max(1, height >> level), 0, Rgba, UnsignedByte, null);
+        }
         _texParameteri(Texture2D, BaseLevel, 0);
         _texParameteri(Texture2D, MaxLevel, levels - 1);
         _texParameteri(Texture2D, MinFilter, LinearMipmapLinear);

@@ -165,7 +165,7 @@ internal sealed unsafe class UiRenderer : IDisposable
     {
         _atlasStarted = true;
         UiFont.Image? glyphs = _font.Pending;
-        if (_atlas.Start(glyphs?.Rgba, glyphs?.Width ?? 0, glyphs?.Height ?? 0) && glyphs != null)
+        if (_atlas.Start(glyphs?.Levels, glyphs?.Width ?? 0, glyphs?.Height ?? 0) && glyphs != null)
             _font.Place(_atlas.MainTexture, _atlas.MainSize, _atlas.FontOrigin.X, _atlas.FontOrigin.Y);
         else if (glyphs != null)
             _font.UseFallbackFont();

@@ -44,6 +44,7 @@ internal static class UiSpritePixels
 
     /// <summary>The sprite's pixels as bytes, with the colour of fully transparent pixels taken from their neighbours.</summary>
     /// <remarks>Filtering blends a pixel's colour with its transparent neighbours'; black there would draw a dark fringe round every shape.</remarks>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
     internal static byte[] Bleed(Sprite sprite)
     {
         int w = sprite.Width, h = sprite.Height;
