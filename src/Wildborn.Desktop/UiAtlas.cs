@@ -180,12 +180,15 @@ internal sealed class UiAtlas : IDisposable
         entry.CellY = y;
         entry.CellWidth = cw;
         entry.CellHeight = ch;
-        float inv = 1f / page.Size;
-        entry.U0 = (x + Padding) * inv;
-        entry.V0 = (y + Padding) * inv;
-        entry.U1 = (x + Padding + sprite.Width) * inv;
-        entry.V1 = (y + Padding + sprite.Height) * inv;
+        (entry.U0, entry.V0, entry.U1, entry.V1) = ContentUv(x, y, sprite.Width, sprite.Height, page.Size);
         return true;
+    }
+
+    /// <summary>Texture coordinates of a <paramref name="width"/> x <paramref name="height"/> image in the cell at (<paramref name="cellX"/>, <paramref name="cellY"/>) of a page of <paramref name="pageSize"/>.</summary>
+    internal static (float U0, float V0, float U1, float V1) ContentUv(int cellX, int cellY, int width, int height, int pageSize)
+    {
+        float inv = 1f / pageSize;
+        return ((cellX + Padding) * inv, (cellY + Padding) * inv, (cellX + Padding + width) * inv, (cellY + Padding + height) * inv);
     }
 
     /// <summary>Packs the page's sprites again from the start (the font and the white block stay where they are).</summary>
