@@ -124,24 +124,27 @@ internal sealed class UiAtlas : IDisposable
         return true;
     }
 
-    /// <summary>The sprite's place, put there now if it has none; null when it cannot be drawn from a texture.</summary>
+    /// <summary>Whether the sprite has a place already.</summary>
+    public bool Has(Sprite sprite) => _entries.ContainsKey(sprite);
+
+        /// <summary>The sprite's place, put there now if it has none; null when it cannot be drawn from a texture.</summary>
     public Entry? Find(Sprite sprite, long frame)
     {
         if (_entries.TryGetValue(sprite, out Entry? entry))
         {
             entry.LastSeenFrame = frame;
-            return entry;
+            return entry.Texture == 0 ? null : entry;
         }
         if (!Ready)
             return null;
         byte[]? rgba = _pixelsOf(sprite);
-        if (rgba == null)
-            return null;
         entry = new Entry { LastSeenFrame = frame };
-        if (!Place(sprite, entry, rgba))
-            return null;
+        // One that cannot be had is remembered as such (no texture): it is not painted, nor logged, again every frame.
+        bool placed = rgba != null && Place(sprite, entry, rgba);
+        if (!placed)
+            entry.Texture = 0;
         _entries.Add(sprite, entry);
-        return entry;
+        return placed ? entry : null;
     }
 
     private bool Place(Sprite sprite, Entry entry, byte[] rgba)
@@ -248,7 +251,8 @@ internal sealed class UiAtlas : IDisposable
                 UiGl.Delete(entry.Texture);
                 continue;
             }
-            Page page = entry.Page!;
+            if (entry.Page is not { } page)
+                continue; // one that could not be had
             page.Freed += entry.CellWidth * entry.CellHeight;
             page.Entries--;
         }

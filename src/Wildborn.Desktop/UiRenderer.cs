@@ -76,7 +76,7 @@ internal sealed unsafe class UiRenderer : IDisposable
     {
         _cache = cache ?? new UiCache(UiCache.DefaultFolder());
         _font = new UiFont(fontPath, _cache);
-        _atlas = new UiAtlas(sprite => UiSpritePixels.Of(sprite, _cache), FlushBeforeMove);
+        _atlas = new UiAtlas(PixelsOf, FlushBeforeMove);
         if (Raylib.IsWindowReady())
         {
             // The window's size is known: the font's rasterisation (or its cache read) runs beside the content's install.
@@ -613,11 +613,48 @@ internal sealed unsafe class UiRenderer : IDisposable
 
     private UiAtlas.Entry? SpriteCell(Sprite sprite)
     {
+        if (_prefetchFrame != _frame && _atlas.Ready && !_atlas.Has(sprite))
+            Prefetch();
         int before = _atlas.SpriteCount;
         UiAtlas.Entry? cell = _atlas.Find(sprite, _frame);
         if (_atlas.SpriteCount != before)
             _firstUses++;
         return cell;
+    }
+
+    // Sprites of this frame that were not in the atlas, their pixels made together on the thread pool.
+    private readonly System.Collections.Concurrent.ConcurrentDictionary<Sprite, byte[]?> _prefetched = new();
+    private readonly List<Sprite> _missing = new();
+    private long _prefetchFrame = -1;
+
+    private byte[]? PixelsOf(Sprite sprite)
+        => _prefetched.TryRemove(sprite, out byte[]? rgba) ? rgba : UiSpritePixels.Of(sprite, _cache);
+
+    /// <summary>At the first sprite of a frame that is not in the atlas: every shown sprite that is not either gets its pixels made at once, side by side.</summary>
+    /// <remarks>A panel that opens brings a dozen new sprites; painted (or read) one after the other they cost the frame their sum, together about the biggest one.</remarks>
+    private void Prefetch()
+    {
+        _prefetchFrame = _frame;
+        _prefetched.Clear();
+        _missing.Clear();
+        for (int i = 0; i < _screenCount; i++)
+            CollectMissing(_screen[i].Transform);
+        for (int i = 0; i < _worldCount; i++)
+            CollectMissing(_world[i].Transform);
+        if (_missing.Count < 2)
+            return;
+        Parallel.ForEach(_missing, sprite => _prefetched[sprite] = UiSpritePixels.Of(sprite, _cache));
+    }
+
+    private void CollectMissing(Transform t)
+    {
+        GameObject go = t.GameObject;
+        if (go.IsDestroyed || !go.ActiveInHierarchy)
+            return;
+        if (go.GetComponent<UIImage>() is { Enabled: true, Sprite: { } sprite } && !_atlas.Has(sprite) && !_missing.Contains(sprite))
+            _missing.Add(sprite);
+        for (int i = 0; i < t.ChildCount; i++)
+            CollectMissing(t.GetChild(i));
     }
 
     private void EvictUnused()
