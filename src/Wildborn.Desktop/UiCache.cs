@@ -18,6 +18,8 @@ namespace Wildborn.Desktop;
 /// deleted with one log line and made again, never trusted.</para>
 /// <para>Writes go to a temporary file of this process and are renamed into place, so two running games never read a
 /// half-written entry. A folder that cannot be made or written is one log line, and the cache is off for the run.
+/// The first write of a run (a new build, or new inputs) also clears out entries not written for
+/// <see cref="KeepDays"/> days and temporary files a stopped process left, so old builds' entries do not pile up.
 /// Safe to use from several threads.</para>
 /// </remarks>
 internal sealed class UiCache
@@ -28,6 +30,9 @@ internal sealed class UiCache
     private const int FormatVersion = 1;
 
     private const int HeaderSize = 4 + 4 + 32 + 4 + 32;
+
+    /// <summary>An entry not written for this long is cleared out (one still in use is simply made again).</summary>
+    public const int KeepDays = 30;
 
     private readonly string _build;
     private volatile bool _writable = true;
@@ -144,7 +149,11 @@ internal sealed class UiCache
         try
         {
             if (Interlocked.Exchange(ref _folderMade, 1) == 0)
+            {
                 Directory.CreateDirectory(Folder);
+                string folder = Folder;
+                ThreadPool.QueueUserWorkItem(_ => Prune(folder, DateTime.UtcNow));
+            }
             using (var stream = new FileStream(temporary, FileMode.Create, FileAccess.Write, FileShare.None))
             {
                 Span<byte> header = stackalloc byte[HeaderSize];
@@ -167,6 +176,32 @@ internal sealed class UiCache
                 Log.Warning($"Interface cache: cannot write to '{Folder}' ({e.Message}); running without a cache.");
             }
         }
+    }
+
+    /// <summary>Deletes entries of <paramref name="folder"/> not written for <see cref="KeepDays"/> days before <paramref name="now"/>, and temporary files older than a day.</summary>
+    internal static int Prune(string folder, DateTime now)
+    {
+        int deleted = 0;
+        try
+        {
+            foreach (string path in Directory.EnumerateFiles(folder))
+            {
+                bool entry = path.EndsWith(".bin", StringComparison.Ordinal), temporary = path.EndsWith(".tmp", StringComparison.Ordinal);
+                if (!entry && !temporary)
+                    continue;
+                TimeSpan age = now - File.GetLastWriteTimeUtc(path);
+                if (age > TimeSpan.FromDays(entry ? KeepDays : 1))
+                {
+                    TryDelete(path);
+                    deleted++;
+                }
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // Clearing out is a courtesy; the entries themselves are checked when read.
+        }
+        return deleted;
     }
 
     /// <summary>Why <paramref name="file"/> is not a sound entry for <paramref name="keyHash"/>, or null with its payload.</summary>

@@ -188,6 +188,28 @@ public sealed class InterfaceCacheTests : IDisposable
         Assert.Null(UiFont.Decode(bytes[..^1], 40));
     }
 
+    [Fact]
+    public void OldEntriesAndLeftTemporaryFilesAreClearedOut_RecentOnesAndOtherFilesStay()
+    {
+        Directory.CreateDirectory(_folder);
+        DateTime now = DateTime.UtcNow;
+        (string Name, double AgeDays, bool Stays)[] files =
+        {
+            ("recent.bin", 2, true), ("old.bin", UiCache.KeepDays + 1, false),
+            ("left.1234.1.tmp", 2, false), ("fresh.1234.1.tmp", 0.1, true), ("notes.txt", 400, true),
+        };
+        foreach (var f in files)
+        {
+            string path = Path.Combine(_folder, f.Name);
+            File.WriteAllText(path, "x");
+            File.SetLastWriteTimeUtc(path, now - TimeSpan.FromDays(f.AgeDays));
+        }
+
+        Assert.Equal(2, UiCache.Prune(_folder, now));
+        foreach (var f in files)
+            Assert.True(File.Exists(Path.Combine(_folder, f.Name)) == f.Stays, $"{f.Name} {(f.Stays ? "was cleared out" : "stayed")}");
+    }
+
     private static byte[] Flip(byte[] file, int at)
     {
         byte[] copy = (byte[])file.Clone();
