@@ -50,7 +50,7 @@ internal sealed class UiAtlas : IDisposable
     internal sealed class Page
     {
         public uint Texture;
-        public int Size;
+        public int Width, Height;
         public AtlasPacker Packer = null!;
         public int Used, Freed;
         public int Entries;
@@ -67,7 +67,9 @@ internal sealed class UiAtlas : IDisposable
     /// <summary>The first page's texture: the font and the white block are there.</summary>
     public uint MainTexture => _pages.Count > 0 ? _pages[0].Texture : 0;
 
-    public int MainSize => _pages.Count > 0 ? _pages[0].Size : 1;
+    public int MainWidth => _pages.Count > 0 ? _pages[0].Width : 1;
+
+    public int MainHeight => _pages.Count > 0 ? _pages[0].Height : 1;
 
     /// <summary>Texture coordinates of the white block's middle, in the first page.</summary>
     public System.Numerics.Vector2 WhiteUv { get; private set; }
@@ -101,10 +103,14 @@ internal sealed class UiAtlas : IDisposable
             _pages.RemoveAt(0);
         }
         int fontCellW = fontLevels == null ? 0 : CellSide(fontWidth), fontCellH = fontLevels == null ? 0 : CellSide(fontHeight);
-        int size = DefaultPageSize;
-        while (size < 8192 && (fontCellW > size || fontCellH > size / 2))
-            size *= 2;
-        Page? page = NewPage(size);
+        // Wide enough for the font and tall enough to leave sprites room below it: a big window's wide glyph image
+        // (2048 x 1024 at 1920 x 1080) makes a wide page, not one four times the memory.
+        int width = DefaultPageSize, height = DefaultPageSize;
+        while (width < 8192 && fontCellW > width)
+            width *= 2;
+        while (height < 8192 && fontCellH + 512 > height)
+            height *= 2;
+        Page? page = NewPage(width, height);
         if (page == null)
             return false;
         _pages.Insert(0, page);
@@ -117,7 +123,7 @@ internal sealed class UiAtlas : IDisposable
         Array.Fill(white, (byte)255);
         page.Packer.TryPlace(CellSide(WhiteSide), CellSide(WhiteSide), out int wx, out int wy);
         Upload(page, wx, wy, white, WhiteSide, WhiteSide);
-        WhiteUv = new System.Numerics.Vector2((wx + Padding + WhiteSide / 2f) / size, (wy + Padding + WhiteSide / 2f) / size);
+        WhiteUv = new System.Numerics.Vector2((wx + Padding + WhiteSide / 2f) / width, (wy + Padding + WhiteSide / 2f) / height);
         // The font and the white block stay put: a repack starts from here.
         page.Packer.Mark();
         page.Used = page.Packer.Used;
@@ -150,7 +156,7 @@ internal sealed class UiAtlas : IDisposable
     private bool Place(Sprite sprite, Entry entry, byte[] rgba)
     {
         int cw = CellSide(sprite.Width), ch = CellSide(sprite.Height);
-        if (cw > _pages[0].Size || ch > _pages[0].Size)
+        if (cw > DefaultPageSize || ch > DefaultPageSize)
             return PlaceOwn(sprite, entry, rgba);
         foreach (Page page in _pages)
         {
@@ -163,7 +169,7 @@ internal sealed class UiAtlas : IDisposable
             if (page.Freed >= cw * ch && Repack(page) && TryPut(page, sprite, entry, rgba, cw, ch))
                 return true;
         }
-        Page? fresh = NewPage(_pages[0].Size);
+        Page? fresh = NewPage(DefaultPageSize, DefaultPageSize);
         if (fresh == null)
             return false;
         _pages.Add(fresh);
@@ -183,15 +189,15 @@ internal sealed class UiAtlas : IDisposable
         entry.CellY = y;
         entry.CellWidth = cw;
         entry.CellHeight = ch;
-        (entry.U0, entry.V0, entry.U1, entry.V1) = ContentUv(x, y, sprite.Width, sprite.Height, page.Size);
+        (entry.U0, entry.V0, entry.U1, entry.V1) = ContentUv(x, y, sprite.Width, sprite.Height, page.Width, page.Height);
         return true;
     }
 
-    /// <summary>Texture coordinates of a <paramref name="width"/> x <paramref name="height"/> image in the cell at (<paramref name="cellX"/>, <paramref name="cellY"/>) of a page of <paramref name="pageSize"/>.</summary>
-    internal static (float U0, float V0, float U1, float V1) ContentUv(int cellX, int cellY, int width, int height, int pageSize)
+    /// <summary>Texture coordinates of a <paramref name="width"/> x <paramref name="height"/> image in the cell at (<paramref name="cellX"/>, <paramref name="cellY"/>) of a page of <paramref name="pageWidth"/> x <paramref name="pageHeight"/>.</summary>
+    internal static (float U0, float V0, float U1, float V1) ContentUv(int cellX, int cellY, int width, int height, int pageWidth, int pageHeight)
     {
-        float inv = 1f / pageSize;
-        return ((cellX + Padding) * inv, (cellY + Padding) * inv, (cellX + Padding + width) * inv, (cellY + Padding + height) * inv);
+        float iw = 1f / pageWidth, ih = 1f / pageHeight;
+        return ((cellX + Padding) * iw, (cellY + Padding) * ih, (cellX + Padding + width) * iw, (cellY + Padding + height) * ih);
     }
 
     /// <summary>Packs the page's sprites again from the start (the font and the white block stay where they are).</summary>
@@ -266,16 +272,16 @@ internal sealed class UiAtlas : IDisposable
         }
     }
 
-    private Page? NewPage(int size)
+    private Page? NewPage(int width, int height)
     {
-        uint id = UiGl.CreateTexture(size, size, Levels);
+        uint id = UiGl.CreateTexture(width, height, Levels);
         if (id == 0)
         {
             _failed = true;
-            Log.Error($"Interface: no {size}x{size} texture for the interface's atlas; drawing sprites as plain rectangles.");
+            Log.Error($"Interface: no {width}x{height} texture for the interface's atlas; drawing sprites as plain rectangles.");
             return null;
         }
-        return new Page { Texture = id, Size = size, Packer = new AtlasPacker(size, size) };
+        return new Page { Texture = id, Width = width, Height = height, Packer = new AtlasPacker(width, height) };
     }
 
     private void DropPage(Page page)

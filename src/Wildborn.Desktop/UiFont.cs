@@ -195,13 +195,14 @@ internal sealed unsafe class UiFont : IDisposable
         Log.Info($"Interface: font '{Path.GetFileName(_path)}' at {image.BaseSize} px, {image.Glyphs.Length} glyphs in a {image.Width}x{image.Height} image.");
     }
 
-    /// <summary>Tells the font where its image went: <paramref name="texture"/>, of <paramref name="atlasSize"/> pixels, with the image's corner at (<paramref name="x"/>, <paramref name="y"/>).</summary>
-    public void Place(uint texture, int atlasSize, int x, int y)
+    /// <summary>Tells the font where its image went: <paramref name="texture"/>, of <paramref name="atlasWidth"/> x <paramref name="atlasHeight"/> pixels, with the image's corner at (<paramref name="x"/>, <paramref name="y"/>).</summary>
+    public void Place(uint texture, int atlasWidth, int atlasHeight, int x, int y)
     {
         if (_image == null)
             return;
         _texture = texture;
-        _atlasWidth = _atlasHeight = atlasSize;
+        _atlasWidth = atlasWidth;
+        _atlasHeight = atlasHeight;
         SetGlyphs(_image.Codepoints, _image.Glyphs, x, y);
         Generation++;
         // The pixels are in the texture now; a new size makes a new image.

@@ -166,7 +166,7 @@ internal sealed unsafe class UiRenderer : IDisposable
         _atlasStarted = true;
         UiFont.Image? glyphs = _font.Pending;
         if (_atlas.Start(glyphs?.Levels, glyphs?.Width ?? 0, glyphs?.Height ?? 0) && glyphs != null)
-            _font.Place(_atlas.MainTexture, _atlas.MainSize, _atlas.FontOrigin.X, _atlas.FontOrigin.Y);
+            _font.Place(_atlas.MainTexture, _atlas.MainWidth, _atlas.MainHeight, _atlas.FontOrigin.X, _atlas.FontOrigin.Y);
         else if (glyphs != null)
             _font.UseFallbackFont();
     }
@@ -346,9 +346,9 @@ internal sealed unsafe class UiRenderer : IDisposable
             _white = _atlas.MainTexture;
             _whiteUv = _atlas.WhiteUv;
             // raylib's own shapes (the focus ring) then come from the same atlas, in the same draw call.
-            int size = _atlas.MainSize;
-            var texture = new Texture2D { Id = _white, Width = size, Height = size, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
-            Raylib.SetShapesTexture(texture, new Rectangle(_whiteUv.X * size - 1f, _whiteUv.Y * size - 1f, 2f, 2f));
+            int w = _atlas.MainWidth, h = _atlas.MainHeight;
+            var texture = new Texture2D { Id = _white, Width = w, Height = h, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+            Raylib.SetShapesTexture(texture, new Rectangle(_whiteUv.X * w - 1f, _whiteUv.Y * h - 1f, 2f, 2f));
         }
         else
         {

@@ -35,7 +35,7 @@ public sealed class InterfaceAtlasTests
             cells.Add((x, y, cw, ch));
 
             // The image's texture rectangle, back in pixels, is the image's size and at least the padding inside its cell.
-            (float u0, float v0, float u1, float v1) = UiAtlas.ContentUv(x, y, w, h, page);
+            (float u0, float v0, float u1, float v1) = UiAtlas.ContentUv(x, y, w, h, page, page);
             Assert.Equal(w, (u1 - u0) * page, 3);
             Assert.Equal(h, (v1 - v0) * page, 3);
             Assert.True(u0 * page >= x + P - 1e-3 && v0 * page >= y + P - 1e-3, $"{set}: {w}x{h} starts in its padding");
