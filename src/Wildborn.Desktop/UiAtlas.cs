@@ -146,14 +146,17 @@ internal sealed class UiAtlas : IDisposable
         byte[]? rgba = _pixelsOf(sprite);
         entry = new Entry { LastSeenFrame = frame };
         // One that cannot be had is remembered as such (no texture): it is not painted, nor logged, again every frame.
-        bool placed = rgba != null && Place(sprite, entry, rgba);
+        bool placed = rgba != null && Place(sprite, entry, rgba, frame);
         if (!placed)
             entry.Texture = 0;
         _entries.Add(sprite, entry);
         return placed ? entry : null;
     }
 
-    private bool Place(Sprite sprite, Entry entry, byte[] rgba)
+    /// <summary>Frames a sprite may go undrawn before a full first page gives its room to a new one.</summary>
+    public const int IdleFrames = 60;
+
+    private bool Place(Sprite sprite, Entry entry, byte[] rgba, long frame)
     {
         int cw = CellSide(sprite.Width), ch = CellSide(sprite.Height);
         if (cw > DefaultPageSize || ch > DefaultPageSize)
@@ -169,6 +172,10 @@ internal sealed class UiAtlas : IDisposable
             if (page.Freed >= cw * ch && Repack(page) && TryPut(page, sprite, entry, rgba, cw, ch))
                 return true;
         }
+        // Rather than a second texture (which splits the batch), the first page gives up what has not been drawn lately
+        // (a closed menu page's sprites); one drawn again later is placed again.
+        if (DropIdle(_pages[0], frame - IdleFrames) > 0 && Repack(_pages[0]) && TryPut(_pages[0], sprite, entry, rgba, cw, ch))
+            return true;
         Page? fresh = NewPage(DefaultPageSize, DefaultPageSize);
         if (fresh == null)
             return false;
@@ -237,6 +244,20 @@ internal sealed class UiAtlas : IDisposable
         entry.U0 = entry.V0 = 0f;
         entry.U1 = entry.V1 = 1f;
         return true;
+    }
+
+    /// <summary>Drops the sprites of <paramref name="page"/> last drawn before <paramref name="cutoff"/>; returns how many.</summary>
+    private int DropIdle(Page page, long cutoff)
+    {
+        _scratch.Clear();
+        foreach (KeyValuePair<Sprite, Entry> e in _entries)
+        {
+            if (e.Value.Page == page && e.Value.LastSeenFrame < cutoff)
+                _scratch.Add(e.Key);
+        }
+        foreach (Sprite s in _scratch)
+            _entries.Remove(s);
+        return _scratch.Count;
     }
 
     /// <summary>Drops sprites unused for more than <paramref name="frames"/> frames; a page left empty (not the first) is freed.</summary>

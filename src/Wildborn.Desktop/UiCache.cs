@@ -138,6 +138,9 @@ internal sealed class UiCache
         return null;
     }
 
+    /// <summary>Whether there is an entry for <paramref name="kind"/> and <paramref name="key"/> (not whether it is sound: that is found when it is read).</summary>
+    public bool Has(string kind, string key) => Folder != null && File.Exists(PathOf(KeyHash(kind, key)));
+
     /// <summary>Stores <paramref name="payload"/> for <paramref name="kind"/> and <paramref name="key"/>; a failure is logged once and turns the cache off for the run.</summary>
     public void Write(string kind, string key, ReadOnlySpan<byte> payload)
     {

@@ -146,6 +146,8 @@ internal sealed unsafe class UiRenderer : IDisposable
 
         if (_frame % 120 == 0)
             EvictUnused();
+        if (_frame == PaintAheadFrame)
+            PaintAhead(scene);
         if (_screenCount + _worldCount == 0)
             return;
         _timedFrames++;
@@ -655,6 +657,36 @@ internal sealed unsafe class UiRenderer : IDisposable
             _missing.Add(sprite);
         for (int i = 0; i < t.ChildCount; i++)
             CollectMissing(t.GetChild(i));
+    }
+
+    /// <summary>The frame after which what the scene holds hidden is painted ahead: the first frames are the start-up's.</summary>
+    private const int PaintAheadFrame = 2;
+
+    /// <summary>Paints the keyed sprites of hidden pages and panels already in the scene (the menu's other pages, the overlay, the minimap) into the disk cache, on the thread pool.</summary>
+    /// <remarks>With a warm cache it only finds them there; on the first start of a build it moves their painting off the frames that open them.</remarks>
+    private void PaintAhead(Scene scene)
+    {
+        var ahead = new List<Sprite>();
+        for (int i = 0; i < scene.RootCount; i++)
+            CollectAll(scene.GetRoot(i).Transform, ahead);
+        if (ahead.Count == 0 || _cache.Folder == null)
+            return;
+        UiCache cache = _cache;
+        Task.Run(() =>
+        {
+            foreach (Sprite sprite in ahead)
+                UiSpritePixels.Keep(sprite, cache);
+        });
+    }
+
+    private void CollectAll(Transform t, List<Sprite> into)
+    {
+        if (t.GameObject.IsDestroyed)
+            return;
+        if (t.GameObject.GetComponent<UIImage>() is { Sprite: { Key: not null } sprite } && !_atlas.Has(sprite) && !into.Contains(sprite))
+            into.Add(sprite);
+        for (int i = 0; i < t.ChildCount; i++)
+            CollectAll(t.GetChild(i), into);
     }
 
     private void EvictUnused()

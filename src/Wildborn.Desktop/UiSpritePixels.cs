@@ -10,7 +10,7 @@ internal static class UiSpritePixels
     /// <summary>The upload pixels of <paramref name="sprite"/>: from the cache if there, else painted (and stored); null, with a log line, when its painter fails. Safe off the main thread.</summary>
     public static byte[]? Of(Sprite sprite, UiCache? cache)
     {
-        string? key = sprite.Key == null ? null : $"{sprite.Key}:{sprite.Width}x{sprite.Height}";
+        string? key = sprite.Key == null ? null : KeyOf(sprite);
         if (key != null && cache?.Read("sprite", key) is { } payload)
         {
             if (payload.Length == 8 + sprite.Width * sprite.Height * 4
@@ -41,6 +41,15 @@ internal static class UiSpritePixels
         }
         return rgba;
     }
+
+    /// <summary>Makes sure a keyed sprite's pixels are in the cache, painting them if they are not (for painting ahead).</summary>
+    public static void Keep(Sprite sprite, UiCache cache)
+    {
+        if (sprite.Key != null && cache.Writable && !cache.Has("sprite", KeyOf(sprite)))
+            Of(sprite, cache);
+    }
+
+    private static string KeyOf(Sprite sprite) => $"{sprite.Key}:{sprite.Width}x{sprite.Height}";
 
     /// <summary>The sprite's pixels as bytes, with the colour of fully transparent pixels taken from their neighbours.</summary>
     /// <remarks>Filtering blends a pixel's colour with its transparent neighbours'; black there would draw a dark fringe round every shape.</remarks>
