@@ -62,7 +62,7 @@ internal static unsafe class GlNative
         return null;
     }
 
-    private static Func<string, IntPtr> Finder()
+    internal static Func<string, IntPtr> Finder()
     {
         IntPtr glfw = IntPtr.Zero;
         if (NativeLibrary.TryLoad(Raylib.NativeLibName, typeof(Raylib).Assembly, null, out IntPtr raylib)

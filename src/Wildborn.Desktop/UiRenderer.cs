@@ -15,11 +15,12 @@ namespace Wildborn.Desktop;
 /// gets its ring right after its own canvas, so a canvas above it still covers it.</para>
 /// <para>World canvases (the animals' health bars) are quads facing the camera at their object's position, depth
 /// tested against the world but not writing depth, back to front, up to <see cref="WorldCanvasRange"/> away.</para>
-/// <para>Everything goes through rlgl's batch as textured quads: text, plain rectangles (from the atlas's white corner)
-/// and the focus ring on the font atlas, sprites on their own textures; the batch splits into a draw call wherever the
-/// texture changes. Sprites are
-/// uploaded once per <see cref="Sprite"/> and text is laid out once per change; both are dropped when unused for a
-/// while. In steady state a frame allocates nothing.</para>
+/// <para>Everything goes through rlgl's batch as textured quads from one shared texture (<see cref="UiAtlas"/>): the
+/// font's glyphs, every sprite, and a white block for plain rectangles and the focus ring. The batch splits into a
+/// draw call only where the texture changes, so a whole screen is one draw call while its sprites fit one page.
+/// Sprites are placed once per <see cref="Sprite"/> (their pixels from the disk cache, <see cref="UiCache"/>, when
+/// they were made before) and text is laid out once per change; both are dropped when unused for a while. In steady
+/// state a frame allocates nothing.</para>
 /// </remarks>
 internal sealed unsafe class UiRenderer : IDisposable
 {
@@ -40,7 +41,8 @@ internal sealed unsafe class UiRenderer : IDisposable
     private const int RlQuads = 7;
 
     private readonly UiFont _font;
-    private readonly Dictionary<Sprite, SpriteTexture> _sprites = new();
+    private readonly UiCache _cache;
+    private readonly UiAtlas _atlas;
     private readonly Dictionary<Text, UiText> _texts = new();
     private readonly List<Canvas> _found = new();
     private Canvas[] _screen = new Canvas[8];
@@ -65,18 +67,29 @@ internal sealed unsafe class UiRenderer : IDisposable
     private Vector2 _whiteUv;
     private bool _solid;
 
-    private sealed class SpriteTexture
-    {
-        public Texture2D Texture;
-        public long LastSeenFrame;
-    }
+    // Where the quad's texture coordinates (0 to 1 over the image) land in its texture: the sprite's cell, or all of it.
+    private float _u0, _v0, _du = 1f, _dv = 1f;
 
-    public UiRenderer(string? fontPath)
+    /// <param name="fontPath">The font file(s) (<c>--ui-font</c>); null for the one beside the game.</param>
+    /// <param name="cache">Where sprites and the font are kept between runs; by default the user's cache folder.</param>
+    public UiRenderer(string? fontPath, UiCache? cache = null)
     {
-        _font = new UiFont(fontPath);
+        _cache = cache ?? new UiCache(UiCache.DefaultFolder());
+        _font = new UiFont(fontPath, _cache);
+        _atlas = new UiAtlas(PixelsOf, FlushBeforeMove);
+        if (Raylib.IsWindowReady())
+        {
+            // The window's size is known: the font's rasterisation (or its cache read) runs beside the content's install.
+            int width = Math.Max(1, Raylib.GetScreenWidth()), height = Math.Max(1, Raylib.GetScreenHeight());
+            _font.PrepareEarly(Canvas.ScaleFor(width, height) * Math.Max(1, Raylib.GetRenderWidth()) / (float)width);
+        }
     }
 
     public UiFont Font => _font;
+
+    internal UiAtlas Atlas => _atlas;
+
+    internal UiCache Cache => _cache;
 
     /// <summary>Draw calls of the last frame's interface: screen and world canvases together.</summary>
     public int DrawCalls => ScreenDrawCalls + WorldDrawCalls;
@@ -91,7 +104,10 @@ internal sealed unsafe class UiRenderer : IDisposable
     /// <summary>Glyph quads in the last frame.</summary>
     public int Glyphs { get; private set; }
 
-    public int UploadedSprites => _sprites.Count;
+    public int UploadedSprites => _atlas.SpriteCount;
+
+    /// <summary>Textures the atlas holds its sprites in (1 while they fit one page).</summary>
+    public int AtlasPages => _atlas.PageCount;
 
     /// <summary>Counts what allocates once on first use: a sprite uploaded, a label first laid out or outgrowing its arrays, the font rasterised, a list grown.</summary>
     /// <remarks>A frame in which it moves is not a steady frame; one that keeps moving every frame is a leak and shows as such in the count of those frames.</remarks>
@@ -130,6 +146,8 @@ internal sealed unsafe class UiRenderer : IDisposable
 
         if (_frame % 120 == 0)
             EvictUnused();
+        if (_frame == PaintAheadFrame)
+            PaintAhead(scene);
         if (_screenCount + _worldCount == 0)
             return;
         _timedFrames++;
@@ -137,8 +155,29 @@ internal sealed unsafe class UiRenderer : IDisposable
         // NOTE: on a high-DPI screen the framebuffer has more pixels than the window has points; the interface is laid
         // out in points (the pointer's space) and rasterised for the framebuffer.
         _density = Math.Max(1, Raylib.GetRenderWidth()) / (float)width;
-        _font.Prepare(Canvas.ScaleFor(width, height) * _density);
+        if (_font.Prepare(Canvas.ScaleFor(width, height) * _density) || !_atlasStarted)
+            StartAtlas();
         _ticks += System.Diagnostics.Stopwatch.GetTimestamp() - start;
+    }
+
+    private bool _atlasStarted;
+
+    /// <summary>Makes the atlas's first page round the font's new glyphs (sprites there are placed again as they are met).</summary>
+    private void StartAtlas()
+    {
+        _atlasStarted = true;
+        UiFont.Image? glyphs = _font.Pending;
+        if (_atlas.Start(glyphs?.Levels, glyphs?.Width ?? 0, glyphs?.Height ?? 0) && glyphs != null)
+            _font.Place(_atlas.MainTexture, _atlas.MainWidth, _atlas.MainHeight, _atlas.FontOrigin.X, _atlas.FontOrigin.Y);
+        else if (glyphs != null)
+            _font.UseFallbackFont();
+    }
+
+    /// <summary>Cells are about to move: what is batched from them goes out first.</summary>
+    private void FlushBeforeMove()
+    {
+        Rlgl.DrawRenderBatchActive();
+        _texture = 0;
     }
 
     private void FindCanvases(Transform t)
@@ -304,13 +343,14 @@ internal sealed unsafe class UiRenderer : IDisposable
         _texture = 0;
         _calls = 0;
         _solid = false;
-        if (_font.HasWhite)
+        if (_atlas.Ready)
         {
-            _white = _font.TextureId;
-            _whiteUv = _font.WhiteUv;
+            _white = _atlas.MainTexture;
+            _whiteUv = _atlas.WhiteUv;
             // raylib's own shapes (the focus ring) then come from the same atlas, in the same draw call.
-            var texture = new Texture2D { Id = _white, Width = _font.AtlasWidth, Height = _font.AtlasHeight, Mipmaps = 1, Format = PixelFormat.UncompressedGrayAlpha };
-            Raylib.SetShapesTexture(texture, new Rectangle(_whiteUv.X * _font.AtlasWidth - 1f, _whiteUv.Y * _font.AtlasHeight - 1f, 2f, 2f));
+            int w = _atlas.MainWidth, h = _atlas.MainHeight;
+            var texture = new Texture2D { Id = _white, Width = w, Height = h, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+            Raylib.SetShapesTexture(texture, new Rectangle(_whiteUv.X * w - 1f, _whiteUv.Y * h - 1f, 2f, 2f));
         }
         else
         {
@@ -322,7 +362,7 @@ internal sealed unsafe class UiRenderer : IDisposable
     private int EndPass()
     {
         Rlgl.DrawRenderBatchActive();
-        if (_font.HasWhite)
+        if (_atlas.Ready)
             Raylib.SetShapesTexture(new Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 }, new Rectangle(0f, 0f, 1f, 1f));
         return _calls;
     }
@@ -390,8 +430,17 @@ internal sealed unsafe class UiRenderer : IDisposable
         RlColor c = ToRaylib(color, alpha);
         if (c.A == 0 || r.Width <= 0f || r.Height <= 0f)
             return;
-        uint texture = image.Sprite is { } sprite ? SpriteTextureOf(sprite) : _white;
-        _solid = image.Sprite == null;
+        UiAtlas.Entry? cell = image.Sprite is { } sprite ? SpriteCell(sprite) : null;
+        uint texture = cell?.Texture ?? _white;
+        // A sprite that could not be had draws as a plain rectangle of its colour.
+        _solid = cell == null;
+        if (cell != null)
+        {
+            _u0 = cell.U0;
+            _v0 = cell.V0;
+            _du = cell.U1 - cell.U0;
+            _dv = cell.V1 - cell.V0;
+        }
 
         float x0 = r.X, y0 = r.Y, x1 = r.Right, y1 = r.Bottom;
         if (!image.Filled || image.FillAmount >= 1f)
@@ -471,6 +520,8 @@ internal sealed unsafe class UiRenderer : IDisposable
         if (c.A == 0)
             return;
         _solid = false;
+        _u0 = _v0 = 0f;
+        _du = _dv = 1f;
         if (!_texts.TryGetValue(text, out UiText? layout))
         {
             layout = new UiText();
@@ -551,7 +602,7 @@ internal sealed unsafe class UiRenderer : IDisposable
         if (_solid)
             Rlgl.TexCoord2f(_whiteUv.X, _whiteUv.Y);
         else
-            Rlgl.TexCoord2f(u, v);
+            Rlgl.TexCoord2f(_u0 + u * _du, _v0 + v * _dv);
         Rlgl.Vertex3f(p.X, p.Y, p.Z);
     }
 
@@ -562,88 +613,85 @@ internal sealed unsafe class UiRenderer : IDisposable
 
     // ---- Sprites ----
 
-    private uint SpriteTextureOf(Sprite sprite)
+    private UiAtlas.Entry? SpriteCell(Sprite sprite)
     {
-        if (!_sprites.TryGetValue(sprite, out SpriteTexture? entry))
-        {
-            entry = new SpriteTexture { Texture = Upload(sprite) };
+        if (_prefetchFrame != _frame && _atlas.Ready && !_atlas.Has(sprite))
+            Prefetch();
+        int before = _atlas.SpriteCount;
+        UiAtlas.Entry? cell = _atlas.Find(sprite, _frame);
+        if (_atlas.SpriteCount != before)
             _firstUses++;
-            _sprites.Add(sprite, entry);
-        }
-        entry.LastSeenFrame = _frame;
-        return entry.Texture.Id;
+        return cell;
     }
 
-    private static Texture2D Upload(Sprite sprite)
+    // Sprites of this frame that were not in the atlas, their pixels made together on the thread pool.
+    private readonly System.Collections.Concurrent.ConcurrentDictionary<Sprite, byte[]?> _prefetched = new();
+    private readonly List<Sprite> _missing = new();
+    private long _prefetchFrame = -1;
+
+    private byte[]? PixelsOf(Sprite sprite)
+        => _prefetched.TryRemove(sprite, out byte[]? rgba) ? rgba : UiSpritePixels.Of(sprite, _cache);
+
+    /// <summary>At the first sprite of a frame that is not in the atlas: every shown sprite that is not either gets its pixels made at once, side by side.</summary>
+    /// <remarks>A panel that opens brings a dozen new sprites; painted (or read) one after the other they cost the frame their sum, together about the biggest one.</remarks>
+    private void Prefetch()
     {
-        byte[] rgba = SpritePixels(sprite);
-        uint id;
-        fixed (byte* data = rgba)
-            id = Rlgl.LoadTexture(data, sprite.Width, sprite.Height, PixelFormat.UncompressedR8G8B8A8, 1);
-        var texture = new Texture2D { Id = id, Width = sprite.Width, Height = sprite.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
-        if (id == 0)
-        {
-            Log.Error($"Interface: the sprite '{sprite.Name}' ({sprite.Width}x{sprite.Height}) could not be uploaded; drawing it as a plain rectangle.");
-            return texture with { Id = Rlgl.GetTextureIdDefault() };
-        }
-        // Icons are drawn smaller than they are made: mipmaps keep them from sparkling.
-        Raylib.GenTextureMipmaps(ref texture);
-        Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
-        Raylib.SetTextureWrap(texture, TextureWrap.Clamp);
-        return texture;
+        _prefetchFrame = _frame;
+        _prefetched.Clear();
+        _missing.Clear();
+        for (int i = 0; i < _screenCount; i++)
+            CollectMissing(_screen[i].Transform);
+        for (int i = 0; i < _worldCount; i++)
+            CollectMissing(_world[i].Transform);
+        if (_missing.Count < 2)
+            return;
+        Parallel.ForEach(_missing, sprite => _prefetched[sprite] = UiSpritePixels.Of(sprite, _cache));
     }
 
-    /// <summary>The sprite's pixels as bytes, with the colour of fully transparent pixels taken from their neighbours.</summary>
-    /// <remarks>Filtering blends a pixel's colour with its transparent neighbours'; black there would draw a dark fringe round every shape.</remarks>
-    internal static byte[] SpritePixels(Sprite sprite)
+    private void CollectMissing(Transform t)
     {
-        int w = sprite.Width, h = sprite.Height;
-        EngineColor[] src = sprite.Pixels;
-        var rgba = new byte[w * h * 4];
-        for (int y = 0; y < h; y++)
+        GameObject go = t.GameObject;
+        if (go.IsDestroyed || !go.ActiveInHierarchy)
+            return;
+        if (go.GetComponent<UIImage>() is { Enabled: true, Sprite: { } sprite } && !_atlas.Has(sprite) && !_missing.Contains(sprite))
+            _missing.Add(sprite);
+        for (int i = 0; i < t.ChildCount; i++)
+            CollectMissing(t.GetChild(i));
+    }
+
+    /// <summary>The frame after which what the scene holds hidden is painted ahead: the first frames are the start-up's.</summary>
+    private const int PaintAheadFrame = 2;
+
+    /// <summary>Paints the keyed sprites of hidden pages and panels already in the scene (the menu's other pages, the overlay, the minimap) into the disk cache, on the thread pool.</summary>
+    /// <remarks>With a warm cache it only finds them there; on the first start of a build it moves their painting off the frames that open them.</remarks>
+    private void PaintAhead(Scene scene)
+    {
+        var ahead = new List<Sprite>();
+        for (int i = 0; i < scene.RootCount; i++)
+            CollectAll(scene.GetRoot(i).Transform, ahead);
+        if (ahead.Count == 0 || _cache.Folder == null)
+            return;
+        UiCache cache = _cache;
+        Task.Run(() =>
         {
-            for (int x = 0; x < w; x++)
-            {
-                int i = y * w + x;
-                EngineColor p = src[i];
-                if (p.A <= 0f)
-                {
-                    float r = 0, g = 0, b = 0;
-                    int n = 0;
-                    for (int k = 0; k < 4; k++)
-                    {
-                        int nx = x + (k == 0 ? -1 : k == 1 ? 1 : 0), ny = y + (k == 2 ? -1 : k == 3 ? 1 : 0);
-                        if (nx < 0 || ny < 0 || nx >= w || ny >= h || src[ny * w + nx].A <= 0f)
-                            continue;
-                        EngineColor q = src[ny * w + nx];
-                        r += q.R;
-                        g += q.G;
-                        b += q.B;
-                        n++;
-                    }
-                    if (n > 0)
-                        p = new EngineColor(r / n, g / n, b / n, 0f);
-                }
-                rgba[i * 4] = ToByte(p.R);
-                rgba[i * 4 + 1] = ToByte(p.G);
-                rgba[i * 4 + 2] = ToByte(p.B);
-                rgba[i * 4 + 3] = ToByte(p.A);
-            }
-        }
-        return rgba;
+            foreach (Sprite sprite in ahead)
+                UiSpritePixels.Keep(sprite, cache);
+        });
+    }
+
+    private void CollectAll(Transform t, List<Sprite> into)
+    {
+        if (t.GameObject.IsDestroyed)
+            return;
+        if (t.GameObject.GetComponent<UIImage>() is { Sprite: { Key: not null } sprite } && !_atlas.Has(sprite) && !into.Contains(sprite))
+            into.Add(sprite);
+        for (int i = 0; i < t.ChildCount; i++)
+            CollectAll(t.GetChild(i), into);
     }
 
     private void EvictUnused()
     {
-        foreach (KeyValuePair<Sprite, SpriteTexture> entry in _sprites)
-        {
-            if (_frame - entry.Value.LastSeenFrame > EvictAfterFrames)
-            {
-                if (entry.Value.Texture.Id != Rlgl.GetTextureIdDefault())
-                    Rlgl.UnloadTexture(entry.Value.Texture.Id);
-                _sprites.Remove(entry.Key);
-            }
-        }
+        _atlas.EvictUnused(_frame, EvictAfterFrames);
         foreach (KeyValuePair<Text, UiText> entry in _texts)
         {
             if (_frame - entry.Value.LastSeenFrame > EvictAfterFrames)
@@ -664,12 +712,7 @@ internal sealed unsafe class UiRenderer : IDisposable
         if (_disposed)
             return;
         _disposed = true;
-        foreach (SpriteTexture entry in _sprites.Values)
-        {
-            if (entry.Texture.Id != Rlgl.GetTextureIdDefault())
-                Rlgl.UnloadTexture(entry.Texture.Id);
-        }
-        _sprites.Clear();
+        _atlas.Dispose();
         _font.Dispose();
     }
 }

@@ -82,7 +82,7 @@ public sealed class InterfaceTextTests
         var red = new Color(1f, 0f, 0f);
         var sprite = new Sprite("Edge", 4, 1, new[] { Color.Clear, red, Color.Clear, Color.Clear });
 
-        byte[] rgba = UiRenderer.SpritePixels(sprite);
+        byte[] rgba = UiSpritePixels.Bleed(sprite);
 
         Assert.Equal(new byte[] { 255, 0, 0, 0 }, rgba[0..4]);
         Assert.Equal(new byte[] { 255, 0, 0, 255 }, rgba[4..8]);

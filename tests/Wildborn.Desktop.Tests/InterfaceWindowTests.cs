@@ -87,8 +87,12 @@ public sealed class InterfaceWindowTests : IClassFixture<XDisplay>, IDisposable
 
         Match m = Regex.Match(log, @"interface (\d+) screen \+ (\d+) world draw calls \((\d+) glyphs, (\d+) world canvases");
         Assert.True(m.Success, "the renderer did not report the interface" + where);
-        // Text, plain rectangles and the focus ring share the font's atlas; only the one sprite needs its own texture.
-        Assert.InRange(int.Parse(m.Groups[1].Value), 1, 6);
+        // Glyphs, sprites, plain rectangles and the focus ring share the interface's atlas: the screen is one draw call.
+        // raylib's small fallback font has a texture of its own, so text then splits the batch.
+        if (font != null || File.Exists(ShippedFont))
+            Assert.Equal(1, int.Parse(m.Groups[1].Value));
+        else
+            Assert.InRange(int.Parse(m.Groups[1].Value), 1, 12);
         Assert.Equal(1, int.Parse(m.Groups[4].Value));
         Assert.True(int.Parse(m.Groups[3].Value) > 150, $"only {m.Groups[3].Value} glyphs drawn" + where);
         // Nothing new shows after the first frames, so every later frame is a steady one, and none allocates.

@@ -21,15 +21,15 @@ internal static class HeadIcons
 
     private const int MooseLevel = 6;
 
-    private static readonly ConcurrentDictionary<int, Lazy<Sprite>> Cache = new();
+    private static readonly ConcurrentDictionary<int, Sprite> Cache = new();
 
     public static string PathOf(int level) => "Image/HeadIcon/" + level;
 
-    /// <summary>The icon of <paramref name="level"/> (1 to 8), painted on first use and kept.</summary>
+    /// <summary>The icon of <paramref name="level"/> (1 to 8), kept, and painted when it is first drawn (or its pixels read).</summary>
     public static Sprite Get(int level)
-        => Cache.GetOrAdd(level, l => new Lazy<Sprite>(() => Paint(l))).Value;
+        => Cache.GetOrAdd(level, l => new Sprite(PathOf(l), Size, Size, () => Paint(l), "head:" + l));
 
-    private static Sprite Paint(int level)
+    private static Color[] Paint(int level)
     {
         GameObject model = PlayerAnimals.Build(level);
         SkinnedMeshRenderer skin = model.GetComponent<SkinnedMeshRenderer>()!;
@@ -104,7 +104,7 @@ internal static class HeadIcons
                 pixels[y * Size + x] = alpha > 0f ? new Color(r / alpha, g / alpha, bl / alpha, a) : Color.Clear;
             }
         }
-        return new Sprite(PathOf(level), Size, Size, pixels);
+        return pixels;
     }
 
     private static (Vector2 Min, Vector2 Max) Outline(Mesh mesh, SkinnedMeshRenderer skin, bool[] joints)

@@ -12,9 +12,17 @@ internal static class Icons
     public const int Size = 128;
     private const float Outline = 6f;
 
-    public static Sprite Paint(string name)
+    private static readonly HashSet<string> Names = new()
     {
-        var p = new Painter(Size, Size);
+        "Claws", "Jump", "Portal", "Skill", "Meat", "Drop", "Pause", "Gear", "Close", "Heart", "Bolt", "Star", "PickUp", "Drop Down", "Info",
+    };
+
+    /// <summary>Whether there is an icon called <paramref name="name"/>.</summary>
+    public static bool Has(string name) => Names.Contains(name);
+
+    /// <summary>Paints the icon <paramref name="name"/> into <paramref name="p"/>, <see cref="Size"/> pixels square.</summary>
+    public static void Paint(Painter p, string name)
+    {
         Color cream = UiLook.Cream;
         switch (name)
         {
@@ -121,7 +129,6 @@ internal static class Icons
             default:
                 throw new ArgumentException($"No icon '{name}'.", nameof(name));
         }
-        return p.ToSprite("Icon " + name);
     }
 
     private static void Draw(Painter p, Shape shape, Color fill) => p.Outlined(shape, fill, UiLook.Ink, Outline);

@@ -35,14 +35,15 @@ internal static class MiniMapLayout
         return new Template(root);
     }
 
-    /// <summary>The map from above, square, for the map page.</summary>
-    public static Sprite MapSprite() => Cache.GetOrAdd("square", _ => Paint(GameContent.Map, 512, round: false));
+    /// <summary>The map from above, square, for the map page; painted when first drawn.</summary>
+    public static Sprite MapSprite() => Cache.GetOrAdd("square", _ => new Sprite("Map", 512, 512, () => Paint(GameContent.Map, 512, round: false), "map:square"));
 
-    /// <summary>The map from above in a disc with a rim, for the minimap.</summary>
-    public static Sprite RoundMap(MapTerrain terrain) => Cache.GetOrAdd("round", _ => Paint(terrain, 280, round: true));
+    /// <summary>The map from above in a disc with a rim, for the minimap; painted when first drawn.</summary>
+    /// <remarks>Its key names no terrain: the game has one map, built by code, so the build names it.</remarks>
+    public static Sprite RoundMap(MapTerrain terrain) => Cache.GetOrAdd("round", _ => new Sprite("Minimap", 280, 280, () => Paint(terrain, 280, round: true), "map:round"));
 
     /// <summary>Colours by height as the ground is painted, water blue, slopes lit from the north-west.</summary>
-    private static Sprite Paint(MapTerrain terrain, int size, bool round)
+    private static Color[] Paint(MapTerrain terrain, int size, bool round)
     {
         var pixels = new Color[size * size];
         float step = MapTerrain.Size / size;
@@ -86,7 +87,7 @@ internal static class MiniMapLayout
                 pixels[py * size + px] = c;
             }
         }
-        return new Sprite(round ? "Minimap" : "Map", size, size, pixels);
+        return pixels;
     }
 }
 

@@ -73,7 +73,8 @@ internal sealed class Painter
         }
     }
 
-    public Sprite ToSprite(string name) => new(name, Width, Height, (Color[])_pixels.Clone());
+    /// <summary>The pixels painted so far, not copied: for a painter that is done with.</summary>
+    public Color[] Pixels => _pixels;
 
     private void Blend(int x, int y, Color src)
     {

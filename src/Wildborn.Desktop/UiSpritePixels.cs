@@ -1,0 +1,96 @@
+using System.Buffers.Binary;
+using Wildborn.Engine;
+using EngineColor = Wildborn.Engine.Color;
+
+namespace Wildborn.Desktop;
+
+/// <summary>A sprite's pixels as the interface uploads them: RGBA bytes, transparent pixels coloured from their neighbours, kept in the disk cache when the sprite has a key.</summary>
+internal static class UiSpritePixels
+{
+    /// <summary>The upload pixels of <paramref name="sprite"/>: from the cache if there, else painted (and stored); null, with a log line, when its painter fails. Safe off the main thread.</summary>
+    public static byte[]? Of(Sprite sprite, UiCache? cache)
+    {
+        string? key = sprite.Key == null ? null : KeyOf(sprite);
+        if (key != null && cache?.Read("sprite", key) is { } payload)
+        {
+            if (payload.Length == 8 + sprite.Width * sprite.Height * 4
+                && BinaryPrimitives.ReadInt32LittleEndian(payload) == sprite.Width
+                && BinaryPrimitives.ReadInt32LittleEndian(payload.AsSpan(4)) == sprite.Height)
+            {
+                return payload.AsSpan(8).ToArray();
+            }
+            Log.Warning($"Interface cache: the entry of '{sprite.Name}' is not of its size; painting it again.");
+        }
+        byte[] rgba;
+        try
+        {
+            rgba = Bleed(sprite);
+        }
+        catch (Exception e) when (e is InvalidOperationException or ArgumentException or IndexOutOfRangeException)
+        {
+            Log.Error($"Interface: the sprite '{sprite.Name}' could not be painted ({e.Message}); drawing it as a plain rectangle.");
+            return null;
+        }
+        if (key != null && cache != null)
+        {
+            var stored = new byte[8 + rgba.Length];
+            BinaryPrimitives.WriteInt32LittleEndian(stored, sprite.Width);
+            BinaryPrimitives.WriteInt32LittleEndian(stored.AsSpan(4), sprite.Height);
+            rgba.CopyTo(stored, 8);
+            cache.Write("sprite", key, stored);
+        }
+        return rgba;
+    }
+
+    /// <summary>Makes sure a keyed sprite's pixels are in the cache, painting them if they are not (for painting ahead).</summary>
+    public static void Keep(Sprite sprite, UiCache cache)
+    {
+        if (sprite.Key != null && cache.Writable && !cache.Has("sprite", KeyOf(sprite)))
+            Of(sprite, cache);
+    }
+
+    private static string KeyOf(Sprite sprite) => $"{sprite.Key}:{sprite.Width}x{sprite.Height}";
+
+    /// <summary>The sprite's pixels as bytes, with the colour of fully transparent pixels taken from their neighbours.</summary>
+    /// <remarks>Filtering blends a pixel's colour with its transparent neighbours'; black there would draw a dark fringe round every shape.</remarks>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
+    internal static byte[] Bleed(Sprite sprite)
+    {
+        int w = sprite.Width, h = sprite.Height;
+        EngineColor[] src = sprite.Pixels;
+        var rgba = new byte[w * h * 4];
+        for (int y = 0; y < h; y++)
+        {
+            for (int x = 0; x < w; x++)
+            {
+                int i = y * w + x;
+                EngineColor p = src[i];
+                if (p.A <= 0f)
+                {
+                    float r = 0, g = 0, b = 0;
+                    int n = 0;
+                    for (int k = 0; k < 4; k++)
+                    {
+                        int nx = x + (k == 0 ? -1 : k == 1 ? 1 : 0), ny = y + (k == 2 ? -1 : k == 3 ? 1 : 0);
+                        if (nx < 0 || ny < 0 || nx >= w || ny >= h || src[ny * w + nx].A <= 0f)
+                            continue;
+                        EngineColor q = src[ny * w + nx];
+                        r += q.R;
+                        g += q.G;
+                        b += q.B;
+                        n++;
+                    }
+                    if (n > 0)
+                        p = new EngineColor(r / n, g / n, b / n, 0f);
+                }
+                rgba[i * 4] = ToByte(p.R);
+                rgba[i * 4 + 1] = ToByte(p.G);
+                rgba[i * 4 + 2] = ToByte(p.B);
+                rgba[i * 4 + 3] = ToByte(p.A);
+            }
+        }
+        return rgba;
+    }
+
+    private static byte ToByte(float v) => (byte)(Math.Clamp(v, 0f, 1f) * 255f + 0.5f);
+}
