@@ -17,8 +17,27 @@ public static class GameContent
         MapContent map = MapContent.Start(() => Map);
         SoundCatalog.Register(engine.Resources);
         AnimalContent.Register(engine);
+        BuildAhead(engine.Resources);
         UiContent.Register(engine.Resources);
         GameScene.Build(engine.Scene, map);
+    }
+
+    /// <summary>Builds the templates the start-up scene instantiates on the pool, while the ground goes into the physics world.</summary>
+    /// <remarks>A template is a detached tree: building one runs no hook and touches no engine, so it may run on any thread.</remarks>
+    private static void BuildAhead(ResourceCatalog resources)
+    {
+        Ahead(PlayerTemplate.Path, PlayerTemplate.Build);
+        foreach (WildSpecies species in WildAnimals.All)
+        {
+            if (GameScene.FirstRunSpecies.Contains(species.Name))
+                Ahead(EnemyTemplates.PathOf(species), () => EnemyTemplates.Build(species));
+        }
+
+        void Ahead(string path, Func<Template> build)
+        {
+            Task<Template> built = Task.Run(build);
+            resources.Register(path, () => built.GetAwaiter().GetResult());
+        }
     }
 
     /// <summary>The map's ground, shared by the scene and anything that needs a height (built once per process).</summary>

@@ -61,8 +61,10 @@ public static class GameScene
         camera.FarClip = 2500f;
         camera.NearClip = 0.3f;
 
-        // The entry object: starts the framework on its first frame.
-        scene.CreateObject("GameMain").AddComponent<GameMain>();
+        // The entry object: starts the framework on its first frame, and sweeps up after the start-up on its second.
+        GameObject main = scene.CreateObject("GameMain");
+        main.AddComponent<GameMain>();
+        main.AddComponent<StartUpCompaction>();
 
         GameObject sun = scene.CreateObject("Directional Light");
         sun.Transform.EulerAngles = new Vector3(48f, -35f, 0f);
@@ -80,6 +82,9 @@ public static class GameScene
         (new Vector2(-14, 22), "Deer"), (new Vector2(-20, 27), "Deer"), (new Vector2(18, 24), "Goat"),
         (new Vector2(26, 40), "Bison"), (new Vector2(-34, 48), "Wolf"), (new Vector2(30, -18), "Boar"),
     };
+
+    /// <summary>The species of <see cref="FirstRunGroup"/>: their templates are loaded while the scene is built.</summary>
+    internal static readonly HashSet<string> FirstRunSpecies = FirstRunGroup.Select(a => a.Species).ToHashSet(StringComparer.Ordinal);
 
     /// <summary>A small herd and two hunters placed by hand near the first spawn point, hidden until the first run.</summary>
     private static void PlaceFirstRunGroup(Scene scene, GameObject group, MapTerrain terrain, Vector3 start)
@@ -164,15 +169,22 @@ internal sealed class MapContent
 
     private MapContent(Func<MapTerrain> terrain)
     {
-        _terrain = Task.Run(terrain);
-        Chunks = _terrain.ContinueWith(t => MapMeshes.BuildChunks(Wait(t)), TaskScheduler.Default);
-        Ground = _terrain.ContinueWith(t =>
+        // Each part reads the heights itself (the first to ask builds them) rather than queueing after them: a
+        // continuation would wait behind whatever the pool was given since, the sound catalogue's synthesis among it.
+        // The two long ones get threads of their own, so they start at once however busy the pool is.
+        var lazy = new Lazy<MapTerrain>(terrain, LazyThreadSafetyMode.ExecutionAndPublication);
+        _terrain = Task.Run(() => lazy.Value);
+        Ground = Own(() =>
         {
-            Wait(t).BuildColliderTriangles(out Vector3[] vertices, out int[] indices);
+            lazy.Value.BuildColliderTriangles(out Vector3[] vertices, out int[] indices);
             return ColliderTriangles.Prepare(vertices, indices);
-        }, TaskScheduler.Default);
-        Water = _terrain.ContinueWith(t => MapMeshes.BuildWater(Wait(t)), TaskScheduler.Default);
+        });
+        Chunks = Own(() => MapMeshes.BuildChunks(lazy.Value));
+        Water = Task.Run(() => MapMeshes.BuildWater(lazy.Value));
     }
+
+    private static Task<T> Own<T>(Func<T> part)
+        => Task.Factory.StartNew(part, CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
 
     public static MapContent Start(Func<MapTerrain> terrain) => new(terrain);
 
