@@ -6,12 +6,38 @@ namespace Wildborn.Content;
 public static class GameContent
 {
     /// <summary>Registers the game's resources in <paramref name="engine"/>'s catalog and builds the start-up scene.</summary>
+    /// <remarks>
+    /// The map's meshes and ground are made on the thread pool meanwhile, each part as soon as the map's heights are
+    /// there. Touches nothing but <paramref name="engine"/>: a host may run it on another thread while it opens its
+    /// window, as long as it leaves the engine alone until it returns.
+    /// </remarks>
     public static void Install(GameEngine engine)
     {
+        // The map's own work first, so that it runs on the pool while the resources are registered.
+        MapContent map = MapContent.Start(() => Map);
         SoundCatalog.Register(engine.Resources);
         AnimalContent.Register(engine);
+        BuildAhead(engine.Resources);
         UiContent.Register(engine.Resources);
-        GameScene.Build(engine.Scene, Map);
+        GameScene.Build(engine.Scene, map);
+    }
+
+    /// <summary>Builds the templates the start-up scene instantiates on the pool, while the ground goes into the physics world.</summary>
+    /// <remarks>A template is a detached tree: building one runs no hook and touches no engine, so it may run on any thread.</remarks>
+    private static void BuildAhead(ResourceCatalog resources)
+    {
+        Ahead(PlayerTemplate.Path, PlayerTemplate.Build);
+        foreach (WildSpecies species in WildAnimals.All)
+        {
+            if (GameScene.FirstRunSpecies.Contains(species.Name))
+                Ahead(EnemyTemplates.PathOf(species), () => EnemyTemplates.Build(species));
+        }
+
+        void Ahead(string path, Func<Template> build)
+        {
+            Task<Template> built = Task.Run(build);
+            resources.Register(path, () => built.GetAwaiter().GetResult());
+        }
     }
 
     /// <summary>The map's ground, shared by the scene and anything that needs a height (built once per process).</summary>

@@ -30,6 +30,7 @@ public sealed class DesktopHost : IDisposable
     private GameEngine? _engine;
     private ScenarioRunner? _scenario;
     private DesktopActivity? _activity;
+    private Task? _install;
 
     public DesktopHost(string[] args)
     {
@@ -64,21 +65,25 @@ public sealed class DesktopHost : IDisposable
         try
         {
             ListenForQuitSignals();
+            _engine = CreateEngine(dataFolder);
+            // The content touches nothing but the engine, so it is installed on a thread of its own while the window
+            // and GL open on this one (about 0.3 s of the driver's own work); the engine is left alone until it is done.
+            if (_options.TestScene == null)
+                _install = Task.Factory.StartNew(() => GameContent.Install(_engine), CancellationToken.None,
+                    TaskCreationOptions.LongRunning, TaskScheduler.Default);
             if (!OpenWindow())
                 return 1;
             _audioOpen = AudioDevice.Open();
             _renderer = new RaylibRenderer(_options.Shadows, _options.UiFont);
-            _engine = CreateEngine(dataFolder, _renderer);
+            _engine.Renderer = _renderer;
+            if (_install != null)
+                WaitForInstall();
             if (_audioOpen)
                 _audioOutput = AudioOutput.Start(_engine);
             if (_options.TestScene != null)
             {
                 Log.Info($"Host: test scene '{_options.TestScene}'.");
                 TestScenes.Build(_options.TestScene, _engine);
-            }
-            else
-            {
-                GameContent.Install(_engine);
             }
             PlaceCamera(_engine);
             if (_options.Scenario != null)
@@ -201,7 +206,8 @@ public sealed class DesktopHost : IDisposable
         return true;
     }
 
-    private GameEngine CreateEngine(string dataFolder, RaylibRenderer renderer)
+    /// <summary>The engine, without its renderer: that needs the window, which opens while the content is installed.</summary>
+    private GameEngine CreateEngine(string dataFolder)
     {
         var input = new RaylibInput();
         try
@@ -211,7 +217,6 @@ public sealed class DesktopHost : IDisposable
                 Seed = _options.Seed ?? new EngineOptions().Seed,
                 DataFolder = dataFolder,
                 Input = input,
-                Renderer = renderer,
             });
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -221,9 +226,16 @@ public sealed class DesktopHost : IDisposable
             {
                 Seed = _options.Seed ?? new EngineOptions().Seed,
                 Input = input,
-                Renderer = renderer,
             });
         }
+    }
+
+    /// <summary>Waits for the content's install; its failure is the start-up's failure, with the exception it was.</summary>
+    private void WaitForInstall()
+    {
+        Task install = _install!;
+        _install = null;
+        install.GetAwaiter().GetResult();
     }
 
     /// <summary>Puts the main camera where <c>--camera</c> says, before the first frame and then every frame after the game's logic.</summary>
@@ -400,6 +412,16 @@ public sealed class DesktopHost : IDisposable
     /// <summary>Quits the engine if it still runs, then releases the GPU, audio and window, in that order. Safe to call twice.</summary>
     private void Close()
     {
+        try
+        {
+            // The engine is not for this thread while its content is still going in (a window that would not open).
+            _install?.Wait();
+        }
+        catch (Exception e)
+        {
+            Log.Error("Host: installing the content failed: " + e);
+        }
+        _install = null;
         try
         {
             _engine?.Shutdown();

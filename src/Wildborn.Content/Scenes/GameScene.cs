@@ -17,10 +17,14 @@ public static class GameScene
         new(520, 700), new(400, 250), new(750, 470), new(600, 760),
     };
 
-    public static void Build(Scene scene, MapTerrain terrain)
+    public static void Build(Scene scene, MapTerrain terrain) => Build(scene, MapContent.Start(() => terrain));
+
+    /// <summary>Builds the scene on map content that is being made (or was made) on the thread pool.</summary>
+    internal static void Build(Scene scene, MapContent map)
     {
+        MapTerrain terrain = map.Terrain;
         GameObject env = scene.CreateObject("ENV");
-        BuildWorld(scene, env, terrain);
+        BuildWorld(scene, env, map);
 
         GameObject initPoint = scene.CreateObject("InitPoint", env.Transform);
         for (int i = 0; i < SpawnPoints.Length; i++)
@@ -57,8 +61,10 @@ public static class GameScene
         camera.FarClip = 2500f;
         camera.NearClip = 0.3f;
 
-        // The entry object: starts the framework on its first frame.
-        scene.CreateObject("GameMain").AddComponent<GameMain>();
+        // The entry object: starts the framework on its first frame, and sweeps up after the start-up on its second.
+        GameObject main = scene.CreateObject("GameMain");
+        main.AddComponent<GameMain>();
+        main.AddComponent<StartUpCompaction>();
 
         GameObject sun = scene.CreateObject("Directional Light");
         sun.Transform.EulerAngles = new Vector3(48f, -35f, 0f);
@@ -77,6 +83,9 @@ public static class GameScene
         (new Vector2(26, 40), "Bison"), (new Vector2(-34, 48), "Wolf"), (new Vector2(30, -18), "Boar"),
     };
 
+    /// <summary>The species of <see cref="FirstRunGroup"/>: their templates are loaded while the scene is built.</summary>
+    internal static readonly HashSet<string> FirstRunSpecies = FirstRunGroup.Select(a => a.Species).ToHashSet(StringComparer.Ordinal);
+
     /// <summary>A small herd and two hunters placed by hand near the first spawn point, hidden until the first run.</summary>
     private static void PlaceFirstRunGroup(Scene scene, GameObject group, MapTerrain terrain, Vector3 start)
     {
@@ -92,13 +101,13 @@ public static class GameScene
         }
     }
 
-    private static void BuildWorld(Scene scene, GameObject env, MapTerrain terrain)
+    private static void BuildWorld(Scene scene, GameObject env, MapContent map)
     {
+        MapTerrain terrain = map.Terrain;
         GameObject ground = scene.CreateObject("Terrain", env.Transform);
         ground.Layer = Layers.Ground;
-        terrain.BuildColliderTriangles(out Vector3[] vertices, out int[] indices);
-        ground.AddComponent<MeshCollider>().SetTriangles(vertices, indices);
-        foreach (MapMeshes.Chunk chunk in MapMeshes.BuildChunks(terrain))
+        ground.AddComponent<MeshCollider>().SetTriangles(MapContent.Wait(map.Ground));
+        foreach (MapMeshes.Chunk chunk in MapContent.Wait(map.Chunks))
         {
             GameObject c = scene.CreateObject(chunk.Name, ground.Transform);
             c.Layer = Layers.Ground;
@@ -108,7 +117,7 @@ public static class GameScene
         GameObject water = scene.CreateObject("Water", env.Transform);
         water.Layer = Layers.Water;
         MeshRenderer waterRenderer = water.AddComponent<MeshRenderer>();
-        waterRenderer.Mesh = MapMeshes.BuildWater(terrain);
+        waterRenderer.Mesh = MapContent.Wait(map.Water);
         waterRenderer.Tint = new Color(1f, 1f, 1f, 0.82f);
         AddWaterVolumes(scene, water, terrain);
     }
@@ -147,4 +156,43 @@ public static class GameScene
             Volume(new Vector3(mid.X, bottom + height / 2f, mid.Y), new Vector3(MapTerrain.RiverHalfWidth * 1.8f, height, d.Length()), yaw);
         }
     }
+}
+
+/// <summary>The map's pure half: its drawn meshes and its ground collider's triangles, each made on the thread pool.</summary>
+/// <remarks>
+/// Each part touches nothing but the map (read only) and its own buffers, so they run side by side and the scene
+/// takes each when it needs it. The parts are the same whatever thread makes them, so the world is too.
+/// </remarks>
+internal sealed class MapContent
+{
+    private readonly Task<MapTerrain> _terrain;
+
+    private MapContent(Func<MapTerrain> terrain)
+    {
+        // Each part reads the heights itself (the first to ask builds them) rather than queueing after them: a
+        // continuation would wait behind whatever the pool was given since, the sound catalogue's synthesis among it.
+        // The two long ones get threads of their own, so they start at once however busy the pool is.
+        var lazy = new Lazy<MapTerrain>(terrain, LazyThreadSafetyMode.ExecutionAndPublication);
+        _terrain = Task.Run(() => lazy.Value);
+        Ground = Own(() =>
+        {
+            lazy.Value.BuildColliderTriangles(out Vector3[] vertices, out int[] indices);
+            return ColliderTriangles.Prepare(vertices, indices);
+        });
+        Chunks = Own(() => MapMeshes.BuildChunks(lazy.Value));
+        Water = Task.Run(() => MapMeshes.BuildWater(lazy.Value));
+    }
+
+    private static Task<T> Own<T>(Func<T> part)
+        => Task.Factory.StartNew(part, CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
+
+    public static MapContent Start(Func<MapTerrain> terrain) => new(terrain);
+
+    public MapTerrain Terrain => Wait(_terrain);
+    public Task<List<MapMeshes.Chunk>> Chunks { get; }
+    public Task<ColliderTriangles> Ground { get; }
+    public Task<Mesh> Water { get; }
+
+    /// <summary>The part's result; a failure comes out as the exception it was, not wrapped.</summary>
+    public static T Wait<T>(Task<T> part) => part.GetAwaiter().GetResult();
 }

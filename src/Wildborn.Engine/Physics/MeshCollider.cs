@@ -15,6 +15,7 @@ public sealed class MeshCollider : Collider
     private Mesh? _mesh;
     private Vector3[] _vertices = [];
     private int[] _indices = [];
+    private ColliderTriangles? _prepared;
 
     /// <summary>The mesh whose triangles make the collider; setting it replaces any triangle list given before.</summary>
     /// <remarks>Read when set: after editing the mesh in place, set it again.</remarks>
@@ -24,6 +25,7 @@ public sealed class MeshCollider : Collider
         set
         {
             _mesh = value;
+            _prepared = null;
             _vertices = value?.Positions ?? [];
             _indices = value?.Indices ?? [];
             ShapeChanged();
@@ -45,8 +47,28 @@ public sealed class MeshCollider : Collider
             return;
         }
         _mesh = null;
+        _prepared = null;
         _vertices = vertices;
         _indices = indices;
+        ShapeChanged();
+    }
+
+    /// <summary>Sets the triangles from a list joined up ahead of time (see <see cref="ColliderTriangles.Prepare"/>).</summary>
+    /// <remarks>The same collider as <see cref="SetTriangles(Vector3[], int[])"/> with the same lists; at a scale other than 1 the list is joined up again.</remarks>
+    public void SetTriangles(ColliderTriangles triangles)
+    {
+        ArgumentNullException.ThrowIfNull(triangles);
+        if (triangles.Problem != null)
+        {
+            Log.Warning($"MeshCollider on '{GameObject?.Name}': {triangles.Problem}; triangles not changed.");
+            return;
+        }
+        if (triangles.Dropped > 0)
+            Log.Warning($"MeshCollider on '{GameObject?.Name}': {triangles.Dropped} triangle(s) with a non-finite corner left out.");
+        _mesh = null;
+        _prepared = triangles;
+        _vertices = triangles.Vertices;
+        _indices = triangles.Indices;
         ShapeChanged();
     }
 
@@ -58,7 +80,10 @@ public sealed class MeshCollider : Collider
                 Log.Warning($"MeshCollider on '{GameObject.Name}': triangles have no volume and cannot move with a Rigidbody; left out of the body.");
             return;
         }
-        TriangleList.Build(this, _vertices, _indices, scale, shapes);
+        if (_prepared != null && scale == Vector3.One)
+            TriangleList.AddShapes(_prepared.Mesh, this, shapes);
+        else
+            TriangleList.Build(this, _vertices, _indices, scale, shapes);
     }
 }
 
@@ -142,6 +167,48 @@ public sealed class TerrainCollider : Collider
     }
 }
 
+/// <summary>A triangle list made ready for a <see cref="MeshCollider"/> ahead of time: checked, and each triangle joined to its neighbours.</summary>
+/// <remarks>
+/// Joining up a big list (the map's ground: 80,000 triangles) takes a good part of a second, and it is pure work: it
+/// may run on any thread while the window opens. The solver's shapes themselves are still made when the collider
+/// enters its world, on the world's thread, so that they are numbered in the same order in every run.
+/// </remarks>
+public sealed class ColliderTriangles
+{
+    private ColliderTriangles(Vector3[] vertices, int[] indices, TriangleMesh? mesh, int dropped, string? problem)
+    {
+        Vertices = vertices;
+        Indices = indices;
+        Mesh = mesh;
+        Dropped = dropped;
+        Problem = problem;
+    }
+
+    internal Vector3[] Vertices { get; }
+    internal int[] Indices { get; }
+
+    /// <summary>The joined-up triangles at scale 1; null when none is left.</summary>
+    internal TriangleMesh? Mesh { get; }
+
+    /// <summary>Triangles left out for a corner that is not finite.</summary>
+    internal int Dropped { get; }
+
+    /// <summary>Why the list was refused, or null.</summary>
+    internal string? Problem { get; }
+
+    /// <summary>Checks and joins up the triangles given by vertices and three indices per triangle; safe on any thread.</summary>
+    /// <remarks>The lists are kept, not copied: they must not change afterwards. A list that <see cref="MeshCollider.SetTriangles(Vector3[], int[])"/> would refuse is refused by the collider it is given to, with the same log line.</remarks>
+    public static ColliderTriangles Prepare(Vector3[] vertices, int[] indices)
+    {
+        ArgumentNullException.ThrowIfNull(vertices);
+        ArgumentNullException.ThrowIfNull(indices);
+        if (!TriangleList.IsValid(vertices, indices, out string? problem))
+            return new ColliderTriangles([], [], null, 0, problem);
+        TriangleMesh? mesh = TriangleList.Join(vertices, indices, Vector3.One, out int dropped);
+        return new ColliderTriangles(vertices, indices, mesh, dropped, null);
+    }
+}
+
 /// <summary>Turns a triangle list into one solver shape per triangle.</summary>
 internal static class TriangleList
 {
@@ -166,15 +233,36 @@ internal static class TriangleList
 
     public static void Build(Collider owner, Vector3[] vertices, int[] indices, Vector3 scale, List<RigidBodyShape> shapes)
     {
-        if (indices.Length < 3)
+        TriangleMesh? mesh = Join(vertices, indices, scale, out int dropped);
+        if (dropped > 0)
+            Log.Warning($"{owner.GetType().Name} on '{owner.GameObject.Name}': {dropped} triangle(s) with a non-finite corner left out.");
+        AddShapes(mesh, owner, shapes);
+    }
+
+    /// <summary>One solver shape per triangle of <paramref name="mesh"/>, in the mesh's order.</summary>
+    public static void AddShapes(TriangleMesh? mesh, Collider owner, List<RigidBodyShape> shapes)
+    {
+        if (mesh == null)
             return;
+        int count = mesh.Indices.Length;
+        shapes.Capacity = Math.Max(shapes.Capacity, shapes.Count + count);
+        for (int i = 0; i < count; i++)
+            shapes.Add(new MeshTriangleShape(mesh, i, owner));
+    }
+
+    /// <summary>The scaled triangles with their neighbours found, leaving out those with a non-finite corner; null when none is left.</summary>
+    /// <remarks>Pure: touches nothing but its own arrays.</remarks>
+    public static TriangleMesh? Join(Vector3[] vertices, int[] indices, Vector3 scale, out int dropped)
+    {
+        dropped = 0;
+        if (indices.Length < 3)
+            return null;
         var points = new JVector[vertices.Length];
         for (int i = 0; i < vertices.Length; i++)
             points[i] = vertices[i] * scale;
         // Scaling by a mirror turns every face inside out; swap two corners to keep the fronts outside.
         bool mirrored = scale.X * scale.Y * scale.Z < 0f;
         var kept = new List<int>(indices.Length);
-        int dropped = 0;
         for (int t = 0; t + 2 < indices.Length; t += 3)
         {
             int a = indices[t], b = indices[t + 1], c = indices[t + 2];
@@ -187,16 +275,10 @@ internal static class TriangleList
             kept.Add(mirrored ? c : b);
             kept.Add(mirrored ? b : c);
         }
-        if (dropped > 0)
-            Log.Warning($"{owner.GetType().Name} on '{owner.GameObject.Name}': {dropped} triangle(s) with a non-finite corner left out.");
         if (kept.Count == 0)
-            return;
+            return null;
         // Degenerate triangles are skipped rather than refused: a sliver in a modelled mesh must not cost the collider.
-        var mesh = new TriangleMesh(points, kept.ToArray(), true);
-        int count = mesh.Indices.Length;
-        shapes.Capacity = Math.Max(shapes.Capacity, shapes.Count + count);
-        for (int i = 0; i < count; i++)
-            shapes.Add(new MeshTriangleShape(mesh, i, owner));
+        return new TriangleMesh(points, kept.ToArray(), true);
     }
 
     private static bool IsFinite(Vector3 v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z);
