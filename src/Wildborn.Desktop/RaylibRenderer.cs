@@ -254,6 +254,9 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
 
     public int ShadowTriangles { get; private set; }
 
+    /// <summary>Draw calls of the last frame's interface pass (world canvases and screen canvases).</summary>
+    public int InterfaceDrawCalls => _ui.DrawCalls;
+
     /// <summary>The interface pass: its draw calls, glyphs and caches.</summary>
     internal UiRenderer Interface => _ui;
 
