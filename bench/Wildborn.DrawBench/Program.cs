@@ -59,7 +59,8 @@ public static class Program
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"  {renderer.DrawCalls} draw calls in the last frame ({renderer.WorldDrawCalls} world, {renderer.ShadowDrawCalls} shadow, " +
             $"{renderer.InterfaceDrawCalls} interface, {sky} sky), " +
-            $"{renderer.WorldTriangles} + {renderer.ShadowTriangles} triangles, {renderer.CulledMeshes} culled, {renderer.UploadedMeshes} meshes uploaded"));
+            $"{renderer.WorldTriangles} + {renderer.ShadowTriangles} triangles, {renderer.CulledMeshes} culled, {renderer.UploadedMeshes} meshes uploaded, " +
+            $"wide shadow map drawn {renderer.FarShadowRedraws} times in {frame} frames"));
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"  {renderer.SteadyStateAllocatedBytes} bytes allocated while drawing over {renderer.SteadyStateFrames} frames; " +
             $"{rig.Engine.Scene.FindAll<Wildborn.Game.EnemyManager>().Length} enemies at the end; gen2 collections while drawing {GC.CollectionCount(2) - gen2}; " +

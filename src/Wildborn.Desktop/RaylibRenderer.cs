@@ -54,6 +54,14 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
 
     private const int ShadowTextureUnit = 1;
 
+    /// <summary>How far, in metres across the sun's view, the wide map's box may lag behind the camera before it is drawn again.</summary>
+    /// <remarks>Its shadows start fading 80 m from its centre; lagging 8 m leaves everything within 70 m of where the
+    /// box should be in the map.</remarks>
+    internal const float FarMapSlack = 8f;
+
+    /// <summary>How far the sun may turn, as the cosine of the angle, before the wide map is drawn again: a tenth of a degree.</summary>
+    private const float FarMapSunTurn = 0.9999985f;
+
     /// <summary>Triangles sent between two flushes in a pass.</summary>
     /// <remarks>
     /// A software GPU shades vertices on the calling thread and leaves the pixels to its worker threads, which only
@@ -146,6 +154,13 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     private readonly UiRenderer _ui;
 
     private Matrix4x4 _viewProjection, _lightView;
+    // The wide map holds only what stands still (no skins) and is drawn again only when its box or the sun has moved
+    // on, or a caster in it has: most frames draw the sharp map alone.
+    private bool _redrawFar = true;
+    private Vector2 _farDrawnCentre;
+    private Vector3 _farDrawnLight;
+    private HashCode _farSignatureScratch;
+    private int _farSignature;
     private Frustum _cameraFrustum;
     private Vector3 _cameraPosition;
     private long _frame;
@@ -164,6 +179,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         _ui = new UiRenderer(uiFont);
         if (GlNative.Load() is { } missing)
             GlNative.ReportMissing(missing);
+        SoftwareGl.ChooseMultisampling();
         _worldShader = Raylib.LoadShaderFromMemory(WorldShader.Vertex, WorldShader.Fragment);
         _fallback = _worldShader.Id == 0 || _worldShader.Id == Rlgl.GetShaderIdDefault();
         if (_fallback)
@@ -248,6 +264,9 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
 
     /// <summary>Draw calls of the last frame's shadow pass.</summary>
     public int ShadowDrawCalls { get; private set; }
+
+    /// <summary>Times the wide shadow map has been drawn since start-up (it is kept while nothing in it moves).</summary>
+    public long FarShadowRedraws { get; private set; }
 
     /// <summary>Triangles drawn in the last frame's camera pass and shadow pass.</summary>
     public int WorldTriangles { get; private set; }
@@ -392,9 +411,45 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         if (shadows)
         {
             _lightView = ShadowCascade.LightView(LightDirection(sun!));
+            Vector3 light = LightDirection(sun!);
             _shadowMap!.Near.Fit(_cameraPosition, ct.Forward, _lightView);
-            _shadowMap.Far.Fit(_cameraPosition, ct.Forward, _lightView);
+            var fresh = _shadowMap.Far.Cascade.Fit(_cameraPosition, ct.Forward, _lightView);
+            Vector2 centre = ShadowCascade.CentreOf(fresh.Offset, _shadowMap.Far.Cascade.BoxSize);
+            int signature = StaticCasterSignature();
+            _redrawFar |= signature != _farSignature
+                          || Vector3.Dot(light, _farDrawnLight) < FarMapSunTurn
+                          || MathF.Abs(centre.X - _farDrawnCentre.X) > FarMapSlack
+                          || MathF.Abs(centre.Y - _farDrawnCentre.Y) > FarMapSlack;
+            if (_redrawFar)
+            {
+                _shadowMap.Far.Set(fresh);
+                _farDrawnCentre = centre;
+                _farDrawnLight = light;
+                _farSignature = signature;
+            }
         }
+        else
+        {
+            // Whatever the map held is out of date by the time shadows come back.
+            _redrawFar = true;
+        }
+    }
+
+    /// <summary>A digest of the plain meshes that may cast into the wide map: which, where, and whether they cast.</summary>
+    private int StaticCasterSignature()
+    {
+        _farSignatureScratch = new HashCode();
+        for (int i = 0; i < _plain.Count; i++)
+        {
+            MeshRenderer r = _plain[i];
+            bool casts = r.Enabled && r.Mesh is { TriangleCount: > 0 } && r.Tint.A >= 1f && !r.Unlit;
+            if (!casts)
+                continue;
+            _farSignatureScratch.Add(System.Runtime.CompilerServices.RuntimeHelpers.GetHashCode(r.Mesh));
+            _farSignatureScratch.Add(r.Mesh!.Version);
+            _farSignatureScratch.Add(r.Transform.WorldMatrix);
+        }
+        return _farSignatureScratch.ToHashCode();
     }
 
     private static Vector3 LightDirection(Light light)
@@ -418,8 +473,25 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
             if (!r.Enabled || mesh == null || mesh.TriangleCount == 0)
                 continue;
             Matrix4x4 world = r.Transform.WorldMatrix;
-            (Vector3 centre, float radius) = Frustum.BoundingSphere(mesh.Bounds.Min, mesh.Bounds.Max, world);
-            Add(Acquire(mesh, null), world, r.Tint, r.Unlit, centre, radius, 0, 0, shadows);
+            if (mesh.Coarser == null)
+            {
+                (Vector3 centre, float radius) = Frustum.BoundingSphere(mesh.Bounds.Min, mesh.Bounds.Max, world);
+                Add(Acquire(mesh, null), world, r.Tint, r.Unlit, centre, radius, 0, 0, shadows, LodBand.All);
+                continue;
+            }
+            // Each level of detail draws the columns of ground whose distance falls in its own band.
+            Vector3 eye = Matrix4x4.Invert(world, out Matrix4x4 inverse) ? Vector3.Transform(_cameraPosition, inverse) : _cameraPosition;
+            float from = 0f;
+            for (EngineMesh? level = mesh; level != null; level = level.Coarser)
+            {
+                float to = level.Coarser != null ? level.CoarserFrom : float.PositiveInfinity;
+                if (level.TriangleCount > 0)
+                {
+                    (Vector3 centre, float radius) = Frustum.BoundingSphere(level.Bounds.Min, level.Bounds.Max, world);
+                    Add(Acquire(level, null, alwaysSplit: true), world, r.Tint, r.Unlit, centre, radius, 0, 0, shadows, new LodBand(eye, from, to));
+                }
+                from = to;
+            }
         }
 
         for (int i = 0; i < _skinned.Count; i++)
@@ -451,21 +523,23 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
                     _jointPool[offset + j] = GlSpace.ToShader(_jointScratch[j]);
                 _jointCount += joints;
             }
-            Add(Acquire(mesh, r.JointIndices), world, r.Tint, r.Unlit, centre, radius, offset, joints, shadows);
+            Add(Acquire(mesh, r.JointIndices), world, r.Tint, r.Unlit, centre, radius, offset, joints, shadows, LodBand.All);
         }
 
         SortOpaqueFrontToBack();
         SortTransparentBackToFront();
     }
 
-    private void Add(GpuMesh gpu, in Matrix4x4 world, EngineColor tint, bool unlit, Vector3 centre, float radius, int jointOffset, int jointCount, bool shadows)
+    private void Add(GpuMesh gpu, in Matrix4x4 world, EngineColor tint, bool unlit, Vector3 centre, float radius, int jointOffset, int jointCount, bool shadows, in LodBand band)
     {
         bool transparent = tint.A < 1f;
         // Glass-like and self-lit things (water, effects) let the sun through.
         bool mayCast = shadows && !transparent && !unlit;
         bool visible = _cameraFrustum.Intersects(centre, radius);
         bool castsNear = mayCast && _shadowMap!.Near.Frustum.Intersects(centre, radius);
-        bool castsFar = mayCast && _shadowMap!.Far.Frustum.Intersects(centre, radius);
+        // Animals cast into the sharp map only: the wide one is kept from frame to frame, and what moves in it would
+        // keep it from being kept.
+        bool castsFar = mayCast && _redrawFar && jointCount == 0 && _shadowMap!.Far.Frustum.Intersects(centre, radius);
         int worldRunOffset = _worldRunCount, nearRunOffset = _nearCasters.RunCount, farRunOffset = _farCasters.RunCount;
         if ((visible || castsNear || castsFar) && gpu.Clusters.Length > 0)
         {
@@ -475,6 +549,8 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
             for (int c = 0; c < clusters.Length; c++)
             {
                 GpuMesh.Cluster cluster = clusters[c];
+                if (!band.Keeps(cluster))
+                    continue;
                 Vector3 clusterCentre = Vector3.Transform((cluster.Min + cluster.Max) * 0.5f, world);
                 float clusterRadius = (cluster.Max - cluster.Min).Length() * 0.5f * scale;
                 if (visible && _cameraFrustum.Intersects(clusterCentre, clusterRadius))
@@ -520,6 +596,29 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
             _nearCasters.Append(index);
         if (castsFar)
             _farCasters.Append(index);
+    }
+
+    /// <summary>Which columns of a mesh one level of detail draws: those whose ground lies from <see cref="From"/> to short of <see cref="To"/> metres from the eye, across the ground.</summary>
+    internal readonly record struct LodBand(Vector3 Eye, float From, float To)
+    {
+        public static readonly LodBand All = new(Vector3.Zero, 0f, float.PositiveInfinity);
+
+        public bool Keeps(in GpuMesh.Cluster cluster)
+        {
+            if (From <= 0f && float.IsPositiveInfinity(To))
+                return true;
+            float d = GroundDistance(Eye, cluster.CellX, cluster.CellZ);
+            return d >= From && d < To;
+        }
+
+        /// <summary>Distance across the ground (x and z) from <paramref name="eye"/> to the nearest point of a column.</summary>
+        public static float GroundDistance(Vector3 eye, int cellX, int cellZ)
+        {
+            float x0 = cellX * GpuMesh.ClusterSize, z0 = cellZ * GpuMesh.ClusterSize;
+            float dx = MathF.Max(0f, MathF.Max(x0 - eye.X, eye.X - (x0 + GpuMesh.ClusterSize)));
+            float dz = MathF.Max(0f, MathF.Max(z0 - eye.Z, eye.Z - (z0 + GpuMesh.ClusterSize)));
+            return MathF.Sqrt(dx * dx + dz * dz);
+        }
     }
 
     private static void Append(ref int[] list, ref int count, int value)
@@ -591,7 +690,14 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         Rlgl.EnableFramebuffer(map.Framebuffer);
         Rlgl.Viewport(0, 0, map.Width, map.Height);
         Rlgl.EnableDepthMask();
+        if (!_redrawFar)
+        {
+            // The wide map is kept: clear the sharp one's square only.
+            Rlgl.EnableScissorTest();
+            Rlgl.Scissor(map.Near.X, map.Near.Y, map.Near.Cascade.Resolution, map.Near.Cascade.Resolution);
+        }
         Rlgl.ClearScreenBuffers();
+        Rlgl.DisableScissorTest();
         Rlgl.EnableDepthTest();
         // Both sides go into the map: the ground is a single sheet, and leaves and grass are open shapes.
         Rlgl.DisableBackfaceCulling();
@@ -600,7 +706,12 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         GlNative.PolygonOffset(1.5f, 2f);
         Rlgl.EnableShader(_depthShader.Id);
 
-        DrawShadowTile(map.Far, _farCasters, far: true);
+        if (_redrawFar)
+        {
+            DrawShadowTile(map.Far, _farCasters, far: true);
+            FarShadowRedraws++;
+            _redrawFar = false;
+        }
         DrawShadowTile(map.Near, _nearCasters, far: false);
 
         Rlgl.DisableVertexArray();
@@ -843,13 +954,13 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
             Rlgl.SetUniform(location, &value, (int)ShaderUniformDataType.Vec4, 1);
     }
 
-    private GpuMesh Acquire(EngineMesh mesh, byte[]? joints)
+    private GpuMesh Acquire(EngineMesh mesh, byte[]? joints, bool alwaysSplit = false)
     {
         // A skin's joint indices are part of its vertex buffer, so each skin gets its own copy of a shared mesh.
         var key = new MeshKey(mesh, joints);
         if (!_meshes.TryGetValue(key, out GpuMesh? gpu))
         {
-            gpu = GpuMesh.Upload(mesh, joints);
+            gpu = GpuMesh.Upload(mesh, joints, alwaysSplit);
             _meshes.Add(key, gpu);
         }
         else if (gpu.Version != mesh.Version)

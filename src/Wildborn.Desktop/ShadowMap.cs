@@ -54,6 +54,9 @@ internal readonly record struct ShadowCascade(int Resolution, float BoxSize, flo
         var offset = new Vector3(0.5f - cx / BoxSize, 0.5f - cy / BoxSize, -near / (far - near));
         return (lightView * projection, scale, offset);
     }
+
+    /// <summary>The box's centre across the sun's view, in metres, from the offset <see cref="Fit"/> gave it.</summary>
+    public static Vector2 CentreOf(Vector3 offset, float boxSize) => new((0.5f - offset.X) * boxSize, (0.5f - offset.Y) * boxSize);
 }
 
 /// <summary>One cascade's square in the shadow atlas, and where its box is this frame.</summary>
@@ -78,9 +81,13 @@ internal sealed class ShadowTile
     public Vector3 Scale, Offset;
     public Frustum Frustum;
 
-    public void Fit(Vector3 cameraPosition, Vector3 cameraForward, in Matrix4x4 lightView)
+    public void Fit(Vector3 cameraPosition, Vector3 cameraForward, in Matrix4x4 lightView) =>
+        Set(Cascade.Fit(cameraPosition, cameraForward, lightView));
+
+    /// <summary>Takes a fit worked out beforehand.</summary>
+    public void Set((Matrix4x4 ViewProjection, Vector3 Scale, Vector3 Offset) fit)
     {
-        (ViewProjection, Scale, Offset) = Cascade.Fit(cameraPosition, cameraForward, lightView);
+        (ViewProjection, Scale, Offset) = fit;
         Frustum = Frustum.FromViewProjection(ViewProjection);
     }
 }

@@ -177,8 +177,65 @@ public class CullingTests
         Assert.Empty(clusters);
     }
 
+    public static TheoryData<string, Vector3, int, int, float> GroundDistances => new()
+    {
+        { "standing in the column", new Vector3(120f, 30f, 80f), 2, 1, 0f },
+        { "high above the column: height does not count", new Vector3(120f, 400f, 80f), 2, 1, 0f },
+        { "beside it, across x", new Vector3(20f, 5f, 80f), 2, 1, 80f },
+        { "beside it, across z", new Vector3(120f, 5f, 0f), 2, 1, 50f },
+        { "off a corner", new Vector3(70f, 5f, 20f), 2, 1, MathF.Sqrt(1800f) },
+        { "a column at negative coordinates", new Vector3(10f, 0f, 10f), -1, -1, MathF.Sqrt(200f) },
+    };
+
+    [Theory]
+    [MemberData(nameof(GroundDistances))]
+    public void ALevelOfDetailIsChosenByTheDistanceAcrossTheGroundToTheNearestPointOfAColumn(string what, Vector3 eye, int cellX, int cellZ, float expected)
+    {
+        Assert.True(MathF.Abs(RaylibRenderer.LodBand.GroundDistance(eye, cellX, cellZ) - expected) < 1e-3f, what);
+    }
+
+    [Fact]
+    public void EachColumnIsDrawnByExactlyOneLevel()
+    {
+        // Bands as the renderer makes them from a chain of levels: a gap would leave a hole, an overlap draws twice.
+        var random = new GameRandom(11);
+        for (int i = 0; i < 500; i++)
+        {
+            var eye = new Vector3(random.Range(-100f, 1100f), random.Range(0f, 200f), random.Range(-100f, 1100f));
+            RaylibRenderer.LodBand[] bands =
+            {
+                new(eye, 0f, 200f), new(eye, 200f, 400f), new(eye, 400f, float.PositiveInfinity),
+            };
+            var cluster = new GpuMesh.Cluster(0, 3, Vector3.Zero, Vector3.One, random.Range(-2, 22), random.Range(-2, 22));
+            Assert.Equal(1, bands.Count(b => b.Keeps(cluster)));
+        }
+    }
+
+    [Fact]
+    public void AMeshAndItsCoarserVersionSplitIntoTheSameColumns()
+    {
+        // The coarse copy has too few triangles to be split on its own merits and other bounds (the detailed one has
+        // a tree leaning over its edge), and must still name each column as the detailed one does.
+        EngineMesh fine = Grid(300, 120, towerAt: new Vector3(-3f, 0f, 10f));
+        EngineMesh coarse = Grid(300, 120, towerAt: null, cell: 10);
+
+        int[]? fineOrder = GpuMesh.ClusterOrder(fine, out GpuMesh.Cluster[] fineClusters);
+        int[]? coarseOrder = GpuMesh.ClusterOrder(coarse, out GpuMesh.Cluster[] coarseClusters, always: true);
+
+        Assert.NotNull(fineOrder);
+        Assert.NotNull(coarseOrder);
+        Assert.Null(GpuMesh.ClusterOrder(coarse, out _));
+        Assert.Equal(18, coarseClusters.Length);
+        foreach (GpuMesh.Cluster c in coarseClusters)
+        {
+            GpuMesh.Cluster twin = Assert.Single(fineClusters, f => f.CellX == c.CellX && f.CellZ == c.CellZ);
+            Assert.True(MathF.Abs(twin.Min.X - c.Min.X) < 1.01f && MathF.Abs(twin.Min.Z - c.Min.Z) < 1.01f,
+                $"column ({c.CellX}, {c.CellZ}) starts at {c.Min} coarse and at {twin.Min} detailed");
+        }
+    }
+
     /// <summary>A flat grid of 1 m cells, two triangles each, every corner its own vertex (as the game's builder makes them).</summary>
-    private static EngineMesh Grid(int width, int depth, Vector3? towerAt)
+    private static EngineMesh Grid(int width, int depth, Vector3? towerAt, int cell = 1)
     {
         var positions = new List<Vector3>();
         void Triangle(Vector3 a, Vector3 b, Vector3 c)
@@ -187,12 +244,12 @@ public class CullingTests
             positions.Add(b);
             positions.Add(c);
         }
-        for (int z = 0; z < depth; z++)
+        for (int z = 0; z < depth; z += cell)
         {
-            for (int x = 0; x < width; x++)
+            for (int x = 0; x < width; x += cell)
             {
-                Triangle(new(x, 0, z), new(x, 0, z + 1), new(x + 1, 0, z + 1));
-                Triangle(new(x, 0, z), new(x + 1, 0, z + 1), new(x + 1, 0, z));
+                Triangle(new(x, 0, z), new(x, 0, z + cell), new(x + cell, 0, z + cell));
+                Triangle(new(x, 0, z), new(x + cell, 0, z + cell), new(x + cell, 0, z));
             }
         }
         if (towerAt is { } t)
