@@ -37,20 +37,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     /// <summary>Far plane for a camera that leaves the engine's default: the whole map, corner to corner, and some.</summary>
     public const float DefaultFarClip = 2000f;
 
-    /// <summary>The sharp shadow map close around the player's animal: 4 cm texels.</summary>
-    private static readonly ShadowCascade NearCascade = new(1024, 40f, 10f, 3f);
-
-    /// <summary>The wide shadow map for the rest of the view: 10 cm texels over 200 m.</summary>
-    private static readonly ShadowCascade FarCascade = new(2048, 200f, 70f, 8f);
-
-    /// <summary>Depth bias of the shadow lookup, in metres along the light.</summary>
-    private const float ShadowDepthBias = 0.03f;
-
-    /// <summary>How far along its normal a surface is lifted before it looks itself up in the shadow maps: 1.5 texels of the sharp map.</summary>
-    private static readonly float ShadowNormalOffset = NearCascade.TexelSize * 1.5f;
-
-    /// <summary>Where, as a fraction of the way from the wide map's centre to its edge, shadows start to fade out.</summary>
-    private const float ShadowFadeStart = 0.8f;
+    private static readonly ShadowCascade NearCascade = ShadowLook.Near, FarCascade = ShadowLook.Far;
 
     private const int ShadowTextureUnit = 1;
 
@@ -72,6 +59,22 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     private const int FlushEveryTriangles = 20000;
 
     private readonly record struct MeshKey(EngineMesh Mesh, byte[]? Joints);
+
+    /// <summary>Skins of one mesh with the same joint indices share one GPU copy.</summary>
+    /// <remarks>Every animal made from a template gets its own copy of the template's joint index array, equal to
+    /// every other: keyed by the array itself, thirty wolves would be thirty vertex buffers.</remarks>
+    private sealed class MeshKeyComparer : IEqualityComparer<MeshKey>
+    {
+        public static readonly MeshKeyComparer Instance = new();
+
+        public bool Equals(MeshKey a, MeshKey b) =>
+            ReferenceEquals(a.Mesh, b.Mesh)
+            && (ReferenceEquals(a.Joints, b.Joints)
+                || (a.Joints != null && b.Joints != null && a.Joints.AsSpan().SequenceEqual(b.Joints)));
+
+        public int GetHashCode(MeshKey key) =>
+            HashCode.Combine(System.Runtime.CompilerServices.RuntimeHelpers.GetHashCode(key.Mesh), key.Joints?.Length ?? -1);
+    }
 
     private struct DrawItem
     {
@@ -130,7 +133,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         public int FallbackMvp, FallbackColor;
     }
 
-    private readonly Dictionary<MeshKey, GpuMesh> _meshes = new();
+    private readonly Dictionary<MeshKey, GpuMesh> _meshes = new(MeshKeyComparer.Instance);
     private readonly List<MeshRenderer> _plain = new();
     private readonly List<SkinnedMeshRenderer> _skinned = new();
     private readonly List<Light> _lights = new();
@@ -701,9 +704,8 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         Rlgl.EnableDepthTest();
         // Both sides go into the map: the ground is a single sheet, and leaves and grass are open shapes.
         Rlgl.DisableBackfaceCulling();
-        // Steep faces get pushed back more than flat ones, which keeps the lit side of a slope clear of acne.
         GlNative.Enable(GlNative.PolygonOffsetFill);
-        GlNative.PolygonOffset(1.5f, 2f);
+        GlNative.PolygonOffset(ShadowLook.OffsetFactor, ShadowLook.OffsetUnits);
         Rlgl.EnableShader(_depthShader.Id);
 
         if (_redrawFar)
@@ -865,9 +867,9 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         SetVector(_loc.FarOffset, map.Far.Offset);
         SetVector(_loc.FarTile, map.TileRect(map.Far));
         // Both maps span the same depth along the light, so one bias in their depth units serves both.
-        SetVector(_loc.FarLookup, new Vector3(ShadowFadeStart, ShadowDepthBias / (ShadowCascade.TowardsSun + ShadowCascade.AwayFromSun),
+        SetVector(_loc.FarLookup, new Vector3(ShadowLook.FadeStart, ShadowLook.DepthBias / (ShadowCascade.TowardsSun + ShadowCascade.AwayFromSun),
             map.Far.Cascade.TexelSize / map.Near.Cascade.TexelSize));
-        SetFloat(_loc.ShadowNormalOffset, ShadowNormalOffset);
+        SetFloat(_loc.ShadowNormalOffset, ShadowLook.NormalOffset);
         Rlgl.ActiveTextureSlot(ShadowTextureUnit);
         Rlgl.EnableTexture(map.DepthTexture);
         Rlgl.ActiveTextureSlot(0);
