@@ -58,7 +58,7 @@ public static class Program
         int sky = renderer.DrawCalls - renderer.WorldDrawCalls - renderer.ShadowDrawCalls - renderer.InterfaceDrawCalls;
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"  {renderer.DrawCalls} draw calls in the last frame ({renderer.WorldDrawCalls} world, {renderer.ShadowDrawCalls} shadow, " +
-            $"{renderer.InterfaceDrawCalls} interface, {sky} sky), " +
+            $"{renderer.InterfaceDrawCalls} interface ({renderer.InterfaceMilliseconds:F1} ms a frame), {sky} sky), " +
             $"{renderer.WorldTriangles} + {renderer.ShadowTriangles} triangles, {renderer.CulledMeshes} culled, {renderer.UploadedMeshes} meshes uploaded, " +
             $"wide shadow map drawn {renderer.FarShadowRedraws} times in {frame} frames"));
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,

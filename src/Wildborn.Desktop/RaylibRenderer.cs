@@ -279,6 +279,9 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     /// <summary>Draw calls of the last frame's interface pass (world canvases and screen canvases).</summary>
     public int InterfaceDrawCalls => _ui.DrawCalls;
 
+    /// <summary>Main-thread time of the interface pass, in milliseconds a frame on average.</summary>
+    public double InterfaceMilliseconds => _ui.MeanMilliseconds;
+
     /// <summary>The interface pass: its draw calls, glyphs and caches.</summary>
     internal UiRenderer Interface => _ui;
 
