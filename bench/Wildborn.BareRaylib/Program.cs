@@ -25,6 +25,7 @@ namespace Wildborn.BareRaylib;
 /// its levels of detail, the level chosen by the same distance across the ground as the game's. The sun's shadows
 /// are the game's: the same atlas, depth shader, cascades and lookup, the sharp map drawn every frame with
 /// everything in its box, the wide one once with what stands still (the game keeps it while nothing in it moves).
+/// The interface is drawn too, from a snapshot (<see cref="BareInterface"/>; <c>--no-interface</c> leaves it out).
 /// <c>--camera x,y,z,yaw,pitch</c> places the camera; <c>--no-cull</c> sends every piece to every pass;
 /// <c>--no-shadows</c> leaves the sun's maps out; <c>--screenshot name.png</c> saves the last frame.</para>
 /// </remarks>
@@ -65,7 +66,7 @@ public static unsafe class Program
 
         int enemies = IntArg(args, "--enemies", 30), frames = IntArg(args, "--frames", 300);
         string? screenshot = StringArg(args, "--screenshot");
-        bool cull = !args.Contains("--no-cull"), shadows = !args.Contains("--no-shadows");
+        bool cull = !args.Contains("--no-cull"), shadows = !args.Contains("--no-shadows"), hud = !args.Contains("--no-interface");
         using var rig = new BattleRig(enemies);
         Scene scene = rig.Engine.Scene;
         Camera camera = scene.MainCamera ?? throw new InvalidOperationException("The battle has no camera.");
@@ -83,6 +84,9 @@ public static unsafe class Program
 
         Transform ct = camera.Transform;
         List<Piece> pieces = Snapshot(scene, ct.Position);
+        rig.Engine.ScreenWidth = Width;
+        rig.Engine.ScreenHeight = Height;
+        using BareInterface? ui = hud ? new BareInterface(scene) : null;
         pieces.Sort((a, b) => (a.Tint.A < 1f).CompareTo(b.Tint.A < 1f)); // the see-through ones last
 
         Shader shader = Raylib.LoadShaderFromMemory(WorldShader.Vertex, WorldShader.Fragment);
@@ -114,7 +118,7 @@ public static unsafe class Program
         Vector3 light = sun.Direction.LengthSquared() > 1e-12f ? Vector3.Normalize(sun.Direction) : -Vector3.UnitY;
         Matrix4x4 sunView = ShadowCascade.LightView(light);
 
-        int drawCalls = 0, triangles = 0, shadowTriangles = 0;
+        int drawCalls = 0, triangles = 0, shadowTriangles = 0, interfaceSent = 0;
         void DrawShadows(ShadowTile tile, bool stillOnly, bool clearAll)
         {
             Rlgl.DrawRenderBatchActive();
@@ -239,6 +243,8 @@ public static unsafe class Program
             }
             Rlgl.DisableDepthTest();
             Rlgl.SetCullFace(GlSpace.CullBack);
+            if (ui != null)
+                interfaceSent = ui.Draw(vp, ct.Position, Width, Height);
             if (screenshot != null && frame == frames + WarmUp - 1)
                 Raylib.TakeScreenshot(screenshot);
             Raylib.EndDrawing();
@@ -246,7 +252,8 @@ public static unsafe class Program
         }
         Console.WriteLine(report.Summary($"bare raylib, {enemies} enemies, shadows {(shadows ? "on" : "off")}{(cull ? "" : ", no culling")}"));
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"  {drawCalls} draw calls a frame, {triangles} + {shadowTriangles} triangles, {pieces.Count} pieces; peak resident {FrameReport.PeakResidentMegabytes():F0} MB"));
+            $"  {drawCalls} mesh draw calls a frame, {triangles} + {shadowTriangles} triangles, {pieces.Count} pieces, " +
+            $"interface {interfaceSent} rectangles and texts; peak resident {FrameReport.PeakResidentMegabytes():F0} MB"));
         foreach (Piece piece in pieces)
             Raylib.UnloadMesh(piece.Mesh);
         map?.Unload();
