@@ -305,7 +305,12 @@ public static unsafe class Program
             if (!r.Enabled || r.Mesh is not { TriangleCount: > 0 } mesh)
                 continue;
             int n = r.GetJointMatrices(scratch);
-            pieces.Add(Whole(mesh, r.Transform.WorldMatrix, r.Tint, r.Unlit, scratch[..n], r.JointIndices));
+            // The game's choice of model: the coarser one from its distance on, measured to the bind pose's centre.
+            Vector3 centre = Vector3.Transform((mesh.Bounds.Min + mesh.Bounds.Max) * 0.5f, r.Transform.WorldMatrix);
+            bool coarse = r.CoarserMesh != null && Vector3.Distance(centre, eye) >= r.CoarserFrom;
+            pieces.Add(coarse
+                ? Whole(r.CoarserMesh!, r.Transform.WorldMatrix, r.Tint, r.Unlit, scratch[..n], r.CoarserJointIndices)
+                : Whole(mesh, r.Transform.WorldMatrix, r.Tint, r.Unlit, scratch[..n], r.JointIndices));
         }
         return pieces;
     }

@@ -529,7 +529,10 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
                     _jointPool[offset + j] = GlSpace.ToShader(_jointScratch[j]);
                 _jointCount += joints;
             }
-            Add(Acquire(mesh, r.JointIndices), world, r.Tint, r.Unlit, centre, radius, offset, joints, shadows, LodBand.All);
+            // Far off, the coarser model on the same joints and bounds.
+            bool coarse = r.CoarserMesh != null && Vector3.Distance(centre, _cameraPosition) >= r.CoarserFrom;
+            GpuMesh gpu = coarse ? Acquire(r.CoarserMesh!, r.CoarserJointIndices) : Acquire(mesh, r.JointIndices);
+            Add(gpu, world, r.Tint, r.Unlit, centre, radius, offset, joints, shadows, LodBand.All);
         }
 
         SortOpaqueFrontToBack();
