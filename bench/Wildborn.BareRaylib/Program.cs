@@ -69,6 +69,12 @@ public static unsafe class Program
         bool cull = !args.Contains("--no-cull"), shadows = !args.Contains("--no-shadows"), hud = !args.Contains("--no-interface");
         using var rig = new BattleRig(enemies);
         Scene scene = rig.Engine.Scene;
+        // The snapshot must be of a running battle, as the game's side times one.
+        if (rig.Engine.Time.TimeScale <= 0f || rig.Game.gameState != Wildborn.Game.GameState.Battle)
+        {
+            Console.Error.WriteLine($"Bare raylib: the battle is not running (time scale {rig.Engine.Time.TimeScale}, state {rig.Game.gameState}); no figures.");
+            return 3;
+        }
         Camera camera = scene.MainCamera ?? throw new InvalidOperationException("The battle has no camera.");
         if (Placement(StringArg(args, "--camera")) is { } placed)
         {

@@ -49,6 +49,14 @@ public static class Program
             engine.ScreenHeight = Raylib.GetScreenHeight();
             Raylib.BeginDrawing();
             rig.PlayOneFrame();
+            // A paused or ended battle draws a still world and would time the wrong thing.
+            if (engine.Time.TimeScale <= 0f || rig.Game.gameState != Wildborn.Game.GameState.Battle)
+            {
+                Console.Error.WriteLine($"Draw bench: frame {frame}: the battle is not running (time scale {engine.Time.TimeScale}, state {rig.Game.gameState}); no figures.");
+                Raylib.EndDrawing();
+                Raylib.CloseWindow();
+                return 3;
+            }
             if (screenshot != null && seconds == 0 && frame == frames + WarmUp - 1)
                 Raylib.TakeScreenshot(screenshot);
             Raylib.EndDrawing();
