@@ -67,6 +67,11 @@ internal sealed unsafe class GpuMesh
     /// <summary>Triangles one draw of this mesh sends down.</summary>
     public int Triangles => _count / 3;
 
+    /// <summary>For a skin, each joint's part in the bind pose as a sphere (centre, radius; a radius below 0 for a joint no vertex follows); empty otherwise.</summary>
+    public ReadOnlySpan<Vector4> JointSpheres => _jointSpheres;
+
+    private Vector4[] _jointSpheres = Array.Empty<Vector4>();
+
     /// <summary>The mesh's clusters, in vertex order; empty when it is drawn whole.</summary>
     public ReadOnlySpan<Cluster> Clusters => _clusters;
 
@@ -94,6 +99,7 @@ internal sealed unsafe class GpuMesh
     private void Fill(EngineMesh mesh, byte[]? joints)
     {
         Version = mesh.Version;
+        _jointSpheres = joints != null ? JointSpheresOf(mesh, joints) : Array.Empty<Vector4>();
         int[] indices = mesh.Indices;
         int positions = mesh.Positions.Length;
 
@@ -241,6 +247,31 @@ internal sealed unsafe class GpuMesh
             ArrayPool<int>.Shared.Return(cellOf);
             ArrayPool<int>.Shared.Return(start);
         }
+    }
+
+    /// <summary>The sphere around each joint's vertices, by joint index.</summary>
+    internal static Vector4[] JointSpheresOf(EngineMesh mesh, byte[] joints)
+    {
+        int count = 0;
+        for (int v = 0; v < joints.Length && v < mesh.Positions.Length; v++)
+            count = Math.Max(count, joints[v] + 1);
+        var lo = new Vector3[count];
+        var hi = new Vector3[count];
+        Array.Fill(lo, new Vector3(float.MaxValue));
+        Array.Fill(hi, new Vector3(float.MinValue));
+        for (int v = 0; v < joints.Length && v < mesh.Positions.Length; v++)
+        {
+            lo[joints[v]] = Vector3.Min(lo[joints[v]], mesh.Positions[v]);
+            hi[joints[v]] = Vector3.Max(hi[joints[v]], mesh.Positions[v]);
+        }
+        var spheres = new Vector4[count];
+        for (int j = 0; j < count; j++)
+        {
+            spheres[j] = lo[j].X > hi[j].X
+                ? new Vector4(0f, 0f, 0f, -1f)
+                : new Vector4((lo[j] + hi[j]) * 0.5f, (hi[j] - lo[j]).Length() * 0.5f);
+        }
+        return spheres;
     }
 
     private static bool IsInOrder(int[] indices)

@@ -441,6 +441,27 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         }
     }
 
+    /// <summary>How far from the bind pose's centre, in the skin's own space, the posed mesh can reach.</summary>
+    /// <remarks>Each joint's own part (<see cref="GpuMesh.JointSpheres"/>) where the joint carries it: the posed mesh lies
+    /// inside the union of those spheres. Without parts, the whole mesh's sphere carried by every joint.</remarks>
+    internal static float PosedReach(ReadOnlySpan<Vector4> parts, Matrix4x4[] pose, int joints, Vector3 localCentre, float localRadius)
+    {
+        if (joints == 0)
+            return localRadius;
+        float reach = 0f;
+        for (int j = 0; j < joints; j++)
+        {
+            bool own = parts.Length > 0;
+            if (own && (j >= parts.Length || parts[j].W < 0f))
+                continue;
+            Vector3 part = own ? new Vector3(parts[j].X, parts[j].Y, parts[j].Z) : localCentre;
+            float partRadius = own ? parts[j].W : localRadius;
+            Vector3 moved = Vector3.Transform(part, pose[j]);
+            reach = MathF.Max(reach, Vector3.Distance(moved, localCentre) + partRadius * Frustum.MaxAxisScale(pose[j]));
+        }
+        return reach;
+    }
+
     /// <summary>A digest of the plain meshes that may cast into the wide map: which, where, and whether they cast.</summary>
     private int StaticCasterSignature()
     {
@@ -508,17 +529,14 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
                 continue;
             Matrix4x4 world = r.Transform.WorldMatrix;
             int joints = _fallback ? 0 : r.GetJointMatrices(_jointScratch);
-            // The bind pose's sphere, carried by every joint: the posed mesh lies inside the union of those spheres.
             Vector3 min = mesh.Bounds.Min, max = mesh.Bounds.Max;
             Vector3 localCentre = (min + max) * 0.5f;
-            float localRadius = (max - min).Length() * 0.5f;
-            float reach = joints == 0 ? localRadius : 0f;
-            for (int j = 0; j < joints; j++)
-            {
-                Vector3 moved = Vector3.Transform(localCentre, _jointScratch[j]);
-                reach = MathF.Max(reach, Vector3.Distance(moved, localCentre) + localRadius * Frustum.MaxAxisScale(_jointScratch[j]));
-            }
             Vector3 centre = Vector3.Transform(localCentre, world);
+            // Far off, the coarser model on the same joints.
+            bool coarse = r.CoarserMesh != null && Vector3.Distance(centre, _cameraPosition) >= r.CoarserFrom;
+            GpuMesh gpu = coarse ? Acquire(r.CoarserMesh!, r.CoarserJointIndices) : Acquire(mesh, r.JointIndices);
+
+            float reach = PosedReach(gpu.JointSpheres, _jointScratch, joints, localCentre, (max - min).Length() * 0.5f);
             float radius = reach * Frustum.MaxAxisScale(world);
 
             int offset = _jointCount;
@@ -529,9 +547,6 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
                     _jointPool[offset + j] = GlSpace.ToShader(_jointScratch[j]);
                 _jointCount += joints;
             }
-            // Far off, the coarser model on the same joints and bounds.
-            bool coarse = r.CoarserMesh != null && Vector3.Distance(centre, _cameraPosition) >= r.CoarserFrom;
-            GpuMesh gpu = coarse ? Acquire(r.CoarserMesh!, r.CoarserJointIndices) : Acquire(mesh, r.JointIndices);
             Add(gpu, world, r.Tint, r.Unlit, centre, radius, offset, joints, shadows, LodBand.All);
         }
 

@@ -177,6 +177,49 @@ public class CullingTests
         Assert.Empty(clusters);
     }
 
+    [Fact]
+    public void APosedSkinLiesInsideTheSphereItIsCulledBy()
+    {
+        // An arm swung out and a leg lifted: a sphere that misses a vertex would cull a model still on screen.
+        var positions = new List<Vector3>();
+        var joints = new List<byte>();
+        void Part(Vector3 centre, float size, byte joint)
+        {
+            foreach (Vector3 corner in new[] { new Vector3(-1, -1, -1), new Vector3(1, 1, 1), new Vector3(1, -1, 1), new Vector3(-1, 1, -1) })
+            {
+                positions.Add(centre + corner * size);
+                joints.Add(joint);
+            }
+        }
+        Part(new Vector3(0f, 1f, 0f), 0.5f, 0);   // body
+        Part(new Vector3(0.8f, 1.4f, 0f), 0.2f, 1); // arm
+        Part(new Vector3(-0.3f, 0.3f, 0f), 0.2f, 2); // leg; joint 3 carries nothing
+        int n = positions.Count;
+        var mesh = new EngineMesh("Skin", positions.ToArray(), Enumerable.Repeat(Vector3.UnitY, n).ToArray(),
+            Enumerable.Repeat(Color.White, n).ToArray(), Enumerable.Range(0, n - n % 3).ToArray());
+        byte[] jointOf = joints.ToArray();
+        var pose = new[]
+        {
+            Matrix4x4.CreateRotationY(0.3f),
+            Matrix4x4.CreateTranslation(-0.6f, -1.4f, 0f) * Matrix4x4.CreateRotationZ(1.4f) * Matrix4x4.CreateTranslation(0.6f, 1.4f, 0f),
+            Matrix4x4.CreateTranslation(0.3f, -0.6f, 0f) * Matrix4x4.CreateRotationX(-1.1f) * Matrix4x4.CreateTranslation(-0.3f, 0.6f, 0.2f),
+            Matrix4x4.CreateTranslation(50f, 0f, 0f),
+        };
+        Vector3 centre = (mesh.Bounds.Min + mesh.Bounds.Max) * 0.5f;
+        float whole = (mesh.Bounds.Max - mesh.Bounds.Min).Length() * 0.5f;
+
+        float reach = RaylibRenderer.PosedReach(GpuMesh.JointSpheresOf(mesh, jointOf), pose, pose.Length, centre, whole);
+
+        for (int v = 0; v < n; v++)
+        {
+            float d = Vector3.Distance(Vector3.Transform(positions[v], pose[jointOf[v]]), centre);
+            Assert.True(d <= reach + 1e-4f, $"vertex {v} on joint {jointOf[v]} lies {d} from the centre, beyond {reach}");
+        }
+        // The joint without vertices, moved far away, does not stretch the sphere; and it is no looser than the old one.
+        Assert.True(reach < 5f, $"reach {reach}");
+        Assert.True(reach <= RaylibRenderer.PosedReach(ReadOnlySpan<Vector4>.Empty, pose, 3, centre, whole));
+    }
+
     public static TheoryData<string, Vector3, int, int, float> GroundDistances => new()
     {
         { "standing in the column", new Vector3(120f, 30f, 80f), 2, 1, 0f },
