@@ -1,21 +1,38 @@
 using System.Diagnostics;
 using System.Globalization;
+using System.Runtime.InteropServices;
 
 namespace Wildborn.Benchmarks;
 
-/// <summary>Wall time of whole displayed frames (from one buffer swap to the next), summed up after a warm-up.</summary>
+/// <summary>Wall time of whole displayed frames (from one buffer swap to the next), summed up after a warm-up, and the CPU time they took.</summary>
+/// <remarks>
+/// On a shared machine wall time follows the load; CPU time much less so. The process's CPU time is all the work of
+/// a frame, a software GPU's worker threads included; the calling thread's is the critical path of a software GPU,
+/// which shades vertices and bins triangles on it.
+/// </remarks>
 internal sealed class FrameReport
 {
     private readonly List<double> _ms = new();
     private readonly Stopwatch _clock = Stopwatch.StartNew();
     private double _last;
+    private TimeSpan _processCpuAtStart;
+    private double _threadCpuAtStart, _processCpu, _threadCpu;
 
-    /// <summary>Marks the end of a frame; frames before <paramref name="warmUp"/> are left out.</summary>
+    /// <summary>Marks the end of a frame; frames before <paramref name="warmUp"/> are left out. Call from the drawing thread.</summary>
     public void FrameEnded(int frame, int warmUp)
     {
         double now = _clock.Elapsed.TotalMilliseconds;
+        if (frame == warmUp - 1 || (warmUp == 0 && frame == 0))
+        {
+            _processCpuAtStart = Process.GetCurrentProcess().TotalProcessorTime;
+            _threadCpuAtStart = ThreadCpuMilliseconds();
+        }
         if (frame >= warmUp)
+        {
             _ms.Add(now - _last);
+            _processCpu = (Process.GetCurrentProcess().TotalProcessorTime - _processCpuAtStart).TotalMilliseconds;
+            _threadCpu = ThreadCpuMilliseconds() - _threadCpuAtStart;
+        }
         _last = now;
     }
 
@@ -27,7 +44,8 @@ internal sealed class FrameReport
         double median = sorted[sorted.Length / 2];
         double p95 = sorted[Math.Min(sorted.Length - 1, (int)(sorted.Length * 0.95))];
         return string.Create(CultureInfo.InvariantCulture,
-            $"{what}: {sorted.Length} frames, median {median:F2} ms, mean {_ms.Average():F2} ms, p95 {p95:F2} ms, worst {sorted[^1]:F2} ms");
+            $"{what}: {sorted.Length} frames, median {median:F2} ms, mean {_ms.Average():F2} ms, p95 {p95:F2} ms, worst {sorted[^1]:F2} ms; " +
+            $"CPU {_processCpu / _ms.Count:F1} ms a frame, of it the drawing thread {_threadCpu / _ms.Count:F1} ms");
     }
 
     /// <summary>Peak resident memory of this process so far, in megabytes.</summary>
@@ -36,5 +54,31 @@ internal sealed class FrameReport
         using Process self = Process.GetCurrentProcess();
         self.Refresh();
         return self.PeakWorkingSet64 / 1048576.0;
+    }
+
+    [StructLayout(LayoutKind.Sequential)]
+    private struct TimeSpec
+    {
+        public long Seconds;
+        public long Nanoseconds;
+    }
+
+    [DllImport("libc", EntryPoint = "clock_gettime")]
+    private static extern int ClockGetTime(int clock, out TimeSpec time);
+
+    /// <summary>CPU time of the calling thread, in milliseconds; 0 where the C library's thread clock is not to be had.</summary>
+    private static double ThreadCpuMilliseconds()
+    {
+        const int threadCpuClock = 3; // CLOCK_THREAD_CPUTIME_ID on Linux
+        try
+        {
+            return OperatingSystem.IsLinux() && ClockGetTime(threadCpuClock, out TimeSpec t) == 0
+                ? t.Seconds * 1000.0 + t.Nanoseconds / 1e6
+                : 0;
+        }
+        catch (DllNotFoundException)
+        {
+            return 0;
+        }
     }
 }

@@ -12,22 +12,44 @@ using Transform = Wildborn.Engine.Transform;
 namespace Wildborn.BareRaylib;
 
 /// <summary>
-/// The yardstick for the desktop build's figures: plain raylib with nothing of the game's renderer.
+/// The yardstick for the desktop build's figures: plain raylib drawing the picture the game's renderer draws, with
+/// nothing of that renderer but its shaders and its shadow map's layout.
 /// </summary>
 /// <remarks>
 /// <para><c>--startup</c>: opens a window as the game does, draws one cleared frame, says so on stderr as the game
 /// does ("First frame drawn.") and quits.</para>
 /// <para><c>--enemies N --frames F</c>: plays the same battle as the benchmarks' rig headless, takes a snapshot of
 /// every shown mesh (its world matrix, tint and, for a skin, the posed joints) and of the camera and sun, and then
-/// draws that snapshot every frame the plain raylib way: one <c>UploadMesh</c> per mesh, one <c>DrawMesh</c> per
-/// renderer, the game's own world shader with the same uniforms, no shadows, no culling, no sorting.
-/// <c>--screenshot name.png</c> saves the last frame (raylib writes it to the working folder).</para>
+/// draws that snapshot every frame the plain raylib way: one <c>UploadMesh</c> per piece and one <c>DrawMesh</c> per
+/// piece in view, no sorting, no merging. A piece is a whole renderer, or for a map chunk one 50 m column of one of
+/// its levels of detail, the level chosen by the same distance across the ground as the game's. The sun's shadows
+/// are the game's: the same atlas, depth shader, cascades and lookup, the sharp map drawn every frame with
+/// everything in its box, the wide one once with what stands still (the game keeps it while nothing in it moves).
+/// The interface is drawn too, from a snapshot (<see cref="BareInterface"/>; <c>--no-interface</c> leaves it out).
+/// <c>--camera x,y,z,yaw,pitch</c> places the camera; <c>--no-cull</c> sends every piece to every pass;
+/// <c>--no-shadows</c> leaves the sun's maps out; <c>--screenshot name.png</c> saves the last frame.</para>
 /// </remarks>
 public static unsafe class Program
 {
-    private const int Width = 1280, Height = 720, WarmUp = 10;
+    private const int Width = 1280, Height = 720, WarmUp = 10, ShadowUnit = 1;
 
-    private sealed record Item(EngineMesh Mesh, Matrix4x4 World, EngineColor Tint, bool Unlit, Matrix4x4[] Joints, byte[]? JointIndices);
+    /// <summary>One raylib mesh at one place, and the band of distances its level of detail is drawn at.</summary>
+    private sealed record Piece(RlMesh Mesh, Matrix4x4 World, Vector3 Centre, float Radius, EngineColor Tint, bool Unlit,
+        Matrix4x4[] Joints, Vector3 Eye, int CellX, int CellZ, float From, float To)
+    {
+        public bool Casts => Tint.A >= 1f && !Unlit;
+
+        public bool InBand()
+        {
+            if (From <= 0f && float.IsPositiveInfinity(To))
+                return true;
+            float x0 = CellX * 50f, z0 = CellZ * 50f;
+            float dx = MathF.Max(0f, MathF.Max(x0 - Eye.X, Eye.X - (x0 + 50f)));
+            float dz = MathF.Max(0f, MathF.Max(z0 - Eye.Z, Eye.Z - (z0 + 50f)));
+            float d = MathF.Sqrt(dx * dx + dz * dz);
+            return d >= From && d < To;
+        }
+    }
 
     public static int Main(string[] args)
     {
@@ -43,40 +65,123 @@ public static unsafe class Program
         }
 
         int enemies = IntArg(args, "--enemies", 30), frames = IntArg(args, "--frames", 300);
-        int at = Array.IndexOf(args, "--screenshot");
-        string? screenshot = at >= 0 && at + 1 < args.Length ? args[at + 1] : null;
+        string? screenshot = StringArg(args, "--screenshot");
+        bool cull = !args.Contains("--no-cull"), shadows = !args.Contains("--no-shadows"), hud = !args.Contains("--no-interface");
         using var rig = new BattleRig(enemies);
-        (List<Item> items, Camera camera, Light sun) = Snapshot(rig.Engine.Scene);
-        OpenWindow();
-
-        Shader shader = Raylib.LoadShaderFromMemory(WorldShader.Vertex, WorldShader.Fragment);
-        Material material = Raylib.LoadMaterialDefault();
-        material.Shader = shader;
-        var meshes = new Dictionary<EngineMesh, RlMesh>(ReferenceEqualityComparer.Instance);
-        foreach (Item item in items)
+        Scene scene = rig.Engine.Scene;
+        // The snapshot must be of a running battle, as the game's side times one.
+        if (rig.Engine.Time.TimeScale <= 0f || rig.Game.gameState != Wildborn.Game.GameState.Battle)
         {
-            if (!meshes.ContainsKey(item.Mesh))
-                meshes[item.Mesh] = Upload(item.Mesh, item.JointIndices);
+            Console.Error.WriteLine($"Bare raylib: the battle is not running (time scale {rig.Engine.Time.TimeScale}, state {rig.Game.gameState}); no figures.");
+            return 3;
         }
-        items.Sort((a, b) => (a.Tint.A < 1f).CompareTo(b.Tint.A < 1f)); // the see-through ones last
-
-        int Loc(string name) => Raylib.GetShaderLocation(shader, name);
-        int viewProjection = Loc("viewProjection"), model = Loc("model"), normalMatrix = Loc("normalMatrix"), tint = Loc("tint");
-        int unlit = Loc("unlit"), skinned = Loc("skinned"), joints = Loc("joints"), shadowed = Loc("shadowed");
-        int lightDirection = Loc("lightDirection"), lightColor = Loc("lightColor"), ambient = Loc("ambientColor");
-        int fogColor = Loc("fogColor"), fogRange = Loc("fogRange"), cameraPosition = Loc("cameraPosition");
+        Camera camera = scene.MainCamera ?? throw new InvalidOperationException("The battle has no camera.");
+        if (Placement(StringArg(args, "--camera")) is { } placed)
+        {
+            camera.Transform.Position = placed.Position;
+            camera.Transform.EulerAngles = new Vector3(placed.Pitch, placed.Yaw, 0f);
+        }
+        Light sun = scene.FindAll<Light>().FirstOrDefault(l => l.Enabled && l.Kind == LightKind.Directional)
+                    ?? throw new InvalidOperationException("The battle has no sun.");
+        OpenWindow();
+        if (GlNative.Load() is { } missing)
+            throw new InvalidOperationException($"The GL library has no {missing}.");
+        SoftwareGl.ChooseMultisampling();
 
         Transform ct = camera.Transform;
+        List<Piece> pieces = Snapshot(scene, ct.Position);
+        rig.Engine.ScreenWidth = Width;
+        rig.Engine.ScreenHeight = Height;
+        using BareInterface? ui = hud ? new BareInterface(scene) : null;
+        pieces.Sort((a, b) => (a.Tint.A < 1f).CompareTo(b.Tint.A < 1f)); // the see-through ones last
+
+        Shader shader = Raylib.LoadShaderFromMemory(WorldShader.Vertex, WorldShader.Fragment);
+        Shader depth = Raylib.LoadShaderFromMemory(WorldShader.DepthVertex, WorldShader.DepthFragment);
+        Material material = Raylib.LoadMaterialDefault();
+        material.Shader = shader;
+        Material depthMaterial = Raylib.LoadMaterialDefault();
+        depthMaterial.Shader = depth;
+        ShadowMap map = (shadows ? ShadowMap.Create(ShadowLook.Near, ShadowLook.Far) : null)
+                        ?? (shadows ? throw new InvalidOperationException("No shadow map.") : null!);
+
+        int Loc(Shader s, string name) => Raylib.GetShaderLocation(s, name);
+        int viewProjection = Loc(shader, "viewProjection"), model = Loc(shader, "model"), normalMatrix = Loc(shader, "normalMatrix");
+        int tint = Loc(shader, "tint"), unlit = Loc(shader, "unlit"), skinned = Loc(shader, "skinned"), joints = Loc(shader, "joints");
+        int lightDirection = Loc(shader, "lightDirection"), lightColor = Loc(shader, "lightColor"), ambient = Loc(shader, "ambientColor");
+        int fogColor = Loc(shader, "fogColor"), fogRange = Loc(shader, "fogRange"), cameraPosition = Loc(shader, "cameraPosition");
+        int shadowed = Loc(shader, "shadowed"), lightView = Loc(shader, "lightView"), atlas = Loc(shader, "shadowAtlas");
+        int normalOffset = Loc(shader, "shadowNormalOffset"), atlasTexel = Loc(shader, "atlasTexel");
+        int nearScale = Loc(shader, "nearScale"), nearOffset = Loc(shader, "nearOffset"), farScale = Loc(shader, "farScale");
+        int farOffset = Loc(shader, "farOffset"), nearTile = Loc(shader, "nearTile"), farTile = Loc(shader, "farTile");
+        int farLookup = Loc(shader, "farLookup");
+        int depthViewProjection = Loc(depth, "viewProjection"), depthModel = Loc(depth, "model");
+        int depthSkinned = Loc(depth, "skinned"), depthJoints = Loc(depth, "joints");
+
         float far = camera.FarClip == 1000f ? 2000f : camera.FarClip;
         Matrix4x4 vp = GlSpace.View(ct.Position, ct.Right, ct.Up, ct.Forward)
                        * GlSpace.Perspective(camera.FieldOfView, Width / (float)Height, MathF.Max(camera.NearClip, 0.01f), far);
+        Frustum view = Frustum.FromViewProjection(vp);
         Vector3 light = sun.Direction.LengthSquared() > 1e-12f ? Vector3.Normalize(sun.Direction) : -Vector3.UnitY;
+        Matrix4x4 sunView = ShadowCascade.LightView(light);
+
+        int drawCalls = 0, triangles = 0, shadowTriangles = 0, interfaceSent = 0;
+        void DrawShadows(ShadowTile tile, bool stillOnly, bool clearAll)
+        {
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.EnableFramebuffer(map.Framebuffer);
+            Rlgl.Viewport(0, 0, map.Width, map.Height);
+            Rlgl.EnableDepthMask();
+            if (!clearAll)
+            {
+                Rlgl.EnableScissorTest();
+                Rlgl.Scissor(tile.X, tile.Y, tile.Cascade.Resolution, tile.Cascade.Resolution);
+            }
+            Rlgl.ClearScreenBuffers();
+            Rlgl.DisableScissorTest();
+            Rlgl.EnableDepthTest();
+            Rlgl.DisableBackfaceCulling();
+            GlNative.Enable(GlNative.PolygonOffsetFill);
+            GlNative.PolygonOffset(ShadowLook.OffsetFactor, ShadowLook.OffsetUnits);
+            Rlgl.Viewport(tile.X, tile.Y, tile.Cascade.Resolution, tile.Cascade.Resolution);
+            foreach (Piece piece in pieces)
+            {
+                if (!piece.Casts || (stillOnly && piece.Joints.Length > 0) || !piece.InBand()
+                    || (cull && !tile.Frustum.Intersects(piece.Centre, piece.Radius)))
+                    continue;
+                Rlgl.EnableShader(depth.Id);
+                Rlgl.SetUniformMatrix(depthViewProjection, GlSpace.ToShader(tile.ViewProjection));
+                Rlgl.SetUniformMatrix(depthModel, GlSpace.ToShader(piece.World));
+                SetInt(depthSkinned, piece.Joints.Length > 0 ? 1 : 0);
+                if (piece.Joints.Length > 0)
+                    Rlgl.SetUniformMatrices(depthJoints, piece.Joints);
+                Raylib.DrawMesh(piece.Mesh, depthMaterial, Matrix4x4.Identity);
+                drawCalls++;
+                shadowTriangles += piece.Mesh.TriangleCount;
+            }
+            GlNative.Disable(GlNative.PolygonOffsetFill);
+            Rlgl.EnableBackfaceCulling();
+            Rlgl.DisableDepthTest();
+            Rlgl.DisableFramebuffer();
+            Rlgl.Viewport(0, 0, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+        }
+
+        if (shadows)
+        {
+            // The wide map, once: nothing that stands still moves in a snapshot.
+            map.Far.Fit(ct.Position, ct.Forward, sunView);
+            DrawShadows(map.Far, stillOnly: true, clearAll: true);
+        }
 
         var report = new FrameReport();
-        int drawCalls = 0, triangles = 0;
         for (int frame = 0; frame < frames + WarmUp && !Raylib.WindowShouldClose(); frame++)
         {
+            drawCalls = triangles = shadowTriangles = 0;
             Raylib.BeginDrawing();
+            if (shadows)
+            {
+                map.Near.Fit(ct.Position, ct.Forward, sunView);
+                DrawShadows(map.Near, stillOnly: false, clearAll: false);
+            }
             Raylib.ClearBackground(ToRaylib(sun.FogColor));
             Rlgl.DrawRenderBatchActive();
             Rlgl.EnableDepthTest();
@@ -90,34 +195,75 @@ public static unsafe class Program
             SetVector(ambient, Rgb(sun.Ambient));
             SetVector(fogColor, Rgb(sun.FogColor));
             SetVector(fogRange, sun.FogEnd > sun.FogStart ? new Vector2(sun.FogStart, sun.FogEnd) : Vector2.Zero);
-            SetInt(shadowed, 0);
-            drawCalls = triangles = 0;
-            foreach (Item item in items)
+            SetInt(shadowed, shadows ? 1 : 0);
+            SetInt(atlas, ShadowUnit);
+            if (shadows)
             {
+                Rlgl.SetUniformMatrix(lightView, GlSpace.ToShader(sunView));
+                SetVector(atlasTexel, new Vector2(1f / map.Width, 1f / map.Height));
+                SetVector(nearScale, map.Near.Scale);
+                SetVector(nearOffset, map.Near.Offset);
+                SetVector(nearTile, map.TileRect(map.Near));
+                SetVector(farScale, map.Far.Scale);
+                SetVector(farOffset, map.Far.Offset);
+                SetVector(farTile, map.TileRect(map.Far));
+                SetVector(farLookup, new Vector3(ShadowLook.FadeStart, ShadowLook.DepthBias / (ShadowCascade.TowardsSun + ShadowCascade.AwayFromSun),
+                    map.Far.Cascade.TexelSize / map.Near.Cascade.TexelSize));
+                SetFloat(normalOffset, ShadowLook.NormalOffset);
+                Rlgl.ActiveTextureSlot(ShadowUnit);
+                Rlgl.EnableTexture(map.DepthTexture);
+                Rlgl.ActiveTextureSlot(0);
+            }
+            bool blending = false;
+            Rlgl.DisableColorBlend();
+            foreach (Piece piece in pieces)
+            {
+                if (!piece.InBand() || (cull && !view.Intersects(piece.Centre, piece.Radius)))
+                    continue;
+                if (piece.Tint.A < 1f && !blending)
+                {
+                    blending = true;
+                    Rlgl.DrawRenderBatchActive();
+                    Rlgl.EnableColorBlend();
+                    Rlgl.DisableDepthMask();
+                }
                 Rlgl.EnableShader(shader.Id);
-                Rlgl.SetUniformMatrix(model, GlSpace.ToShader(item.World));
-                Rlgl.SetUniformMatrix(normalMatrix, Matrix4x4.Invert(item.World, out Matrix4x4 inverse) ? inverse : Matrix4x4.Transpose(item.World));
-                SetVector(tint, new Vector4(item.Tint.R, item.Tint.G, item.Tint.B, item.Tint.A));
-                SetInt(unlit, item.Unlit ? 1 : 0);
-                SetInt(skinned, item.Joints.Length > 0 ? 1 : 0);
-                if (item.Joints.Length > 0)
-                    Rlgl.SetUniformMatrices(joints, item.Joints);
-                RlMesh mesh = meshes[item.Mesh];
-                Raylib.DrawMesh(mesh, material, Matrix4x4.Identity);
+                Rlgl.SetUniformMatrix(model, GlSpace.ToShader(piece.World));
+                Rlgl.SetUniformMatrix(normalMatrix, Matrix4x4.Invert(piece.World, out Matrix4x4 inverse) ? inverse : Matrix4x4.Transpose(piece.World));
+                SetVector(tint, new Vector4(piece.Tint.R, piece.Tint.G, piece.Tint.B, piece.Tint.A));
+                SetInt(unlit, piece.Unlit ? 1 : 0);
+                SetInt(skinned, piece.Joints.Length > 0 ? 1 : 0);
+                if (piece.Joints.Length > 0)
+                    Rlgl.SetUniformMatrices(joints, piece.Joints);
+                Raylib.DrawMesh(piece.Mesh, material, Matrix4x4.Identity);
                 drawCalls++;
-                triangles += mesh.TriangleCount;
+                triangles += piece.Mesh.TriangleCount;
+            }
+            Rlgl.EnableDepthMask();
+            Rlgl.EnableColorBlend();
+            if (shadows)
+            {
+                Rlgl.ActiveTextureSlot(ShadowUnit);
+                Rlgl.DisableTexture();
+                Rlgl.ActiveTextureSlot(0);
             }
             Rlgl.DisableDepthTest();
             Rlgl.SetCullFace(GlSpace.CullBack);
+            if (ui != null)
+                interfaceSent = ui.Draw(vp, ct.Position, Width, Height);
             if (screenshot != null && frame == frames + WarmUp - 1)
                 Raylib.TakeScreenshot(screenshot);
             Raylib.EndDrawing();
             report.FrameEnded(frame, WarmUp);
         }
-        Console.WriteLine(report.Summary($"bare raylib, {enemies} enemies"));
-        Console.WriteLine($"  {drawCalls} draw calls a frame, {triangles} triangles, {meshes.Count} meshes; peak resident {FrameReport.PeakResidentMegabytes():F0} MB");
-        foreach (RlMesh mesh in meshes.Values)
-            Raylib.UnloadMesh(mesh);
+        Console.WriteLine(report.Summary($"bare raylib, {enemies} enemies, shadows {(shadows ? "on" : "off")}{(cull ? "" : ", no culling")}"));
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"  {drawCalls} mesh draw calls a frame, {triangles} + {shadowTriangles} triangles, {pieces.Count} pieces, " +
+            $"interface {interfaceSent} rectangles and texts; peak resident {FrameReport.PeakResidentMegabytes():F0} MB"));
+        foreach (Piece piece in pieces)
+            Raylib.UnloadMesh(piece.Mesh);
+        map?.Unload();
+        Raylib.UnloadShader(depth);
         Raylib.UnloadShader(shader);
         Raylib.CloseWindow();
         return 0;
@@ -131,50 +277,101 @@ public static unsafe class Program
         Raylib.InitWindow(Width, Height, "Wildborn bare raylib");
     }
 
-    private static (List<Item>, Camera, Light) Snapshot(Scene scene)
+    /// <summary>Every shown mesh as pieces: whole, or for a mesh with coarser versions one piece per 50 m column of each level.</summary>
+    private static List<Piece> Snapshot(Scene scene, Vector3 eye)
     {
-        var items = new List<Item>();
-        var scratch = new Matrix4x4[WorldShader.MaxJoints];
+        var pieces = new List<Piece>();
         foreach (MeshRenderer r in scene.FindAll<MeshRenderer>())
         {
-            if (r.Enabled && r.Mesh is { TriangleCount: > 0 } mesh)
-                items.Add(new Item(mesh, r.Transform.WorldMatrix, r.Tint, r.Unlit, Array.Empty<Matrix4x4>(), null));
+            if (!r.Enabled || r.Mesh is not { TriangleCount: > 0 } mesh)
+                continue;
+            Matrix4x4 world = r.Transform.WorldMatrix;
+            if (mesh.Coarser == null)
+            {
+                pieces.Add(Whole(mesh, world, r.Tint, r.Unlit, Array.Empty<Matrix4x4>(), null));
+                continue;
+            }
+            Vector3 local = Matrix4x4.Invert(world, out Matrix4x4 inverse) ? Vector3.Transform(eye, inverse) : eye;
+            float from = 0f;
+            for (EngineMesh? level = mesh; level != null; level = level.Coarser)
+            {
+                float to = level.Coarser != null ? level.CoarserFrom : float.PositiveInfinity;
+                foreach (((int x, int z), List<int> triangles) in Columns(level))
+                {
+                    (RlMesh m, Vector3 min, Vector3 max) = Upload(level, null, triangles, null);
+                    (Vector3 centre, float radius) = Frustum.BoundingSphere(min, max, world);
+                    pieces.Add(new Piece(m, world, centre, radius, r.Tint, r.Unlit, Array.Empty<Matrix4x4>(), local, x, z, from, to));
+                }
+                from = to;
+            }
         }
+        var scratch = new Matrix4x4[WorldShader.MaxJoints];
         foreach (SkinnedMeshRenderer r in scene.FindAll<SkinnedMeshRenderer>())
         {
             if (!r.Enabled || r.Mesh is not { TriangleCount: > 0 } mesh)
                 continue;
             int n = r.GetJointMatrices(scratch);
-            items.Add(new Item(mesh, r.Transform.WorldMatrix, r.Tint, r.Unlit, scratch[..n].Select(m => GlSpace.ToShader(m)).ToArray(), r.JointIndices));
+            // The game's choice of model: the coarser one from its distance on, measured to the bind pose's centre.
+            Vector3 centre = Vector3.Transform((mesh.Bounds.Min + mesh.Bounds.Max) * 0.5f, r.Transform.WorldMatrix);
+            bool coarse = r.CoarserMesh != null && Vector3.Distance(centre, eye) >= r.CoarserFrom;
+            pieces.Add(coarse
+                ? Whole(r.CoarserMesh!, r.Transform.WorldMatrix, r.Tint, r.Unlit, scratch[..n], r.CoarserJointIndices)
+                : Whole(mesh, r.Transform.WorldMatrix, r.Tint, r.Unlit, scratch[..n], r.JointIndices));
         }
-        Camera camera = scene.MainCamera ?? throw new InvalidOperationException("The battle has no camera.");
-        Light sun = scene.FindAll<Light>().FirstOrDefault(l => l.Enabled && l.Kind == LightKind.Directional)
-                    ?? throw new InvalidOperationException("The battle has no sun.");
-        return (items, camera, sun);
+        return pieces;
     }
 
-    /// <summary>One raylib mesh of plain triangles (every corner its own vertex), the joint index in the second texture coordinate.</summary>
-    private static RlMesh Upload(EngineMesh source, byte[]? joints)
+    private static Piece Whole(EngineMesh mesh, in Matrix4x4 world, EngineColor tint, bool unlit, Matrix4x4[] pose, byte[]? jointIndices)
     {
-        int[] indices = source.Indices;
-        var mesh = new RlMesh(indices.Length, indices.Length / 3);
+        (RlMesh m, Vector3 min, Vector3 max) = Upload(mesh, jointIndices, null, pose.Length > 0 ? pose : null);
+        (Vector3 centre, float radius) = Frustum.BoundingSphere(min, max, world);
+        return new Piece(m, world, centre, radius, tint, unlit, pose.Select(j => GlSpace.ToShader(j)).ToArray(), Vector3.Zero, 0, 0, 0f, float.PositiveInfinity);
+    }
+
+    /// <summary>The triangles of <paramref name="mesh"/> by the 50 m column their centre stands in.</summary>
+    private static Dictionary<(int, int), List<int>> Columns(EngineMesh mesh)
+    {
+        var columns = new Dictionary<(int, int), List<int>>();
+        for (int t = 0; t < mesh.TriangleCount; t++)
+        {
+            Vector3 c = (mesh.Positions[mesh.Indices[t * 3]] + mesh.Positions[mesh.Indices[t * 3 + 1]] + mesh.Positions[mesh.Indices[t * 3 + 2]]) / 3f;
+            (int, int) key = ((int)MathF.Floor(c.X / 50f), (int)MathF.Floor(c.Z / 50f));
+            if (!columns.TryGetValue(key, out List<int>? list))
+                columns[key] = list = new List<int>();
+            list.Add(t);
+        }
+        return columns;
+    }
+
+    /// <summary>One raylib mesh of plain triangles (every corner its own vertex), the joint index in the second texture
+    /// coordinate, and its bounds (posed by <paramref name="pose"/> for a skin).</summary>
+    private static (RlMesh, Vector3, Vector3) Upload(EngineMesh source, byte[]? joints, List<int>? triangles, Matrix4x4[]? pose)
+    {
+        int count = triangles?.Count ?? source.TriangleCount;
+        var mesh = new RlMesh(count * 3, count);
         mesh.AllocVertices();
         mesh.AllocNormals();
         mesh.AllocColors();
         mesh.AllocTexCoords2();
-        for (int v = 0; v < indices.Length; v++)
+        Vector3 min = new(float.MaxValue), max = new(float.MinValue);
+        for (int v = 0; v < count * 3; v++)
         {
-            int s = indices[v];
+            int t = triangles?[v / 3] ?? v / 3;
+            int s = source.Indices[t * 3 + v % 3];
             Vector3 p = source.Positions[s], n = source.Normals[s];
             EngineColor c = source.Colors[s];
+            int joint = joints != null && s < joints.Length ? joints[s] : 0;
+            Vector3 posed = pose != null && joint < pose.Length ? Vector3.Transform(p, pose[joint]) : p;
+            min = Vector3.Min(min, posed);
+            max = Vector3.Max(max, posed);
             mesh.Vertices[v * 3] = p.X; mesh.Vertices[v * 3 + 1] = p.Y; mesh.Vertices[v * 3 + 2] = p.Z;
             mesh.Normals[v * 3] = n.X; mesh.Normals[v * 3 + 1] = n.Y; mesh.Normals[v * 3 + 2] = n.Z;
             mesh.Colors[v * 4] = ToByte(c.R); mesh.Colors[v * 4 + 1] = ToByte(c.G); mesh.Colors[v * 4 + 2] = ToByte(c.B); mesh.Colors[v * 4 + 3] = ToByte(c.A);
-            mesh.TexCoords2[v * 2] = joints != null && s < joints.Length ? joints[s] : 0f;
+            mesh.TexCoords2[v * 2] = joint;
             mesh.TexCoords2[v * 2 + 1] = 0f;
         }
         Raylib.UploadMesh(ref mesh, false);
-        return mesh;
+        return (mesh, min, max);
     }
 
     private static byte ToByte(float v) => (byte)(Math.Clamp(v, 0f, 1f) * 255f + 0.5f);
@@ -185,10 +382,28 @@ public static unsafe class Program
     private static void SetVector(int location, Vector3 v) => Rlgl.SetUniform(location, &v, (int)ShaderUniformDataType.Vec3, 1);
     private static void SetVector(int location, Vector4 v) => Rlgl.SetUniform(location, &v, (int)ShaderUniformDataType.Vec4, 1);
     private static void SetInt(int location, int value) => Rlgl.SetUniform(location, &value, (int)ShaderUniformDataType.Int, 1);
+    private static void SetFloat(int location, float value) => Rlgl.SetUniform(location, &value, (int)ShaderUniformDataType.Float, 1);
 
-    private static int IntArg(string[] args, string name, int fallback)
+    private static string? StringArg(string[] args, string name)
     {
         int i = Array.IndexOf(args, name);
-        return i >= 0 && i + 1 < args.Length && int.TryParse(args[i + 1], NumberStyles.None, CultureInfo.InvariantCulture, out int v) ? v : fallback;
+        return i >= 0 && i + 1 < args.Length ? args[i + 1] : null;
+    }
+
+    private static int IntArg(string[] args, string name, int fallback) =>
+        int.TryParse(StringArg(args, name), NumberStyles.None, CultureInfo.InvariantCulture, out int v) ? v : fallback;
+
+    private static (Vector3 Position, float Yaw, float Pitch)? Placement(string? text)
+    {
+        string[]? parts = text?.Split(',');
+        if (parts is not { Length: 5 })
+            return null;
+        var v = new float[5];
+        for (int k = 0; k < 5; k++)
+        {
+            if (!float.TryParse(parts[k], NumberStyles.Float, CultureInfo.InvariantCulture, out v[k]))
+                return null;
+        }
+        return (new Vector3(v[0], v[1], v[2]), v[3], v[4]);
     }
 }

@@ -13,7 +13,8 @@ namespace Wildborn.DrawBench;
 /// <remarks>
 /// <c>--enemies N</c> (30), <c>--frames F</c> (300) or <c>--seconds S</c> (wall time), <c>--no-shadows</c>,
 /// <c>--spawn</c> (the game's own spawning on, as in play), <c>--screenshot name.png</c> (the last frame, written to
-/// the working folder).
+/// the working folder), <c>--camera x,y,z,yaw,pitch</c> (the camera held there after the game has placed it, for
+/// pictures to compare; without it the last frame's camera is printed in that form).
 /// Every frame plays one 0.02 s battle step with all game logic, as the desktop loop would, and is timed from one
 /// buffer swap to the next.
 /// </remarks>
@@ -26,12 +27,13 @@ public static class Program
         int enemies = IntArg(args, "--enemies", 30), frames = IntArg(args, "--frames", 300), seconds = IntArg(args, "--seconds", 0);
         bool shadows = !args.Contains("--no-shadows");
         string? screenshot = StringArg(args, "--screenshot");
+        CameraPlacement? camera = PlacementArg(args, "--camera");
         using var rig = new BattleRig(enemies, keepSpawning: args.Contains("--spawn"));
 
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.VSyncHint | ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow | ConfigFlags.Msaa4xHint);
         Raylib.InitWindow(1280, 720, "Wildborn draw bench");
-        using var renderer = new RaylibRenderer(shadows);
+        using var renderer = new RaylibRenderer(shadows) { CameraOverride = camera };
         GameEngine engine = rig.Engine;
         engine.Renderer = renderer;
 
@@ -47,19 +49,36 @@ public static class Program
             engine.ScreenHeight = Raylib.GetScreenHeight();
             Raylib.BeginDrawing();
             rig.PlayOneFrame();
+            // A paused or ended battle draws a still world and would time the wrong thing.
+            if (engine.Time.TimeScale <= 0f || rig.Game.gameState != Wildborn.Game.GameState.Battle)
+            {
+                Console.Error.WriteLine($"Draw bench: frame {frame}: the battle is not running (time scale {engine.Time.TimeScale}, state {rig.Game.gameState}); no figures.");
+                Raylib.EndDrawing();
+                Raylib.CloseWindow();
+                return 3;
+            }
             if (screenshot != null && seconds == 0 && frame == frames + WarmUp - 1)
                 Raylib.TakeScreenshot(screenshot);
             Raylib.EndDrawing();
             report.FrameEnded(frame, WarmUp);
         }
         Console.WriteLine(report.Summary($"game renderer, {enemies} enemies, shadows {(renderer.ShadowsOn ? "on" : "off")}"));
+        int sky = renderer.DrawCalls - renderer.WorldDrawCalls - renderer.ShadowDrawCalls - renderer.InterfaceDrawCalls;
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"  {renderer.DrawCalls} draw calls in the last frame ({renderer.WorldDrawCalls} world, {renderer.ShadowDrawCalls} shadow, the rest sky), " +
-            $"{renderer.WorldTriangles} + {renderer.ShadowTriangles} triangles, {renderer.CulledMeshes} culled, {renderer.UploadedMeshes} meshes uploaded"));
+            $"  {renderer.DrawCalls} draw calls in the last frame ({renderer.WorldDrawCalls} world, {renderer.ShadowDrawCalls} shadow, " +
+            $"{renderer.InterfaceDrawCalls} interface ({renderer.InterfaceMilliseconds:F1} ms a frame), {sky} sky), " +
+            $"{renderer.WorldTriangles} + {renderer.ShadowTriangles} triangles, {renderer.CulledMeshes} culled, {renderer.UploadedMeshes} meshes uploaded, " +
+            $"wide shadow map drawn {renderer.FarShadowRedraws} times in {frame} frames"));
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"  {renderer.SteadyStateAllocatedBytes} bytes allocated while drawing over {renderer.SteadyStateFrames} frames; " +
             $"{rig.Engine.Scene.FindAll<Wildborn.Game.EnemyManager>().Length} enemies at the end; gen2 collections while drawing {GC.CollectionCount(2) - gen2}; " +
             $"peak resident {FrameReport.PeakResidentMegabytes():F0} MB over {wall.Elapsed.TotalSeconds:F0} s"));
+        if (engine.Scene.MainCamera is { } main)
+        {
+            Wildborn.Engine.Transform t = main.Transform;
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"  camera {t.Position.X:F1},{t.Position.Y:F1},{t.Position.Z:F1},{t.EulerAngles.Y:F1},{t.EulerAngles.X:F1}"));
+        }
         engine.Renderer = null;
         renderer.Dispose();
         Raylib.CloseWindow();
@@ -70,6 +89,20 @@ public static class Program
     {
         int i = Array.IndexOf(args, name);
         return i >= 0 && i + 1 < args.Length ? args[i + 1] : null;
+    }
+
+    private static CameraPlacement? PlacementArg(string[] args, string name)
+    {
+        string[]? parts = StringArg(args, name)?.Split(',');
+        if (parts is not { Length: 5 })
+            return null;
+        var v = new float[5];
+        for (int k = 0; k < 5; k++)
+        {
+            if (!float.TryParse(parts[k], NumberStyles.Float, CultureInfo.InvariantCulture, out v[k]))
+                return null;
+        }
+        return new CameraPlacement(new System.Numerics.Vector3(v[0], v[1], v[2]), v[3], v[4]);
     }
 
     private static int IntArg(string[] args, string name, int fallback)

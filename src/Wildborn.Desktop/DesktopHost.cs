@@ -385,7 +385,7 @@ public sealed class DesktopHost : IDisposable
                 $"Renderer: {_renderer.DrawCalls} draw calls in the last frame ({(_renderer.DrawCalls - _renderer.WorldDrawCalls - _renderer.ShadowDrawCalls - _renderer.Interface.DrawCalls)} sky, " +
                 $"{_renderer.WorldDrawCalls} world, {_renderer.ShadowDrawCalls} shadow; {_renderer.CulledMeshes} culled; " +
                 $"{_renderer.WorldTriangles} + {_renderer.ShadowTriangles} triangles), " +
-                $"{_renderer.UploadedMeshes} meshes uploaded, shadows {(_renderer.ShadowsOn ? "on" : "off")}, " +
+                $"{_renderer.UploadedMeshes} meshes uploaded, shadows {(_renderer.ShadowsOn ? $"on (the wide map drawn {_renderer.FarShadowRedraws} times)" : "off")}, " +
                 $"interface {_renderer.Interface.ScreenDrawCalls} screen + {_renderer.Interface.WorldDrawCalls} world draw calls " +
                 $"({_renderer.Interface.Glyphs} glyphs, {_renderer.Interface.WorldCanvasesDrawn} world canvases, {_renderer.Interface.UploadedSprites} sprites, {_renderer.Interface.MeanMilliseconds:F3} ms a frame), " +
                 $"{_renderer.SteadyStateAllocatedBytes} bytes allocated while drawing over {_renderer.SteadyStateFrames} steady frames " +

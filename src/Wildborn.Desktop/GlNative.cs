@@ -21,6 +21,8 @@ internal static unsafe class GlNative
     public const int Linear = 0x2601;
     public const uint PolygonOffsetFill = 0x8037;
     public const uint None = 0;
+    public const uint Multisample = 0x809D;
+    public const uint Renderer = 0x1F01;
 
     private static delegate* unmanaged[Stdcall]<uint, uint, int, void> _texParameteri;
     private static delegate* unmanaged[Stdcall]<float, float, void> _polygonOffset;
@@ -29,6 +31,7 @@ internal static unsafe class GlNative
     private static delegate* unmanaged[Stdcall]<uint, void> _drawBuffer;
     private static delegate* unmanaged[Stdcall]<uint, void> _readBuffer;
     private static delegate* unmanaged[Stdcall]<void> _flush;
+    private static delegate* unmanaged[Stdcall]<uint, byte*> _getString;
 
     /// <summary>Whether every entry point was found; false leaves the game without shadows and the GPU without early flushes.</summary>
     public static bool Loaded { get; private set; }
@@ -41,11 +44,13 @@ internal static unsafe class GlNative
             return null;
         Func<string, IntPtr> find = Finder();
         IntPtr texParameteri = find("glTexParameteri"), polygonOffset = find("glPolygonOffset"), enable = find("glEnable"),
-            disable = find("glDisable"), drawBuffer = find("glDrawBuffer"), readBuffer = find("glReadBuffer"), flush = find("glFlush");
+            disable = find("glDisable"), drawBuffer = find("glDrawBuffer"), readBuffer = find("glReadBuffer"), flush = find("glFlush"),
+            getString = find("glGetString");
         foreach ((IntPtr p, string name) in new[]
                  {
                      (texParameteri, "glTexParameteri"), (polygonOffset, "glPolygonOffset"), (enable, "glEnable"),
                      (disable, "glDisable"), (drawBuffer, "glDrawBuffer"), (readBuffer, "glReadBuffer"), (flush, "glFlush"),
+                     (getString, "glGetString"),
                  })
         {
             if (p == IntPtr.Zero)
@@ -58,6 +63,7 @@ internal static unsafe class GlNative
         _drawBuffer = (delegate* unmanaged[Stdcall]<uint, void>)drawBuffer;
         _readBuffer = (delegate* unmanaged[Stdcall]<uint, void>)readBuffer;
         _flush = (delegate* unmanaged[Stdcall]<void>)flush;
+        _getString = (delegate* unmanaged[Stdcall]<uint, byte*>)getString;
         Loaded = true;
         return null;
     }
@@ -94,6 +100,9 @@ internal static unsafe class GlNative
             return gl != IntPtr.Zero && NativeLibrary.TryGetExport(gl, name, out IntPtr export) ? export : IntPtr.Zero;
         };
     }
+
+    /// <summary>One of the driver's strings (<see cref="Renderer"/>), or null.</summary>
+    public static string? GetString(uint name) => Loaded ? Marshal.PtrToStringUTF8((IntPtr)_getString(name)) : null;
 
     public static void TexParameter(uint target, uint name, int value) => _texParameteri(target, name, value);
 

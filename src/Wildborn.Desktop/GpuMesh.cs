@@ -44,7 +44,11 @@ internal sealed unsafe class GpuMesh
     public const int ClusterMinTriangles = 4096;
 
     /// <summary>A contiguous run of whole triangles and the box around them, in the mesh's own space.</summary>
-    public readonly record struct Cluster(int FirstVertex, int VertexCount, Vector3 Min, Vector3 Max);
+    /// <remarks>
+    /// Columns lie on one grid for every mesh (whole multiples of <see cref="ClusterSize"/> from the mesh's origin),
+    /// so a mesh and its coarser version have the same columns, named by <see cref="CellX"/> and <see cref="CellZ"/>.
+    /// </remarks>
+    public readonly record struct Cluster(int FirstVertex, int VertexCount, Vector3 Min, Vector3 Max, int CellX = 0, int CellZ = 0);
 
     private uint _vao, _vbo, _ibo;
     private int _count;
@@ -63,6 +67,11 @@ internal sealed unsafe class GpuMesh
     /// <summary>Triangles one draw of this mesh sends down.</summary>
     public int Triangles => _count / 3;
 
+    /// <summary>For a skin, each joint's part in the bind pose as a sphere (centre, radius; a radius below 0 for a joint no vertex follows); empty otherwise.</summary>
+    public ReadOnlySpan<Vector4> JointSpheres => _jointSpheres;
+
+    private Vector4[] _jointSpheres = Array.Empty<Vector4>();
+
     /// <summary>The mesh's clusters, in vertex order; empty when it is drawn whole.</summary>
     public ReadOnlySpan<Cluster> Clusters => _clusters;
 
@@ -70,12 +79,15 @@ internal sealed unsafe class GpuMesh
     public bool Indexed => _ibo != 0;
 
     /// <summary>Copies <paramref name="mesh"/> (and, for a skin, each vertex's joint) to the GPU.</summary>
-    public static GpuMesh Upload(EngineMesh mesh, byte[]? joints)
+    /// <param name="alwaysSplit">Split into columns however few its triangles (one of a pair of detail levels, whose columns must match).</param>
+    public static GpuMesh Upload(EngineMesh mesh, byte[]? joints, bool alwaysSplit = false)
     {
-        var gpu = new GpuMesh();
+        var gpu = new GpuMesh { _alwaysSplit = alwaysSplit };
         gpu.Fill(mesh, joints);
         return gpu;
     }
+
+    private bool _alwaysSplit;
 
     /// <summary>Replaces the GPU copy with the mesh's current contents.</summary>
     public void Reload(EngineMesh mesh, byte[]? joints)
@@ -87,13 +99,14 @@ internal sealed unsafe class GpuMesh
     private void Fill(EngineMesh mesh, byte[]? joints)
     {
         Version = mesh.Version;
+        _jointSpheres = joints != null ? JointSpheresOf(mesh, joints) : Array.Empty<Vector4>();
         int[] indices = mesh.Indices;
         int positions = mesh.Positions.Length;
 
         // The game's flat-shaded meshes give every corner its own vertex, in order: an index buffer would only be
         // read for nothing. rlgl's index buffers are 16-bit, so bigger indexed meshes go up one vertex per corner,
         // and so do clustered ones, whose triangles are reordered.
-        int[]? order = ClusterOrder(mesh, out _clusters);
+        int[]? order = ClusterOrder(mesh, out _clusters, _alwaysSplit);
         bool inOrder = order == null && indices.Length == positions && IsInOrder(indices);
         bool indexed = order == null && !inOrder && positions <= ushort.MaxValue + 1;
         int vertexCount = indexed || inOrder ? positions : indices.Length;
@@ -159,14 +172,16 @@ internal sealed unsafe class GpuMesh
     /// For a mesh worth splitting, the triangles in cluster order (a pooled array to return) and the clusters;
     /// otherwise null and no clusters.
     /// </summary>
-    internal static int[]? ClusterOrder(EngineMesh mesh, out Cluster[] clusters)
+    internal static int[]? ClusterOrder(EngineMesh mesh, out Cluster[] clusters, bool always = false)
     {
         clusters = Array.Empty<Cluster>();
         int triangles = mesh.TriangleCount;
-        (Vector3 min, Vector3 max) = mesh.Bounds;
-        int nx = (int)MathF.Ceiling((max.X - min.X) / ClusterSize);
-        int nz = (int)MathF.Ceiling((max.Z - min.Z) / ClusterSize);
-        if (triangles < ClusterMinTriangles || nx * nz < 2)
+        (Vector3 bmin, Vector3 bmax) = mesh.Bounds;
+        int x0 = (int)MathF.Floor(bmin.X / ClusterSize), z0 = (int)MathF.Floor(bmin.Z / ClusterSize);
+        int nx = Math.Max(1, (int)MathF.Ceiling(bmax.X / ClusterSize) - x0);
+        int nz = Math.Max(1, (int)MathF.Ceiling(bmax.Z / ClusterSize) - z0);
+        var min = new Vector3(x0 * ClusterSize, bmin.Y, z0 * ClusterSize);
+        if (triangles == 0 || (!always && (triangles < ClusterMinTriangles || nx * nz < 2)))
             return null;
 
         int cells = nx * nz;
@@ -202,7 +217,7 @@ internal sealed unsafe class GpuMesh
             for (int c = 0; c < cells; c++)
             {
                 if (start[c + 1] > start[c])
-                    clusters[k++] = new Cluster(start[c] * 3, (start[c + 1] - start[c]) * 3, new Vector3(float.MaxValue), new Vector3(float.MinValue));
+                    clusters[k++] = new Cluster(start[c] * 3, (start[c + 1] - start[c]) * 3, new Vector3(float.MaxValue), new Vector3(float.MinValue), x0 + c % nx, z0 + c / nx);
             }
             // Fill in order, then measure each cluster's box from the triangles it got.
             Span<int> next = cells <= 1024 ? stackalloc int[cells] : new int[cells];
@@ -232,6 +247,31 @@ internal sealed unsafe class GpuMesh
             ArrayPool<int>.Shared.Return(cellOf);
             ArrayPool<int>.Shared.Return(start);
         }
+    }
+
+    /// <summary>The sphere around each joint's vertices, by joint index.</summary>
+    internal static Vector4[] JointSpheresOf(EngineMesh mesh, byte[] joints)
+    {
+        int count = 0;
+        for (int v = 0; v < joints.Length && v < mesh.Positions.Length; v++)
+            count = Math.Max(count, joints[v] + 1);
+        var lo = new Vector3[count];
+        var hi = new Vector3[count];
+        Array.Fill(lo, new Vector3(float.MaxValue));
+        Array.Fill(hi, new Vector3(float.MinValue));
+        for (int v = 0; v < joints.Length && v < mesh.Positions.Length; v++)
+        {
+            lo[joints[v]] = Vector3.Min(lo[joints[v]], mesh.Positions[v]);
+            hi[joints[v]] = Vector3.Max(hi[joints[v]], mesh.Positions[v]);
+        }
+        var spheres = new Vector4[count];
+        for (int j = 0; j < count; j++)
+        {
+            spheres[j] = lo[j].X > hi[j].X
+                ? new Vector4(0f, 0f, 0f, -1f)
+                : new Vector4((lo[j] + hi[j]) * 0.5f, (hi[j] - lo[j]).Length() * 0.5f);
+        }
+        return spheres;
     }
 
     private static bool IsInOrder(int[] indices)

@@ -37,22 +37,17 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     /// <summary>Far plane for a camera that leaves the engine's default: the whole map, corner to corner, and some.</summary>
     public const float DefaultFarClip = 2000f;
 
-    /// <summary>The sharp shadow map close around the player's animal: 4 cm texels.</summary>
-    private static readonly ShadowCascade NearCascade = new(1024, 40f, 10f, 3f);
-
-    /// <summary>The wide shadow map for the rest of the view: 10 cm texels over 200 m.</summary>
-    private static readonly ShadowCascade FarCascade = new(2048, 200f, 70f, 8f);
-
-    /// <summary>Depth bias of the shadow lookup, in metres along the light.</summary>
-    private const float ShadowDepthBias = 0.03f;
-
-    /// <summary>How far along its normal a surface is lifted before it looks itself up in the shadow maps: 1.5 texels of the sharp map.</summary>
-    private static readonly float ShadowNormalOffset = NearCascade.TexelSize * 1.5f;
-
-    /// <summary>Where, as a fraction of the way from the wide map's centre to its edge, shadows start to fade out.</summary>
-    private const float ShadowFadeStart = 0.8f;
+    private static readonly ShadowCascade NearCascade = ShadowLook.Near, FarCascade = ShadowLook.Far;
 
     private const int ShadowTextureUnit = 1;
+
+    /// <summary>How far, in metres across the sun's view, the wide map's box may lag behind the camera before it is drawn again.</summary>
+    /// <remarks>Its shadows start fading 80 m from its centre; lagging 8 m leaves everything within 70 m of where the
+    /// box should be in the map.</remarks>
+    internal const float FarMapSlack = 8f;
+
+    /// <summary>How far the sun may turn, as the cosine of the angle, before the wide map is drawn again: a tenth of a degree.</summary>
+    private const float FarMapSunTurn = 0.9999985f;
 
     /// <summary>Triangles sent between two flushes in a pass.</summary>
     /// <remarks>
@@ -64,6 +59,22 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     private const int FlushEveryTriangles = 20000;
 
     private readonly record struct MeshKey(EngineMesh Mesh, byte[]? Joints);
+
+    /// <summary>Skins of one mesh with the same joint indices share one GPU copy.</summary>
+    /// <remarks>Every animal made from a template gets its own copy of the template's joint index array, equal to
+    /// every other: keyed by the array itself, thirty wolves would be thirty vertex buffers.</remarks>
+    private sealed class MeshKeyComparer : IEqualityComparer<MeshKey>
+    {
+        public static readonly MeshKeyComparer Instance = new();
+
+        public bool Equals(MeshKey a, MeshKey b) =>
+            ReferenceEquals(a.Mesh, b.Mesh)
+            && (ReferenceEquals(a.Joints, b.Joints)
+                || (a.Joints != null && b.Joints != null && a.Joints.AsSpan().SequenceEqual(b.Joints)));
+
+        public int GetHashCode(MeshKey key) =>
+            HashCode.Combine(System.Runtime.CompilerServices.RuntimeHelpers.GetHashCode(key.Mesh), key.Joints?.Length ?? -1);
+    }
 
     private struct DrawItem
     {
@@ -122,7 +133,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         public int FallbackMvp, FallbackColor;
     }
 
-    private readonly Dictionary<MeshKey, GpuMesh> _meshes = new();
+    private readonly Dictionary<MeshKey, GpuMesh> _meshes = new(MeshKeyComparer.Instance);
     private readonly List<MeshRenderer> _plain = new();
     private readonly List<SkinnedMeshRenderer> _skinned = new();
     private readonly List<Light> _lights = new();
@@ -146,6 +157,13 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     private readonly UiRenderer _ui;
 
     private Matrix4x4 _viewProjection, _lightView;
+    // The wide map holds only what stands still (no skins) and is drawn again only when its box or the sun has moved
+    // on, or a caster in it has: most frames draw the sharp map alone.
+    private bool _redrawFar = true;
+    private Vector2 _farDrawnCentre;
+    private Vector3 _farDrawnLight;
+    private HashCode _farSignatureScratch;
+    private int _farSignature;
     private Frustum _cameraFrustum;
     private Vector3 _cameraPosition;
     private long _frame;
@@ -164,6 +182,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         _ui = new UiRenderer(uiFont);
         if (GlNative.Load() is { } missing)
             GlNative.ReportMissing(missing);
+        SoftwareGl.ChooseMultisampling();
         _worldShader = Raylib.LoadShaderFromMemory(WorldShader.Vertex, WorldShader.Fragment);
         _fallback = _worldShader.Id == 0 || _worldShader.Id == Rlgl.GetShaderIdDefault();
         if (_fallback)
@@ -249,10 +268,19 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     /// <summary>Draw calls of the last frame's shadow pass.</summary>
     public int ShadowDrawCalls { get; private set; }
 
+    /// <summary>Times the wide shadow map has been drawn since start-up (it is kept while nothing in it moves).</summary>
+    public long FarShadowRedraws { get; private set; }
+
     /// <summary>Triangles drawn in the last frame's camera pass and shadow pass.</summary>
     public int WorldTriangles { get; private set; }
 
     public int ShadowTriangles { get; private set; }
+
+    /// <summary>Draw calls of the last frame's interface pass (world canvases and screen canvases).</summary>
+    public int InterfaceDrawCalls => _ui.DrawCalls;
+
+    /// <summary>Main-thread time of the interface pass, in milliseconds a frame on average.</summary>
+    public double InterfaceMilliseconds => _ui.MeanMilliseconds;
 
     /// <summary>The interface pass: its draw calls, glyphs and caches.</summary>
     internal UiRenderer Interface => _ui;
@@ -389,9 +417,66 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         if (shadows)
         {
             _lightView = ShadowCascade.LightView(LightDirection(sun!));
+            Vector3 light = LightDirection(sun!);
             _shadowMap!.Near.Fit(_cameraPosition, ct.Forward, _lightView);
-            _shadowMap.Far.Fit(_cameraPosition, ct.Forward, _lightView);
+            var fresh = _shadowMap.Far.Cascade.Fit(_cameraPosition, ct.Forward, _lightView);
+            Vector2 centre = ShadowCascade.CentreOf(fresh.Offset, _shadowMap.Far.Cascade.BoxSize);
+            int signature = StaticCasterSignature();
+            _redrawFar |= signature != _farSignature
+                          || Vector3.Dot(light, _farDrawnLight) < FarMapSunTurn
+                          || MathF.Abs(centre.X - _farDrawnCentre.X) > FarMapSlack
+                          || MathF.Abs(centre.Y - _farDrawnCentre.Y) > FarMapSlack;
+            if (_redrawFar)
+            {
+                _shadowMap.Far.Set(fresh);
+                _farDrawnCentre = centre;
+                _farDrawnLight = light;
+                _farSignature = signature;
+            }
         }
+        else
+        {
+            // Whatever the map held is out of date by the time shadows come back.
+            _redrawFar = true;
+        }
+    }
+
+    /// <summary>How far from the bind pose's centre, in the skin's own space, the posed mesh can reach.</summary>
+    /// <remarks>Each joint's own part (<see cref="GpuMesh.JointSpheres"/>) where the joint carries it: the posed mesh lies
+    /// inside the union of those spheres. Without parts, the whole mesh's sphere carried by every joint.</remarks>
+    internal static float PosedReach(ReadOnlySpan<Vector4> parts, Matrix4x4[] pose, int joints, Vector3 localCentre, float localRadius)
+    {
+        if (joints == 0)
+            return localRadius;
+        float reach = 0f;
+        for (int j = 0; j < joints; j++)
+        {
+            bool own = parts.Length > 0;
+            if (own && (j >= parts.Length || parts[j].W < 0f))
+                continue;
+            Vector3 part = own ? new Vector3(parts[j].X, parts[j].Y, parts[j].Z) : localCentre;
+            float partRadius = own ? parts[j].W : localRadius;
+            Vector3 moved = Vector3.Transform(part, pose[j]);
+            reach = MathF.Max(reach, Vector3.Distance(moved, localCentre) + partRadius * Frustum.MaxAxisScale(pose[j]));
+        }
+        return reach;
+    }
+
+    /// <summary>A digest of the plain meshes that may cast into the wide map: which, where, and whether they cast.</summary>
+    private int StaticCasterSignature()
+    {
+        _farSignatureScratch = new HashCode();
+        for (int i = 0; i < _plain.Count; i++)
+        {
+            MeshRenderer r = _plain[i];
+            bool casts = r.Enabled && r.Mesh is { TriangleCount: > 0 } && r.Tint.A >= 1f && !r.Unlit;
+            if (!casts)
+                continue;
+            _farSignatureScratch.Add(System.Runtime.CompilerServices.RuntimeHelpers.GetHashCode(r.Mesh));
+            _farSignatureScratch.Add(r.Mesh!.Version);
+            _farSignatureScratch.Add(r.Transform.WorldMatrix);
+        }
+        return _farSignatureScratch.ToHashCode();
     }
 
     private static Vector3 LightDirection(Light light)
@@ -415,8 +500,25 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
             if (!r.Enabled || mesh == null || mesh.TriangleCount == 0)
                 continue;
             Matrix4x4 world = r.Transform.WorldMatrix;
-            (Vector3 centre, float radius) = Frustum.BoundingSphere(mesh.Bounds.Min, mesh.Bounds.Max, world);
-            Add(Acquire(mesh, null), world, r.Tint, r.Unlit, centre, radius, 0, 0, shadows);
+            if (mesh.Coarser == null)
+            {
+                (Vector3 centre, float radius) = Frustum.BoundingSphere(mesh.Bounds.Min, mesh.Bounds.Max, world);
+                Add(Acquire(mesh, null), world, r.Tint, r.Unlit, centre, radius, 0, 0, shadows, LodBand.All);
+                continue;
+            }
+            // Each level of detail draws the columns of ground whose distance falls in its own band.
+            Vector3 eye = Matrix4x4.Invert(world, out Matrix4x4 inverse) ? Vector3.Transform(_cameraPosition, inverse) : _cameraPosition;
+            float from = 0f;
+            for (EngineMesh? level = mesh; level != null; level = level.Coarser)
+            {
+                float to = level.Coarser != null ? level.CoarserFrom : float.PositiveInfinity;
+                if (level.TriangleCount > 0)
+                {
+                    (Vector3 centre, float radius) = Frustum.BoundingSphere(level.Bounds.Min, level.Bounds.Max, world);
+                    Add(Acquire(level, null, alwaysSplit: true), world, r.Tint, r.Unlit, centre, radius, 0, 0, shadows, new LodBand(eye, from, to));
+                }
+                from = to;
+            }
         }
 
         for (int i = 0; i < _skinned.Count; i++)
@@ -427,17 +529,14 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
                 continue;
             Matrix4x4 world = r.Transform.WorldMatrix;
             int joints = _fallback ? 0 : r.GetJointMatrices(_jointScratch);
-            // The bind pose's sphere, carried by every joint: the posed mesh lies inside the union of those spheres.
             Vector3 min = mesh.Bounds.Min, max = mesh.Bounds.Max;
             Vector3 localCentre = (min + max) * 0.5f;
-            float localRadius = (max - min).Length() * 0.5f;
-            float reach = joints == 0 ? localRadius : 0f;
-            for (int j = 0; j < joints; j++)
-            {
-                Vector3 moved = Vector3.Transform(localCentre, _jointScratch[j]);
-                reach = MathF.Max(reach, Vector3.Distance(moved, localCentre) + localRadius * Frustum.MaxAxisScale(_jointScratch[j]));
-            }
             Vector3 centre = Vector3.Transform(localCentre, world);
+            // Far off, the coarser model on the same joints.
+            bool coarse = r.CoarserMesh != null && Vector3.Distance(centre, _cameraPosition) >= r.CoarserFrom;
+            GpuMesh gpu = coarse ? Acquire(r.CoarserMesh!, r.CoarserJointIndices) : Acquire(mesh, r.JointIndices);
+
+            float reach = PosedReach(gpu.JointSpheres, _jointScratch, joints, localCentre, (max - min).Length() * 0.5f);
             float radius = reach * Frustum.MaxAxisScale(world);
 
             int offset = _jointCount;
@@ -448,21 +547,23 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
                     _jointPool[offset + j] = GlSpace.ToShader(_jointScratch[j]);
                 _jointCount += joints;
             }
-            Add(Acquire(mesh, r.JointIndices), world, r.Tint, r.Unlit, centre, radius, offset, joints, shadows);
+            Add(gpu, world, r.Tint, r.Unlit, centre, radius, offset, joints, shadows, LodBand.All);
         }
 
         SortOpaqueFrontToBack();
         SortTransparentBackToFront();
     }
 
-    private void Add(GpuMesh gpu, in Matrix4x4 world, EngineColor tint, bool unlit, Vector3 centre, float radius, int jointOffset, int jointCount, bool shadows)
+    private void Add(GpuMesh gpu, in Matrix4x4 world, EngineColor tint, bool unlit, Vector3 centre, float radius, int jointOffset, int jointCount, bool shadows, in LodBand band)
     {
         bool transparent = tint.A < 1f;
         // Glass-like and self-lit things (water, effects) let the sun through.
         bool mayCast = shadows && !transparent && !unlit;
         bool visible = _cameraFrustum.Intersects(centre, radius);
         bool castsNear = mayCast && _shadowMap!.Near.Frustum.Intersects(centre, radius);
-        bool castsFar = mayCast && _shadowMap!.Far.Frustum.Intersects(centre, radius);
+        // Animals cast into the sharp map only: the wide one is kept from frame to frame, and what moves in it would
+        // keep it from being kept.
+        bool castsFar = mayCast && _redrawFar && jointCount == 0 && _shadowMap!.Far.Frustum.Intersects(centre, radius);
         int worldRunOffset = _worldRunCount, nearRunOffset = _nearCasters.RunCount, farRunOffset = _farCasters.RunCount;
         if ((visible || castsNear || castsFar) && gpu.Clusters.Length > 0)
         {
@@ -472,6 +573,8 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
             for (int c = 0; c < clusters.Length; c++)
             {
                 GpuMesh.Cluster cluster = clusters[c];
+                if (!band.Keeps(cluster))
+                    continue;
                 Vector3 clusterCentre = Vector3.Transform((cluster.Min + cluster.Max) * 0.5f, world);
                 float clusterRadius = (cluster.Max - cluster.Min).Length() * 0.5f * scale;
                 if (visible && _cameraFrustum.Intersects(clusterCentre, clusterRadius))
@@ -517,6 +620,29 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
             _nearCasters.Append(index);
         if (castsFar)
             _farCasters.Append(index);
+    }
+
+    /// <summary>Which columns of a mesh one level of detail draws: those whose ground lies from <see cref="From"/> to short of <see cref="To"/> metres from the eye, across the ground.</summary>
+    internal readonly record struct LodBand(Vector3 Eye, float From, float To)
+    {
+        public static readonly LodBand All = new(Vector3.Zero, 0f, float.PositiveInfinity);
+
+        public bool Keeps(in GpuMesh.Cluster cluster)
+        {
+            if (From <= 0f && float.IsPositiveInfinity(To))
+                return true;
+            float d = GroundDistance(Eye, cluster.CellX, cluster.CellZ);
+            return d >= From && d < To;
+        }
+
+        /// <summary>Distance across the ground (x and z) from <paramref name="eye"/> to the nearest point of a column.</summary>
+        public static float GroundDistance(Vector3 eye, int cellX, int cellZ)
+        {
+            float x0 = cellX * GpuMesh.ClusterSize, z0 = cellZ * GpuMesh.ClusterSize;
+            float dx = MathF.Max(0f, MathF.Max(x0 - eye.X, eye.X - (x0 + GpuMesh.ClusterSize)));
+            float dz = MathF.Max(0f, MathF.Max(z0 - eye.Z, eye.Z - (z0 + GpuMesh.ClusterSize)));
+            return MathF.Sqrt(dx * dx + dz * dz);
+        }
     }
 
     private static void Append(ref int[] list, ref int count, int value)
@@ -588,16 +714,27 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         Rlgl.EnableFramebuffer(map.Framebuffer);
         Rlgl.Viewport(0, 0, map.Width, map.Height);
         Rlgl.EnableDepthMask();
+        if (!_redrawFar)
+        {
+            // The wide map is kept: clear the sharp one's square only.
+            Rlgl.EnableScissorTest();
+            Rlgl.Scissor(map.Near.X, map.Near.Y, map.Near.Cascade.Resolution, map.Near.Cascade.Resolution);
+        }
         Rlgl.ClearScreenBuffers();
+        Rlgl.DisableScissorTest();
         Rlgl.EnableDepthTest();
         // Both sides go into the map: the ground is a single sheet, and leaves and grass are open shapes.
         Rlgl.DisableBackfaceCulling();
-        // Steep faces get pushed back more than flat ones, which keeps the lit side of a slope clear of acne.
         GlNative.Enable(GlNative.PolygonOffsetFill);
-        GlNative.PolygonOffset(1.5f, 2f);
+        GlNative.PolygonOffset(ShadowLook.OffsetFactor, ShadowLook.OffsetUnits);
         Rlgl.EnableShader(_depthShader.Id);
 
-        DrawShadowTile(map.Far, _farCasters, far: true);
+        if (_redrawFar)
+        {
+            DrawShadowTile(map.Far, _farCasters, far: true);
+            FarShadowRedraws++;
+            _redrawFar = false;
+        }
         DrawShadowTile(map.Near, _nearCasters, far: false);
 
         Rlgl.DisableVertexArray();
@@ -751,9 +888,9 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         SetVector(_loc.FarOffset, map.Far.Offset);
         SetVector(_loc.FarTile, map.TileRect(map.Far));
         // Both maps span the same depth along the light, so one bias in their depth units serves both.
-        SetVector(_loc.FarLookup, new Vector3(ShadowFadeStart, ShadowDepthBias / (ShadowCascade.TowardsSun + ShadowCascade.AwayFromSun),
+        SetVector(_loc.FarLookup, new Vector3(ShadowLook.FadeStart, ShadowLook.DepthBias / (ShadowCascade.TowardsSun + ShadowCascade.AwayFromSun),
             map.Far.Cascade.TexelSize / map.Near.Cascade.TexelSize));
-        SetFloat(_loc.ShadowNormalOffset, ShadowNormalOffset);
+        SetFloat(_loc.ShadowNormalOffset, ShadowLook.NormalOffset);
         Rlgl.ActiveTextureSlot(ShadowTextureUnit);
         Rlgl.EnableTexture(map.DepthTexture);
         Rlgl.ActiveTextureSlot(0);
@@ -840,13 +977,13 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
             Rlgl.SetUniform(location, &value, (int)ShaderUniformDataType.Vec4, 1);
     }
 
-    private GpuMesh Acquire(EngineMesh mesh, byte[]? joints)
+    private GpuMesh Acquire(EngineMesh mesh, byte[]? joints, bool alwaysSplit = false)
     {
         // A skin's joint indices are part of its vertex buffer, so each skin gets its own copy of a shared mesh.
         var key = new MeshKey(mesh, joints);
         if (!_meshes.TryGetValue(key, out GpuMesh? gpu))
         {
-            gpu = GpuMesh.Upload(mesh, joints);
+            gpu = GpuMesh.Upload(mesh, joints, alwaysSplit);
             _meshes.Add(key, gpu);
         }
         else if (gpu.Version != mesh.Version)

@@ -54,6 +54,31 @@ internal readonly record struct ShadowCascade(int Resolution, float BoxSize, flo
         var offset = new Vector3(0.5f - cx / BoxSize, 0.5f - cy / BoxSize, -near / (far - near));
         return (lightView * projection, scale, offset);
     }
+
+    /// <summary>The box's centre across the sun's view, in metres, from the offset <see cref="Fit"/> gave it.</summary>
+    public static Vector2 CentreOf(Vector3 offset, float boxSize) => new((0.5f - offset.X) * boxSize, (0.5f - offset.Y) * boxSize);
+}
+
+/// <summary>How the sun's shadows look: the two maps' boxes and texels, and how a surface looks itself up in them.</summary>
+internal static class ShadowLook
+{
+    /// <summary>The sharp shadow map close around the player's animal: 4 cm texels.</summary>
+    public static readonly ShadowCascade Near = new(1024, 40f, 10f, 3f);
+
+    /// <summary>The wide shadow map for the rest of the view: 10 cm texels over 200 m.</summary>
+    public static readonly ShadowCascade Far = new(2048, 200f, 70f, 8f);
+
+    /// <summary>Depth bias of the shadow lookup, in metres along the light.</summary>
+    public const float DepthBias = 0.03f;
+
+    /// <summary>How far along its normal a surface is lifted before it looks itself up in the shadow maps: 1.5 texels of the sharp map.</summary>
+    public static readonly float NormalOffset = Near.TexelSize * 1.5f;
+
+    /// <summary>Where, as a fraction of the way from the wide map's centre to its edge, shadows start to fade out.</summary>
+    public const float FadeStart = 0.8f;
+
+    /// <summary>The depth pass's polygon offset: steep faces get pushed back more than flat ones, which keeps the lit side of a slope clear of acne.</summary>
+    public const float OffsetFactor = 1.5f, OffsetUnits = 2f;
 }
 
 /// <summary>One cascade's square in the shadow atlas, and where its box is this frame.</summary>
@@ -78,9 +103,13 @@ internal sealed class ShadowTile
     public Vector3 Scale, Offset;
     public Frustum Frustum;
 
-    public void Fit(Vector3 cameraPosition, Vector3 cameraForward, in Matrix4x4 lightView)
+    public void Fit(Vector3 cameraPosition, Vector3 cameraForward, in Matrix4x4 lightView) =>
+        Set(Cascade.Fit(cameraPosition, cameraForward, lightView));
+
+    /// <summary>Takes a fit worked out beforehand.</summary>
+    public void Set((Matrix4x4 ViewProjection, Vector3 Scale, Vector3 Offset) fit)
     {
-        (ViewProjection, Scale, Offset) = Cascade.Fit(cameraPosition, cameraForward, lightView);
+        (ViewProjection, Scale, Offset) = fit;
         Frustum = Frustum.FromViewProjection(ViewProjection);
     }
 }

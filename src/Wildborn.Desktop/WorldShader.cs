@@ -104,27 +104,19 @@ internal static class WorldShader
 
         out vec4 finalColor;
 
-        // A 5x5-texel filter from nine filtered lookups (each compares 2x2 texels): the lookups sit and weigh by
-        // where the point falls inside its texel, so an edge moves smoothly across the ground instead of in texel
-        // steps, and its blur hides the texels' staircase. With a spacing of more than one texel it blurs as a map
-        // of that coarser texel would.
+        // A 3x3-texel tent from four filtered lookups (each compares 2x2 texels and blends them by where the point
+        // falls), half a texel out from the point on each diagonal: an edge moves smoothly across the ground instead
+        // of in texel steps, and its blur hides the texels' staircase. Four lookups and not nine (a 5x5 filter): a
+        // software GPU pays for each on every pixel of the ground, about a tenth of its frame's CPU for the other
+        // five. With a spacing of more than one texel it blurs as a map of that coarser texel would.
         float filtered(vec3 c, vec2 spacing)
         {
-            vec2 texels = c.xy / spacing;
-            vec2 centre = floor(texels + 0.5);
-            vec2 f = texels + 0.5 - centre;
-            vec2 base = (centre - 0.5) * spacing;
-            vec3 wx = vec3(4.0 - 3.0 * f.x, 7.0, 1.0 + 3.0 * f.x);
-            vec3 wy = vec3(4.0 - 3.0 * f.y, 7.0, 1.0 + 3.0 * f.y);
-            vec3 ox = vec3((3.0 - 2.0 * f.x) / wx.x - 2.0, (3.0 + f.x) / 7.0, f.x / wx.z + 2.0) * spacing.x;
-            vec3 oy = vec3((3.0 - 2.0 * f.y) / wy.x - 2.0, (3.0 + f.y) / 7.0, f.y / wy.z + 2.0) * spacing.y;
-            float lit = 0.0;
-            for (int j = 0; j < 3; j++)
-            {
-                for (int i = 0; i < 3; i++)
-                    lit += wx[i] * wy[j] * texture(shadowAtlas, vec3(base + vec2(ox[i], oy[j]), c.z));
-            }
-            return lit / 144.0;
+            vec2 d = spacing * 0.5;
+            float lit = texture(shadowAtlas, vec3(c.xy + vec2(-d.x, -d.y), c.z))
+                      + texture(shadowAtlas, vec3(c.xy + vec2(d.x, -d.y), c.z))
+                      + texture(shadowAtlas, vec3(c.xy + vec2(-d.x, d.y), c.z))
+                      + texture(shadowAtlas, vec3(c.xy + vec2(d.x, d.y), c.z));
+            return lit * 0.25;
         }
 
         float reach(vec3 c)

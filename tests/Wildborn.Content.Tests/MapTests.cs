@@ -60,6 +60,46 @@ public class MapTests
             Assert.True(float.IsFinite(h));
         }
     }
+
+    [Fact]
+    public void EveryChunkHasCoarserLevels_ThatCoverTheSameColumnsWithFewerTriangles()
+    {
+        // A column of ground that a coarser level lacks is a hole in the map from that level's distance on.
+        List<MapMeshes.Chunk> chunks = MapMeshes.BuildChunks(Terrain);
+        foreach (MapMeshes.Chunk chunk in chunks)
+        {
+            Mesh fine = chunk.Mesh;
+            Mesh coarse = Assert.IsType<Mesh>(fine.Coarser);
+            Mesh coarsest = Assert.IsType<Mesh>(coarse.Coarser);
+            Assert.Null(coarsest.Coarser);
+            Assert.Equal(MapMeshes.CoarseFrom, fine.CoarserFrom);
+            Assert.Equal(MapMeshes.CoarsestFrom, coarse.CoarserFrom);
+            Assert.True(coarse.TriangleCount < fine.TriangleCount && coarsest.TriangleCount <= coarse.TriangleCount,
+                $"{chunk.Name}: {fine.TriangleCount}, {coarse.TriangleCount}, {coarsest.TriangleCount} triangles");
+            bool holdsGround = chunk.Name.EndsWith("_0", StringComparison.Ordinal);
+            // The ground comes first in a chunk: a face per half of each of its grid cells.
+            int cells = MapTerrain.Cells / MapMeshes.ChunksPerSide;
+            HashSet<(int, int)> ground = holdsGround ? Columns(fine, cells * cells * 2) : new();
+            Assert.True(!holdsGround || ground.Count == cells * cells / 100, $"{chunk.Name}: ground on {ground.Count} columns");
+            foreach (Mesh level in new[] { coarse, coarsest })
+            {
+                HashSet<(int, int)> theirs = Columns(level, level.TriangleCount);
+                Assert.True(ground.IsSubsetOf(theirs), $"{level.Name} leaves out ground columns of {fine.Name}: " + string.Join(" ", ground.Except(theirs)));
+            }
+        }
+    }
+
+    /// <summary>The 50 m columns the first <paramref name="triangles"/> triangles of <paramref name="mesh"/> stand in, by their centres.</summary>
+    private static HashSet<(int, int)> Columns(Mesh mesh, int triangles)
+    {
+        var set = new HashSet<(int, int)>();
+        for (int t = 0; t < triangles; t++)
+        {
+            Vector3 c = (mesh.Positions[mesh.Indices[t * 3]] + mesh.Positions[mesh.Indices[t * 3 + 1]] + mesh.Positions[mesh.Indices[t * 3 + 2]]) / 3f;
+            set.Add(((int)MathF.Floor(c.X / 50f), (int)MathF.Floor(c.Z / 50f)));
+        }
+        return set;
+    }
 }
 
 public class SpawnPointTests

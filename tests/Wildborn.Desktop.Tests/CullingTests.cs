@@ -177,8 +177,108 @@ public class CullingTests
         Assert.Empty(clusters);
     }
 
+    [Fact]
+    public void APosedSkinLiesInsideTheSphereItIsCulledBy()
+    {
+        // An arm swung out and a leg lifted: a sphere that misses a vertex would cull a model still on screen.
+        var positions = new List<Vector3>();
+        var joints = new List<byte>();
+        void Part(Vector3 centre, float size, byte joint)
+        {
+            foreach (Vector3 corner in new[] { new Vector3(-1, -1, -1), new Vector3(1, 1, 1), new Vector3(1, -1, 1), new Vector3(-1, 1, -1) })
+            {
+                positions.Add(centre + corner * size);
+                joints.Add(joint);
+            }
+        }
+        Part(new Vector3(0f, 1f, 0f), 0.5f, 0);   // body
+        Part(new Vector3(0.8f, 1.4f, 0f), 0.2f, 1); // arm
+        Part(new Vector3(-0.3f, 0.3f, 0f), 0.2f, 2); // leg; joint 3 carries nothing
+        int n = positions.Count;
+        var mesh = new EngineMesh("Skin", positions.ToArray(), Enumerable.Repeat(Vector3.UnitY, n).ToArray(),
+            Enumerable.Repeat(Color.White, n).ToArray(), Enumerable.Range(0, n - n % 3).ToArray());
+        byte[] jointOf = joints.ToArray();
+        var pose = new[]
+        {
+            Matrix4x4.CreateRotationY(0.3f),
+            Matrix4x4.CreateTranslation(-0.6f, -1.4f, 0f) * Matrix4x4.CreateRotationZ(1.4f) * Matrix4x4.CreateTranslation(0.6f, 1.4f, 0f),
+            Matrix4x4.CreateTranslation(0.3f, -0.6f, 0f) * Matrix4x4.CreateRotationX(-1.1f) * Matrix4x4.CreateTranslation(-0.3f, 0.6f, 0.2f),
+            Matrix4x4.CreateTranslation(50f, 0f, 0f),
+        };
+        Vector3 centre = (mesh.Bounds.Min + mesh.Bounds.Max) * 0.5f;
+        float whole = (mesh.Bounds.Max - mesh.Bounds.Min).Length() * 0.5f;
+
+        float reach = RaylibRenderer.PosedReach(GpuMesh.JointSpheresOf(mesh, jointOf), pose, pose.Length, centre, whole);
+
+        for (int v = 0; v < n; v++)
+        {
+            float d = Vector3.Distance(Vector3.Transform(positions[v], pose[jointOf[v]]), centre);
+            Assert.True(d <= reach + 1e-4f, $"vertex {v} on joint {jointOf[v]} lies {d} from the centre, beyond {reach}");
+        }
+        // The joint without vertices, moved far away, does not stretch the sphere; and it is no looser than the old one.
+        Assert.True(reach < 5f, $"reach {reach}");
+        Assert.True(reach <= RaylibRenderer.PosedReach(ReadOnlySpan<Vector4>.Empty, pose, 3, centre, whole));
+    }
+
+    public static TheoryData<string, Vector3, int, int, float> GroundDistances => new()
+    {
+        { "standing in the column", new Vector3(120f, 30f, 80f), 2, 1, 0f },
+        { "high above the column: height does not count", new Vector3(120f, 400f, 80f), 2, 1, 0f },
+        { "beside it, across x", new Vector3(20f, 5f, 80f), 2, 1, 80f },
+        { "beside it, across z", new Vector3(120f, 5f, 0f), 2, 1, 50f },
+        { "off a corner", new Vector3(70f, 5f, 20f), 2, 1, MathF.Sqrt(1800f) },
+        { "a column at negative coordinates", new Vector3(10f, 0f, 10f), -1, -1, MathF.Sqrt(200f) },
+    };
+
+    [Theory]
+    [MemberData(nameof(GroundDistances))]
+    public void ALevelOfDetailIsChosenByTheDistanceAcrossTheGroundToTheNearestPointOfAColumn(string what, Vector3 eye, int cellX, int cellZ, float expected)
+    {
+        Assert.True(MathF.Abs(RaylibRenderer.LodBand.GroundDistance(eye, cellX, cellZ) - expected) < 1e-3f, what);
+    }
+
+    [Fact]
+    public void EachColumnIsDrawnByExactlyOneLevel()
+    {
+        // Bands as the renderer makes them from a chain of levels: a gap would leave a hole, an overlap draws twice.
+        var random = new GameRandom(11);
+        for (int i = 0; i < 500; i++)
+        {
+            var eye = new Vector3(random.Range(-100f, 1100f), random.Range(0f, 200f), random.Range(-100f, 1100f));
+            RaylibRenderer.LodBand[] bands =
+            {
+                new(eye, 0f, 200f), new(eye, 200f, 400f), new(eye, 400f, float.PositiveInfinity),
+            };
+            var cluster = new GpuMesh.Cluster(0, 3, Vector3.Zero, Vector3.One, random.Range(-2, 22), random.Range(-2, 22));
+            Assert.Equal(1, bands.Count(b => b.Keeps(cluster)));
+        }
+    }
+
+    [Fact]
+    public void AMeshAndItsCoarserVersionSplitIntoTheSameColumns()
+    {
+        // The coarse copy has too few triangles to be split on its own merits and other bounds (the detailed one has
+        // a tree leaning over its edge), and must still name each column as the detailed one does.
+        EngineMesh fine = Grid(300, 120, towerAt: new Vector3(-3f, 0f, 10f));
+        EngineMesh coarse = Grid(300, 120, towerAt: null, cell: 10);
+
+        int[]? fineOrder = GpuMesh.ClusterOrder(fine, out GpuMesh.Cluster[] fineClusters);
+        int[]? coarseOrder = GpuMesh.ClusterOrder(coarse, out GpuMesh.Cluster[] coarseClusters, always: true);
+
+        Assert.NotNull(fineOrder);
+        Assert.NotNull(coarseOrder);
+        Assert.Null(GpuMesh.ClusterOrder(coarse, out _));
+        Assert.Equal(18, coarseClusters.Length);
+        foreach (GpuMesh.Cluster c in coarseClusters)
+        {
+            GpuMesh.Cluster twin = Assert.Single(fineClusters, f => f.CellX == c.CellX && f.CellZ == c.CellZ);
+            Assert.True(MathF.Abs(twin.Min.X - c.Min.X) < 1.01f && MathF.Abs(twin.Min.Z - c.Min.Z) < 1.01f,
+                $"column ({c.CellX}, {c.CellZ}) starts at {c.Min} coarse and at {twin.Min} detailed");
+        }
+    }
+
     /// <summary>A flat grid of 1 m cells, two triangles each, every corner its own vertex (as the game's builder makes them).</summary>
-    private static EngineMesh Grid(int width, int depth, Vector3? towerAt)
+    private static EngineMesh Grid(int width, int depth, Vector3? towerAt, int cell = 1)
     {
         var positions = new List<Vector3>();
         void Triangle(Vector3 a, Vector3 b, Vector3 c)
@@ -187,12 +287,12 @@ public class CullingTests
             positions.Add(b);
             positions.Add(c);
         }
-        for (int z = 0; z < depth; z++)
+        for (int z = 0; z < depth; z += cell)
         {
-            for (int x = 0; x < width; x++)
+            for (int x = 0; x < width; x += cell)
             {
-                Triangle(new(x, 0, z), new(x, 0, z + 1), new(x + 1, 0, z + 1));
-                Triangle(new(x, 0, z), new(x + 1, 0, z + 1), new(x + 1, 0, z));
+                Triangle(new(x, 0, z), new(x, 0, z + cell), new(x + cell, 0, z + cell));
+                Triangle(new(x, 0, z), new(x + cell, 0, z + cell), new(x + cell, 0, z));
             }
         }
         if (towerAt is { } t)

@@ -81,7 +81,7 @@ public sealed class WindowTests : IClassFixture<XDisplay>, IDisposable
     }
 
     [SkippableTheory]
-    [InlineData(true, 6)]
+    [InlineData(true, 3)]
     [InlineData(false, 0)]
     public void DrawsASkinnedModelInOneCallAndTheBoxsShadowOnTheGround(bool shadows, int shadowDraws)
     {
@@ -99,11 +99,13 @@ public sealed class WindowTests : IClassFixture<XDisplay>, IDisposable
         Assert.True(File.Exists(png), "no screenshot was saved" + game.Describe());
 
         // Every mesh of the scene but the rock behind the camera is drawn once, the model with its two parts
-        // included; the sun draws the three opaque ones again into each of its two maps, the pane letting its
-        // light through.
+        // included; the sun draws the three opaque ones again into its sharp map, the pane letting its light
+        // through. The wide map, kept while nothing in it moves, was drawn once, in the first frame.
         Match calls = Regex.Match(game.LogText(), @"Renderer: (\d+) draw calls in the last frame \((\d+) sky, (\d+) world, (\d+) shadow; (\d+) culled");
         Assert.True(calls.Success, "the renderer did not report its draw calls" + game.Describe());
         int world = TestScenes.MeshCount - 1;
+        if (shadows)
+            Assert.Contains("(the wide map drawn 1 times)", game.LogText());
         Assert.Equal((1 + world + shadowDraws, 1, world, shadowDraws, 1),
             (int.Parse(calls.Groups[1].Value), int.Parse(calls.Groups[2].Value), int.Parse(calls.Groups[3].Value),
                 int.Parse(calls.Groups[4].Value), int.Parse(calls.Groups[5].Value)));

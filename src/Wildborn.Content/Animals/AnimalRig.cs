@@ -48,7 +48,13 @@ internal sealed class AnimalRig
 {
     private readonly List<RigJoint> _joints = new();
     private readonly MeshBuilder _mesh = new();
+    private readonly MeshBuilder _coarse = new();
     private readonly MeshBuilder _scratch = new();
+
+    /// <summary>Distance from the camera from which an animal is drawn with its coarser mesh: rounder parts with about
+    /// a third fewer sides, boxes and plates as they are.</summary>
+    /// <remarks>At 40 m a metre is 16 pixels of a 720-line window: a deer is some 25 pixels high.</remarks>
+    public const float CoarseFrom = 40f;
 
     public AnimalRig(string modelName, int layer)
     {
@@ -77,8 +83,14 @@ internal sealed class AnimalRig
         _scratch.Clear();
         _scratch.Transform = Placement(center, rotation ?? Quaternion.Identity);
         _scratch.Ellipsoid(Vector3.Zero, radii, rings, segments, color);
-        Commit(joint, paint);
+        Commit(joint, paint, _mesh);
+        _scratch.Transform = Placement(center, rotation ?? Quaternion.Identity);
+        _scratch.Ellipsoid(Vector3.Zero, radii, Fewer(rings, 2), Fewer(segments, 4), color);
+        Commit(joint, paint, _coarse);
     }
+
+    /// <summary>About two thirds of <paramref name="n"/> sides or rings, and at least <paramref name="least"/>.</summary>
+    private static int Fewer(int n, int least) => Math.Max(least, Math.Min(n, (n * 2 + 2) / 3));
 
     /// <summary>A box part; <paramref name="rotation"/> turns it about its centre.</summary>
     public void Box(RigJoint joint, Vector3 center, Vector3 size, Color color, Quaternion? rotation = null, Paint? paint = null)
@@ -86,7 +98,7 @@ internal sealed class AnimalRig
         _scratch.Clear();
         _scratch.Transform = Placement(center, rotation ?? Quaternion.Identity);
         _scratch.Box(Vector3.Zero, size, color);
-        Commit(joint, paint);
+        Commit(joint, paint, _mesh, _coarse);
     }
 
     /// <summary>A capped frustum from <paramref name="from"/> to <paramref name="to"/> (a leg bone, a neck, a horn); a <paramref name="toRadius"/> of 0 makes a cone.</summary>
@@ -99,7 +111,10 @@ internal sealed class AnimalRig
         _scratch.Clear();
         _scratch.Transform = Placement(from, FromUp(d / length));
         _scratch.Frustum(Vector3.Zero, fromRadius, toRadius, length, sides, color, color);
-        Commit(joint, paint);
+        Commit(joint, paint, _mesh);
+        _scratch.Transform = Placement(from, FromUp(d / length));
+        _scratch.Frustum(Vector3.Zero, fromRadius, toRadius, length, Fewer(sides, 3), color, color);
+        Commit(joint, paint, _coarse);
     }
 
     /// <summary>A horn or tusk bending through <paramref name="points"/>, thinning from <paramref name="baseRadius"/> to a point.</summary>
@@ -152,7 +167,7 @@ internal sealed class AnimalRig
             Facing(a + half, b + half, b - half, outward, color);
             Facing(a + half, b - half, a - half, outward, color);
         }
-        Commit(joint, paint);
+        Commit(joint, paint, _mesh, _coarse);
     }
 
     /// <summary>Builds the mesh, puts the skin and the renderer on the model, and takes the rest pose as the bind pose.</summary>
@@ -168,6 +183,8 @@ internal sealed class AnimalRig
             transforms[i] = _joints[i].Transform;
         SkinnedMeshRenderer skin = Model.AddComponent<SkinnedMeshRenderer>();
         skin.SetSkin(mesh, indices, transforms);
+        int[] coarseJoints = _coarse.BuildJoints();
+        skin.SetCoarserSkin(_coarse.Build(Model.Name + "_coarse"), coarseJoints.Select(j => (byte)j).ToArray(), CoarseFrom);
         return skin;
     }
 
@@ -196,11 +213,13 @@ internal sealed class AnimalRig
         _scratch.Triangle(a, b, c, color);
     }
 
-    /// <summary>Moves the scratch part into the model's mesh on <paramref name="joint"/>, painting each triangle.</summary>
-    private void Commit(RigJoint joint, Paint? paint)
+    /// <summary>Moves the scratch part into <paramref name="into"/> (and <paramref name="alsoInto"/>) on <paramref name="joint"/>, painting each triangle.</summary>
+    private void Commit(RigJoint joint, Paint? paint, MeshBuilder into, MeshBuilder? alsoInto = null)
     {
         Mesh part = _scratch.Build("part");
-        _mesh.Joint = joint.Index;
+        into.Joint = joint.Index;
+        if (alsoInto != null)
+            alsoInto.Joint = joint.Index;
         int[] idx = part.Indices;
         for (int t = 0; t < idx.Length; t += 3)
         {
@@ -208,7 +227,8 @@ internal sealed class AnimalRig
             Color color = part.Colors[idx[t]];
             if (paint != null)
                 color = paint((a + b + c) / 3f, part.Normals[idx[t]], color);
-            _mesh.Triangle(a, b, c, color);
+            into.Triangle(a, b, c, color);
+            alsoInto?.Triangle(a, b, c, color);
         }
         _scratch.Clear();
     }

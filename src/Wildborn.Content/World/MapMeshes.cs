@@ -14,11 +14,22 @@ public static class MapMeshes
     public const int ChunksPerSide = 4;
     private const int MaxVertices = 60000;
 
+    /// <summary>Distance across the ground from which a column of a chunk is drawn coarse: ground cells twice as wide,
+    /// trees, rocks and bushes with fewer sides, no grass tufts or flowers.</summary>
+    /// <remarks>At 200 m a metre is four pixels of a 720-line window, so a tuft or a flower is a dot, and a ten-metre
+    /// ground cell is as wide on screen as a five-metre one at 100 m.</remarks>
+    public const float CoarseFrom = 200f;
+
+    /// <summary>Distance from which the coarsest version is drawn: the same ground as the coarse one, trees and rocks
+    /// as a few faces, no bushes.</summary>
+    public const float CoarsestFrom = 400f;
+
     public readonly record struct Chunk(string Name, Mesh Mesh);
 
     public static List<Chunk> BuildChunks(MapTerrain terrain, ulong seed = 4242)
     {
         var chunks = new List<Chunk>();
+        var coarse = new List<Task>();
         var random = new GameRandom(seed);
         List<Prop> props = Scatter(terrain, random);
         int cellsPerChunk = MapTerrain.Cells / ChunksPerSide;
@@ -30,10 +41,28 @@ public static class MapMeshes
                 var b = new MeshBuilder();
                 int part = 0;
                 string name = $"Chunk_{cx}_{cz}";
+                var mine = new List<Prop>();
+                int firstProp = 0;
                 void Flush()
                 {
-                    chunks.Add(new Chunk($"{name}_{part}", b.Build($"{name}_{part}")));
+                    Mesh fine = b.Build($"{name}_{part}");
+                    chunks.Add(new Chunk($"{name}_{part}", fine));
+                    // The coarser versions follow the same part: the same props, the ground with the first part. They
+                    // are built beside the next chunk's detailed one; their randomness is their own, so the detailed
+                    // map is what it always was.
+                    int chunkX = cx, chunkZ = cz, from = firstProp, count = mine.Count - firstProp;
+                    bool ground = part == 0;
+                    ulong partSeed = seed ^ (ulong)(((cz * ChunksPerSide + cx) * 8 + part + 1) * 7919);
+                    List<Prop> partProps = mine.GetRange(from, count);
+                    coarse.Add(Task.Run(() =>
+                    {
+                        Mesh coarser = BuildCoarse(terrain, fine.Name + "_coarse", chunkX, chunkZ, ground, partProps, coarsest: false, new GameRandom(partSeed));
+                        Mesh coarsest = BuildCoarse(terrain, fine.Name + "_coarsest", chunkX, chunkZ, ground, partProps, coarsest: true, new GameRandom(partSeed + 1));
+                        coarser.SetCoarser(coarsest, CoarsestFrom);
+                        fine.SetCoarser(coarser, CoarseFrom);
+                    }));
                     part++;
+                    firstProp = mine.Count;
                     b.Clear();
                 }
                 for (int iz = cz * cellsPerChunk; iz < (cz + 1) * cellsPerChunk; iz++)
@@ -41,13 +70,14 @@ public static class MapMeshes
                     for (int ix = cx * cellsPerChunk; ix < (cx + 1) * cellsPerChunk; ix++)
                         GroundCell(b, terrain, ix, iz);
                 }
-                Skirt(b, terrain, cx, cz, cellsPerChunk);
+                Skirt(b, terrain, cx, cz, cellsPerChunk, 1);
                 float minX = cx * chunkSize, minZ = cz * chunkSize;
                 foreach (Prop prop in props)
                 {
                     if (prop.Position.X < minX || prop.Position.X >= minX + chunkSize || prop.Position.Z < minZ || prop.Position.Z >= minZ + chunkSize)
                         continue;
                     Scenery.Build(b, prop, random);
+                    mine.Add(prop);
                     if (b.VertexCount >= MaxVertices)
                         Flush();
                 }
@@ -55,7 +85,99 @@ public static class MapMeshes
                     Flush();
             }
         }
+        Task.WaitAll(coarse);
         return chunks;
+    }
+
+    /// <summary>Grid cells a face of the coarse ground spans; it divides the 10 cells of a 50 m column.</summary>
+    private const int CoarseStep = 2;
+
+    /// <summary>How far the coarse ground hangs a lip down along the edges of its 50 m columns.</summary>
+    private const float ColumnLip = 1.5f;
+
+    /// <summary>A coarser version of one part of a chunk: its ground, if it holds it, with faces <see cref="CoarseStep"/> cells wide, and its props with fewer faces.</summary>
+    /// <remarks>
+    /// Both coarse levels share one ground, so they meet without a seam. Where a coarse column meets a detailed one,
+    /// the detailed edge bends at grid points the coarse one skips; the coarse level's columns hang a lip of ground
+    /// along their edges, so no sky shows through the seam. Ground next to water is pulled down to the lowest height
+    /// around it: a coarse face that spans a river's bank would otherwise bridge the river.
+    /// </remarks>
+    private static Mesh BuildCoarse(MapTerrain terrain, string name, int cx, int cz, bool ground, List<Prop> props, bool coarsest, GameRandom random)
+    {
+        var b = new MeshBuilder();
+        int cellsPerChunk = MapTerrain.Cells / ChunksPerSide;
+        if (ground)
+        {
+            const int step = CoarseStep;
+            float s = MapTerrain.CellSize;
+            Vector3 P(int x, int z) => new(x * s, CoarseHeight(terrain, x, z), z * s);
+            for (int iz = cz * cellsPerChunk; iz < (cz + 1) * cellsPerChunk; iz += step)
+            {
+                for (int ix = cx * cellsPerChunk; ix < (cx + 1) * cellsPerChunk; ix += step)
+                {
+                    Vector3 a = P(ix, iz), bb = P(ix, iz + step), c = P(ix + step, iz + step), d = P(ix + step, iz);
+                    // Coloured by the ground's own height where the face's middle is, not the face's: a face pulled
+                    // down at the water keeps the colour of the bank it stands for.
+                    b.Triangle(a, bb, c, GroundColor(terrain, OnGround(terrain, (a + bb + c) / 3f), a, bb, c));
+                    b.Triangle(a, c, d, GroundColor(terrain, OnGround(terrain, (a + c + d) / 3f), a, c, d));
+                }
+            }
+            Skirt(b, terrain, cx, cz, cellsPerChunk, step);
+            if (!coarsest)
+                ColumnLips(b, terrain, cx, cz, cellsPerChunk, step, P);
+        }
+        foreach (Prop prop in props)
+            Scenery.BuildCoarse(b, prop, coarsest, random);
+        return b.Build(name);
+    }
+
+    private static Vector3 OnGround(MapTerrain t, Vector3 p) => p with { Y = t.HeightAt(p.X, p.Z) };
+
+    /// <summary>The grid height, or near water the lowest grid height a coarse face's corner stands for.</summary>
+    private static float CoarseHeight(MapTerrain t, int x, int z)
+    {
+        float h = t.GridHeight(x, z), lowest = h;
+        for (int dz = -CoarseStep + 1; dz < CoarseStep; dz++)
+        {
+            for (int dx = -CoarseStep + 1; dx < CoarseStep; dx++)
+            {
+                int gx = Math.Clamp(x + dx, 0, MapTerrain.Cells), gz = Math.Clamp(z + dz, 0, MapTerrain.Cells);
+                lowest = MathF.Min(lowest, t.GridHeight(gx, gz));
+            }
+        }
+        return lowest < MapTerrain.WaterLevel ? lowest : h;
+    }
+
+    /// <summary>A strip of ground hanging down along every edge of every 50 m column of a chunk, facing out, just inside the column so it is drawn with it.</summary>
+    private static void ColumnLips(MeshBuilder b, MapTerrain t, int cx, int cz, int cellsPerChunk, int step, Func<int, int, Vector3> p)
+    {
+        const int columnCells = 10;
+        const float inset = 0.02f;
+        Color lip = Color.FromBytes(96, 140, 64);
+        for (int kz = 0; kz < cellsPerChunk / columnCells; kz++)
+        {
+            for (int kx = 0; kx < cellsPerChunk / columnCells; kx++)
+            {
+                int x0 = cx * cellsPerChunk + kx * columnCells, z0 = cz * cellsPerChunk + kz * columnCells;
+                int x1 = x0 + columnCells, z1 = z0 + columnCells;
+                for (int i = 0; i < columnCells; i += step)
+                {
+                    Vector3 Down(Vector3 v) => v with { Y = v.Y - ColumnLip };
+                    // South edge, facing -Z; north, +Z; west, -X; east, +X (wound as the map's own cliff).
+                    Vector3 a = p(x0 + i, z0) + new Vector3(0, 0, inset), c = p(x0 + i + step, z0) + new Vector3(0, 0, inset);
+                    b.Quad(Down(a), a, c, Down(c), lip);
+                    a = p(x0 + i, z1) - new Vector3(0, 0, inset);
+                    c = p(x0 + i + step, z1) - new Vector3(0, 0, inset);
+                    b.Quad(Down(c), c, a, Down(a), lip);
+                    a = p(x0, z0 + i) + new Vector3(inset, 0, 0);
+                    c = p(x0, z0 + i + step) + new Vector3(inset, 0, 0);
+                    b.Quad(Down(c), c, a, Down(a), lip);
+                    a = p(x1, z0 + i) - new Vector3(inset, 0, 0);
+                    c = p(x1, z0 + i + step) - new Vector3(inset, 0, 0);
+                    b.Quad(Down(a), a, c, Down(c), lip);
+                }
+            }
+        }
     }
 
     /// <summary>The lakes and the river as one flat mesh at the water level.</summary>
@@ -92,44 +214,45 @@ public static class MapMeshes
         return b.Build("Water");
     }
 
-    private static void GroundCell(MeshBuilder b, MapTerrain t, int ix, int iz)
+    /// <summary>One square of ground, <paramref name="step"/> grid cells wide, as two faces.</summary>
+    private static void GroundCell(MeshBuilder b, MapTerrain t, int ix, int iz, int step = 1)
     {
         float s = MapTerrain.CellSize;
         Vector3 P(int x, int z) => new(x * s, t.GridHeight(x, z), z * s);
-        Vector3 a = P(ix, iz), bb = P(ix, iz + 1), c = P(ix + 1, iz + 1), d = P(ix + 1, iz);
+        Vector3 a = P(ix, iz), bb = P(ix, iz + step), c = P(ix + step, iz + step), d = P(ix + step, iz);
         b.Triangle(a, bb, c, GroundColor(t, (a + bb + c) / 3f, a, bb, c));
         b.Triangle(a, c, d, GroundColor(t, (a + c + d) / 3f, a, c, d));
     }
 
     /// <summary>Rock walls from the map's edge down into the void: the edge reads as a cliff you can fall off.</summary>
-    private static void Skirt(MeshBuilder b, MapTerrain t, int cx, int cz, int cellsPerChunk)
+    private static void Skirt(MeshBuilder b, MapTerrain t, int cx, int cz, int cellsPerChunk, int step)
     {
         const float bottom = -40f;
         float s = MapTerrain.CellSize;
         Color rock = Color.FromBytes(112, 100, 88), dark = Color.FromBytes(84, 76, 68);
         int n = MapTerrain.Cells;
-        for (int i = 0; i < cellsPerChunk; i++)
+        for (int i = 0; i < cellsPerChunk; i += step)
         {
             int ix = cx * cellsPerChunk + i, iz = cz * cellsPerChunk + i;
-            Color col = i % 2 == 0 ? rock : dark;
+            Color col = i / step % 2 == 0 ? rock : dark;
             if (cz == 0) // south edge, z = 0, faces -Z
             {
-                Vector3 p0 = new(ix * s, t.GridHeight(ix, 0), 0), p1 = new((ix + 1) * s, t.GridHeight(ix + 1, 0), 0);
+                Vector3 p0 = new(ix * s, t.GridHeight(ix, 0), 0), p1 = new((ix + step) * s, t.GridHeight(ix + step, 0), 0);
                 b.Quad(p0 with { Y = bottom }, p0, p1, p1 with { Y = bottom }, col);
             }
             if (cz == ChunksPerSide - 1) // north edge, faces +Z
             {
-                Vector3 p0 = new(ix * s, t.GridHeight(ix, n), n * s), p1 = new((ix + 1) * s, t.GridHeight(ix + 1, n), n * s);
+                Vector3 p0 = new(ix * s, t.GridHeight(ix, n), n * s), p1 = new((ix + step) * s, t.GridHeight(ix + step, n), n * s);
                 b.Quad(p1 with { Y = bottom }, p1, p0, p0 with { Y = bottom }, col);
             }
             if (cx == 0) // west edge, faces -X
             {
-                Vector3 p0 = new(0, t.GridHeight(0, iz), iz * s), p1 = new(0, t.GridHeight(0, iz + 1), (iz + 1) * s);
+                Vector3 p0 = new(0, t.GridHeight(0, iz), iz * s), p1 = new(0, t.GridHeight(0, iz + step), (iz + step) * s);
                 b.Quad(p1 with { Y = bottom }, p1, p0, p0 with { Y = bottom }, col);
             }
             if (cx == ChunksPerSide - 1) // east edge, faces +X
             {
-                Vector3 p0 = new(n * s, t.GridHeight(n, iz), iz * s), p1 = new(n * s, t.GridHeight(n, iz + 1), (iz + 1) * s);
+                Vector3 p0 = new(n * s, t.GridHeight(n, iz), iz * s), p1 = new(n * s, t.GridHeight(n, iz + step), (iz + step) * s);
                 b.Quad(p0 with { Y = bottom }, p0, p1, p1 with { Y = bottom }, col);
             }
         }

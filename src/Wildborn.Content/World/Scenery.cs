@@ -60,4 +60,48 @@ public static class Scenery
         }
         b.Transform = saved;
     }
+
+    /// <summary>The prop as it is drawn far away: fewer sides, no undersides, nothing too small to make out.</summary>
+    /// <param name="coarsest">The far level: trees and rocks as a few faces, bushes left out too.</param>
+    public static void BuildCoarse(MeshBuilder b, MapMeshes.Prop prop, bool coarsest, GameRandom random)
+    {
+        int round = coarsest ? 4 : 5;
+        switch (prop.Kind)
+        {
+            case MapMeshes.PropKind.Tuft:
+            case MapMeshes.PropKind.Flower:
+            case MapMeshes.PropKind.Bush when coarsest:
+                return;
+        }
+        Matrix4x4 saved = b.Transform;
+        b.Transform = Matrix4x4.CreateScale(prop.Scale) * Matrix4x4.CreateRotationY(prop.Yaw * MathUtil.Deg2Rad) * Matrix4x4.CreateTranslation(prop.Position - new Vector3(0, 0.15f, 0));
+        switch (prop.Kind)
+        {
+            case MapMeshes.PropKind.Pine:
+                b.Frustum(Vector3.Zero, 0.35f, 0.25f, 2.2f, 3, Bark);
+                if (coarsest)
+                {
+                    // One cone where the three tiers stand, as wide as the lowest.
+                    b.Frustum(new Vector3(0, 1.6f, 0), 2.4f, 0f, 5.7f, round, PineDark);
+                    break;
+                }
+                b.Frustum(new Vector3(0, 1.6f, 0), 2.4f, 0f, 3.2f, round, PineDark);
+                b.Frustum(new Vector3(0, 3.3f, 0), 1.9f, 0f, 2.8f, round, PineLight);
+                b.Frustum(new Vector3(0, 4.9f, 0), 1.3f, 0f, 2.4f, round, PineLight);
+                break;
+            case MapMeshes.PropKind.Broadleaf:
+                b.Frustum(Vector3.Zero, 0.4f, 0.3f, 2.6f, 3, Bark);
+                b.Ellipsoid(new Vector3(0, 3.9f, 0), new Vector3(2.3f, 1.9f, 2.3f), 3, round, Leaf, 0.12f, random);
+                if (!coarsest)
+                    b.Ellipsoid(new Vector3(0.9f, 4.9f, 0.4f), new Vector3(1.3f, 1.1f, 1.3f), 2, 4, LeafLight, 0.1f, random);
+                break;
+            case MapMeshes.PropKind.Rock:
+                b.Ellipsoid(new Vector3(0, 0.45f, 0), new Vector3(1.2f, 0.9f, 1.0f), coarsest ? 2 : 3, round, Stone * (0.85f + 0.2f * random.Value), 0.22f, random);
+                break;
+            case MapMeshes.PropKind.Bush:
+                b.Ellipsoid(new Vector3(0, 0.55f, 0), new Vector3(1.0f, 0.75f, 1.0f), 2, 5, BushGreen, 0.15f, random);
+                break;
+        }
+        b.Transform = saved;
+    }
 }

@@ -35,6 +35,34 @@ public sealed class Mesh
     /// <summary>Axis-aligned bounds in the mesh's own space: (min, max).</summary>
     public (Vector3 Min, Vector3 Max) Bounds { get; private set; }
 
+    /// <summary>A version with fewer triangles, drawn instead of this one where it lies at least <see cref="CoarserFrom"/> metres from the camera across the ground; null draws this one at every distance.</summary>
+    /// <remarks>
+    /// For a big mesh the backend splits into columns of ground, the choice is made column by column (measured across
+    /// the ground, not through the air, so a camera high above the map still gets the near columns in full), and the
+    /// coarser mesh should cover the same ground: each column of it stands in for the same column of this one.
+    /// </remarks>
+    public Mesh? Coarser { get; private set; }
+
+    /// <summary>Distance across the ground, in metres, from which <see cref="Coarser"/> is drawn.</summary>
+    public float CoarserFrom { get; private set; }
+
+    /// <summary>Gives this mesh a coarser version for distances from <paramref name="from"/> metres on.</summary>
+    /// <remarks>The coarser mesh may have a coarser version of its own, from a greater distance: a chain of levels.</remarks>
+    public void SetCoarser(Mesh coarser, float from)
+    {
+        if (!(from > 0f) || !float.IsFinite(from))
+            throw new ArgumentOutOfRangeException(nameof(from), $"Mesh '{Name}': the distance for the coarser version must be above 0.");
+        for (Mesh? m = coarser; m != null; m = m.Coarser)
+        {
+            if (ReferenceEquals(m, this))
+                throw new ArgumentException($"Mesh '{Name}': it would be its own coarser version.");
+        }
+        if (coarser.Coarser != null && coarser.CoarserFrom <= from)
+            throw new ArgumentException($"Mesh '{Name}': its coarser version's own coarser one must start farther than {from} m.");
+        Coarser = coarser;
+        CoarserFrom = from;
+    }
+
     /// <summary>Incremented by <see cref="MarkChanged"/>; the backend re-uploads when it differs from what it drew.</summary>
     public int Version { get; private set; }
 

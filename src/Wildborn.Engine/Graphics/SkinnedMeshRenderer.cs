@@ -70,6 +70,39 @@ public sealed class SkinnedMeshRenderer : Component
         CaptureBindPose();
     }
 
+    /// <summary>A version of <see cref="Mesh"/> with fewer triangles, in the same bind pose and on the same joints, drawn when the model is at least <see cref="CoarserFrom"/> metres from the camera; null draws <see cref="Mesh"/> at every distance.</summary>
+    public Mesh? CoarserMesh { get; private set; }
+
+    /// <summary>For each vertex of <see cref="CoarserMesh"/>, the index in <see cref="Joints"/> of the joint it follows.</summary>
+    public byte[] CoarserJointIndices => _coarserJointIndices;
+
+    private byte[] _coarserJointIndices = Array.Empty<byte>();
+
+    /// <summary>Distance from the camera, in metres, from which <see cref="CoarserMesh"/> is drawn.</summary>
+    public float CoarserFrom { get; private set; }
+
+    /// <summary>Gives the skin a coarser mesh on the same joints, drawn from <paramref name="from"/> metres on. Call after <see cref="SetSkin"/>.</summary>
+    /// <exception cref="ArgumentException">There is no skin yet, the counts do not match, an index is out of range, or the distance is not above 0.</exception>
+    public void SetCoarserSkin(Mesh coarser, byte[] jointIndices, float from)
+    {
+        ArgumentNullException.ThrowIfNull(coarser);
+        ArgumentNullException.ThrowIfNull(jointIndices);
+        if (Mesh == null)
+            throw new ArgumentException($"Coarser skin '{coarser.Name}': the skin itself is not set yet.", nameof(coarser));
+        if (!(from > 0f) || !float.IsFinite(from))
+            throw new ArgumentException($"Coarser skin '{coarser.Name}': the distance {from} is not above 0.", nameof(from));
+        if (jointIndices.Length != coarser.Positions.Length)
+            throw new ArgumentException($"Coarser skin '{coarser.Name}': {jointIndices.Length} joint indices for {coarser.Positions.Length} vertices.", nameof(jointIndices));
+        foreach (byte j in jointIndices)
+        {
+            if (j >= _joints.Length)
+                throw new ArgumentException($"Coarser skin '{coarser.Name}': a vertex follows joint {j}, but there are {_joints.Length}.", nameof(jointIndices));
+        }
+        CoarserMesh = coarser;
+        _coarserJointIndices = (byte[])jointIndices.Clone();
+        CoarserFrom = from;
+    }
+
     /// <summary>Takes the joints' current placement as the bind pose: the pose in which the mesh's vertices are given.</summary>
     public void CaptureBindPose()
     {

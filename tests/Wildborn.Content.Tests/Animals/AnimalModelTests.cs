@@ -31,6 +31,47 @@ public class AnimalModelTests : IDisposable
 
     [Theory]
     [MemberData(nameof(AllModels), MemberType = typeof(AnimalFixture))]
+    public void TheCoarserModel_HasFewerTriangles_AndEachPartOnTheJointOfTheSamePart(string key)
+    {
+        // A part bound to another joint in the coarse model would fly off when it moves, seen only from afar.
+        SkinnedMeshRenderer skin = TemplateModel(_host, key).GetComponent<SkinnedMeshRenderer>()!;
+        Mesh fine = skin.Mesh!, coarse = Assert.IsType<Mesh>(skin.CoarserMesh);
+        Assert.InRange(coarse.TriangleCount, fine.TriangleCount / 4, fine.TriangleCount * 9 / 10);
+        Assert.True(skin.CoarserFrom > 0f);
+        for (int j = 0; j < skin.JointCount; j++)
+        {
+            (Vector3 lo, Vector3 hi) = JointBounds(fine, skin.JointIndices, j);
+            // Fewer sides put corners where the detailed part has none, a little outside it.
+            Vector3 slack = new(0.02f + 0.1f * MathF.Max(hi.X - lo.X, MathF.Max(hi.Y - lo.Y, hi.Z - lo.Z)));
+            lo -= slack;
+            hi += slack;
+            for (int v = 0; v < coarse.Positions.Length; v++)
+            {
+                if (skin.CoarserJointIndices[v] != j)
+                    continue;
+                Vector3 p = coarse.Positions[v];
+                Assert.True(p.X >= lo.X && p.Y >= lo.Y && p.Z >= lo.Z && p.X <= hi.X && p.Y <= hi.Y && p.Z <= hi.Z,
+                    $"{key}: coarse vertex {p} on joint {j} lies outside that joint's parts {lo}..{hi}");
+            }
+        }
+    }
+
+    private static (Vector3, Vector3) JointBounds(Mesh mesh, byte[] joints, int joint)
+    {
+        Vector3 lo = new(float.MaxValue), hi = new(float.MinValue);
+        for (int v = 0; v < mesh.Positions.Length; v++)
+        {
+            if (joints[v] == joint)
+            {
+                lo = Vector3.Min(lo, mesh.Positions[v]);
+                hi = Vector3.Max(hi, mesh.Positions[v]);
+            }
+        }
+        return (lo, hi);
+    }
+
+    [Theory]
+    [MemberData(nameof(AllModels), MemberType = typeof(AnimalFixture))]
     public void Clips_AnimateOnlyJointsTheModelHas(string key)
     {
         GameObject model = TemplateModel(_host, key);
@@ -47,9 +88,15 @@ public class AnimalModelTests : IDisposable
     [MemberData(nameof(AllModels), MemberType = typeof(AnimalFixture))]
     public void Mesh_IsMadeOfClosedShellsThatFaceOutwards(string key)
     {
+        SkinnedMeshRenderer skin = TemplateModel(_host, key).GetComponent<SkinnedMeshRenderer>()!;
+        AssertClosedShells(key, skin.Mesh!);
+        AssertClosedShells(key + " (coarse)", skin.CoarserMesh!);
+    }
+
+    private static void AssertClosedShells(string key, Mesh mesh)
+    {
         // Triangles that share an edge belong to one shell (a leg, an ear); each shell must be closed, wound the
         // same way throughout, and enclose a positive volume. A part turned inside out is culled by the renderer.
-        Mesh mesh = TemplateModel(_host, key).GetComponent<SkinnedMeshRenderer>()!.Mesh!;
         int triangles = mesh.TriangleCount;
         var ids = new Dictionary<(long, long, long), int>();
         int Id(Vector3 p)
