@@ -283,7 +283,7 @@ internal sealed class Autoplayer : Scenario
         float d = Flat(a.Position - s.Position).Length();
         var intent = new Intent { Stick = Steer(s, a.Position) };
         // With the mouse the pointer first travels from the stick to the button while the animal runs on: strike closer.
-        float margin = _device == Device.Mouse ? 2.8f : 0.8f;
+        float margin = _device == Device.Mouse ? 1.5f : 0.8f;
         if (d < MathF.Max(1.2f, a.Reach - margin))
         {
             if (a.Hunter)

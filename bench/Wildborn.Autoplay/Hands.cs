@@ -25,6 +25,7 @@ internal sealed class Hands
     private GameObject? _pointerOn;
     private bool _pointerDown;
     private int _idleKnobFrames;
+    private bool _clickPending;
 
     public Hands(Device device, InputFrame held, GameEngine engine)
     {
@@ -46,6 +47,7 @@ internal sealed class Hands
         _held.MouseButtons[(int)MouseButton.Left] = false;
         _pointerDown = false;
         _pointerOn = null;
+        _clickPending = false;
         _tapFrames = _releaseFrames = 0;
     }
 
@@ -120,8 +122,12 @@ internal sealed class Hands
             goal = Hud("Skill/Eat_Slider/Eat_BTN");
         else if (intent.Hold == HoldAction.Drink)
             goal = Hud("Skill/Drinking_BTN");
-        else if (intent.Attack || (_pointerOn != null && _pointerOn == Hud("Skill/Attack_BTN")))
+        else if (intent.Attack || _clickPending)
+        {
+            // An attack, once decided, is carried through: the pointer goes to the button and clicks.
+            _clickPending = true;
             goal = Hud("Skill/Attack_BTN");
+        }
         else if (intent.Stick != Vector2.Zero)
             goal = Hud("PadJoystick");
         else
@@ -184,6 +190,7 @@ internal sealed class Hands
         // A click: held two frames, then let go.
         if (--_tapFrames <= 0)
         {
+            _clickPending = false;
             left = _pointerDown = false;
             _releaseFrames = 1;
             _pointerOn = null;
