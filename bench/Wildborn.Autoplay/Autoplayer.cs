@@ -327,8 +327,10 @@ internal sealed class Autoplayer : Scenario
         if (ArrivedWithoutButton(s, at, 2.5f, 1.0))
         {
             _backOffUntil = s.At + 0.6;
+            Referee.Result.CarcassRetries++;
             if (++_carcassTries > 4)
             {
+                Referee.Result.CarcassesGivenUp++;
                 _givenUp.Add(body);
                 _carcasses.Remove(body);
                 _carcassTries = 0;
@@ -346,7 +348,10 @@ internal sealed class Autoplayer : Scenario
         }
         // Standing at the remembered water with no drink button: try a step further in, then another shore.
         if (ArrivedWithoutButton(s, at, 2f, 4.0))
+        {
             _eyes!.Forget(at);
+            Referee.Result.WaterGivenUp++;
+        }
         return new Intent { Stick = Steer(s, at) };
     }
 

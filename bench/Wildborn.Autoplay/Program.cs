@@ -14,6 +14,7 @@ CultureInfo.CurrentCulture = CultureInfo.InvariantCulture;
 Device device = Device.Keyboard;
 int seeds = 20, jobs = 4, firstSeed = 1;
 double minutes = 10;
+int fps = 60;
 int? oneSeed = null;
 bool trace = false;
 for (int i = 0; i < args.Length; i++)
@@ -36,8 +37,9 @@ for (int i = 0; i < args.Length; i++)
         case "--jobs": jobs = Math.Clamp(int.Parse(Next(), CultureInfo.InvariantCulture), 1, 4); break;
         case "--one-seed": oneSeed = int.Parse(Next(), CultureInfo.InvariantCulture); break;
         case "--trace": trace = true; break;
+        case "--fps": fps = Math.Clamp(int.Parse(Next(), CultureInfo.InvariantCulture), 5, 240); break;
         case "--help":
-            Console.WriteLine("Wildborn.Autoplay --device keyboard|mouse|gamepad [--seeds 20] [--first-seed 1] [--minutes 10] [--jobs 4]");
+            Console.WriteLine("Wildborn.Autoplay --device keyboard|mouse|gamepad [--seeds 20] [--first-seed 1] [--minutes 10] [--fps 60] [--jobs 4]\n  --one-seed N [--trace]  play one seed in this process (--trace: what it does, once a second, on stderr)");
             return 0;
         default:
             Console.Error.WriteLine($"unknown option '{args[i]}' (see --help)");
@@ -47,7 +49,7 @@ for (int i = 0; i < args.Length; i++)
 
 if (oneSeed is { } only)
 {
-    SeedResult r = PlayOne(device, only, minutes, trace);
+    SeedResult r = PlayOne(device, only, minutes, trace, fps);
     Console.WriteLine("RESULT " + JsonSerializer.Serialize(r));
     return r.Failure == null ? 0 : 1;
 }
@@ -66,7 +68,7 @@ while (queue.Count > 0 || running.Count > 0)
         var start = new ProcessStartInfo(self) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         if (entry != null)
             start.ArgumentList.Add(entry);
-        foreach (string a in new[] { "--one-seed", (firstSeed + index).ToString(CultureInfo.InvariantCulture), "--device", device.ToString().ToLowerInvariant(), "--minutes", minutes.ToString(CultureInfo.InvariantCulture) })
+        foreach (string a in new[] { "--one-seed", (firstSeed + index).ToString(CultureInfo.InvariantCulture), "--device", device.ToString().ToLowerInvariant(), "--minutes", minutes.ToString(CultureInfo.InvariantCulture), "--fps", fps.ToString(CultureInfo.InvariantCulture) })
             start.ArgumentList.Add(a);
         Process child = Process.Start(start)!;
         _ = child.StandardError.ReadToEndAsync();
@@ -85,10 +87,10 @@ while (queue.Count > 0 || running.Count > 0)
     }
 }
 
-Console.WriteLine(Table.Render(device, minutes, results.Select(r => r!).ToList(), clock.Elapsed));
+Console.WriteLine(Table.Render(device, minutes, fps, results.Select(r => r!).ToList(), clock.Elapsed));
 return 0;
 
-static SeedResult PlayOne(Device device, int seed, double minutes, bool trace)
+static SeedResult PlayOne(Device device, int seed, double minutes, bool trace, int fps)
 {
     string folder = Path.Combine(Path.GetTempPath(), $"wildborn-autoplay-{Environment.ProcessId}-{seed}");
     Directory.CreateDirectory(folder);
@@ -100,8 +102,8 @@ static SeedResult PlayOne(Device device, int seed, double minutes, bool trace)
         GameContent.Install(host.Engine);
         var runner = new ScenarioRunner(player, host.Engine);
         host.Engine.InputSource = runner;
-        // A player's screen at 60 frames a second.
-        const float frame = 1f / 60f;
+        // The player's screen: 60 frames a second unless asked otherwise.
+        float frame = 1f / fps;
         while (!runner.Finished && !host.Engine.QuitRequested)
         {
             runner.BeforeFrame();
@@ -126,18 +128,18 @@ static SeedResult PlayOne(Device device, int seed, double minutes, bool trace)
 
 internal static class Table
 {
-    public static string Render(Device device, double minutes, List<SeedResult> rows, TimeSpan took)
+    public static string Render(Device device, double minutes, int fps, List<SeedResult> rows, TimeSpan took)
     {
         var b = new StringBuilder();
-        b.AppendLine($"device {device.ToString().ToLowerInvariant()}, {rows.Count} seeds, {minutes:0.#} min of game time each, reaction {Autoplayer.ReactionSeconds * 1000:0} ms, {took.TotalMinutes:F1} min wall");
-        b.AppendLine("| seed | first kill | level 2 | longest life | lives | deaths (cause) | in intro | kills | meals | drinks | top level |");
-        b.AppendLine("|---:|---:|---:|---:|---:|---|---:|---:|---:|---:|---:|");
+        b.AppendLine($"device {device.ToString().ToLowerInvariant()}, {rows.Count} seeds, {minutes:0.#} min of game time each at {fps} frames a second, reaction {Autoplayer.ReactionSeconds * 1000:0} ms, {took.TotalMinutes:F1} min wall");
+        b.AppendLine("| seed | first kill | level 2 | longest life | mean life | lives | deaths (cause) | in intro | kills | meals | drinks | top level | played |");
+        b.AppendLine("|---:|---:|---:|---:|---:|---:|---|---:|---:|---:|---:|---:|---:|");
         foreach (SeedResult r in rows)
         {
             string deaths = r.DeathCount == 0 ? "0" : $"{r.DeathCount} ({string.Join(", ", r.Deaths.OrderByDescending(d => d.Value).Select(d => $"{d.Key} {d.Value}"))})";
             if (r.Failure != null)
                 deaths += $" [stopped: {r.Failure}]";
-            b.AppendLine($"| {r.Seed} | {Time(r.FirstKill)} | {Time(r.Level2)} | {r.LongestLife:F0} s | {r.Lives} | {deaths} | {r.IntroDeaths} | {r.Kills} | {r.Meals} | {r.Drinks} | {r.TopLevel} |");
+            b.AppendLine($"| {r.Seed} | {Time(r.FirstKill)} | {Time(r.Level2)} | {r.LongestLife:F0} s | {r.MeanLife:F0} s | {r.Lives} | {deaths} | {r.IntroDeaths} | {r.Kills} | {r.Meals} | {r.Drinks} | {r.TopLevel} | {r.GameTime:F0} s |");
         }
         int n = rows.Count;
         int killed = rows.Count(r => r.FirstKill != null), levelled = rows.Count(r => r.Level2 != null);
@@ -150,6 +152,7 @@ internal static class Table
         }
         b.AppendLine($"summary: first kill in {killed}/{n} (median {median(rows.Select(r => r.FirstKill))}), level 2 in {levelled}/{n} (median {median(rows.Select(r => r.Level2))}), " +
                      $"deaths {deathsAll} ({string.Join(", ", causes)}), {intro} inside a restart's intro, kills {rows.Sum(r => r.Kills)}, meals {rows.Sum(r => r.Meals)}, drinks {rows.Sum(r => r.Drinks)}" +
+                     $"; low-need prompts closed {rows.Sum(r => r.Prompts)}, carcass re-approaches {rows.Sum(r => r.CarcassRetries)} (given up {rows.Sum(r => r.CarcassesGivenUp)}), water spots given up {rows.Sum(r => r.WaterGivenUp)}" +
                      (rows.Any(r => r.Failure != null) ? $", {rows.Count(r => r.Failure != null)} stopped early" : ""));
         return b.ToString();
     }

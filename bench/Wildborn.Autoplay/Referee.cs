@@ -19,6 +19,11 @@ internal sealed class SeedResult
     public int Drinks { get; set; }
     public int IntroDeaths { get; set; }
     public int TopLevel { get; set; }
+    public double MeanLife { get; set; }
+    public int Prompts { get; set; }
+    public int CarcassRetries { get; set; }
+    public int CarcassesGivenUp { get; set; }
+    public int WaterGivenUp { get; set; }
     public Dictionary<string, int> Deaths { get; set; } = new();
     public List<string> Notes { get; set; } = new();
     public string? Failure { get; set; }
@@ -42,6 +47,8 @@ internal sealed class Referee
     private float _drinkGain;
     private bool _rising;
     private double _lastRise;
+    private readonly List<double> _lives = new();
+    private bool _promptOpen;
 
     public SeedResult Result { get; } = new();
 
@@ -83,7 +90,7 @@ internal sealed class Referee
                 }
                 else
                 {
-                    Result.LongestLife = Math.Max(Result.LongestLife, t - _lifeStart);
+                    _lives.Add(t - _lifeStart);
                 }
             }
             _state = state;
@@ -103,6 +110,11 @@ internal sealed class Referee
                 }
             }
         }
+
+        bool prompt = UIAdPanelScirpt.Instance is { } p && p.IsAlive() && p.IsOpen;
+        if (prompt && !_promptOpen)
+            Result.Prompts++;
+        _promptOpen = prompt;
 
         if (data.playerData.leve >= 2)
             Result.Level2 ??= t;
@@ -132,7 +144,9 @@ internal sealed class Referee
     public void Finish(GameEngine engine)
     {
         if (_state == GameState.Battle)
-            Result.LongestLife = Math.Max(Result.LongestLife, GameTime - _lifeStart);
+            _lives.Add(GameTime - _lifeStart);
+        Result.LongestLife = _lives.Count > 0 ? _lives.Max() : 0;
+        Result.MeanLife = _lives.Count > 0 ? _lives.Average() : 0;
         if (_rising && _drinkGain >= 5f)
             Result.Drinks++;
         Result.GameTime = GameTime;
