@@ -174,10 +174,11 @@ internal sealed class Autoplayer : Scenario
                 _quarrySeen = s.At;
             }
         }
+        // A carcass is forgotten when its spot is in view and it is not there (eaten), or after a while.
         List<GameObject>? stale = null;
-        foreach ((GameObject body, (Vector3 _, double seen)) in _carcasses)
+        foreach ((GameObject body, (Vector3 at, double seen)) in _carcasses)
         {
-            if (s.At - seen > 90)
+            if (s.At - seen > 90 || (seen < s.At && s.CouldSee(at)))
                 (stale ??= new()).Add(body);
         }
         stale?.ForEach(b => _carcasses.Remove(b));
@@ -430,8 +431,9 @@ internal sealed class Autoplayer : Scenario
         float angle = MathF.Atan2(Vector3.Dot(d, right), Vector3.Dot(d, h)) * 180f / MathF.PI;
         float x = Math.Clamp(angle / 35f, -1f, 1f);
         float y = MathF.Abs(angle) < 75f ? 1f : 0f;
-        if (slowNear && distance < 1.5f)
-            y = 0f;
+        // Onto a carcass at a walk: at a run the quarter second of reaction carries the animal through it and out again.
+        if (slowNear && distance < 5f)
+            y *= distance < 0.8f ? 0f : 0.35f;
         return new Vector2(x, y);
     }
 

@@ -19,6 +19,9 @@ internal sealed class Sight
     public int Level;
     public bool EatShown, DrinkShown;
     public readonly List<SeenAnimal> Animals = new();
+
+    /// <summary>Whether an animal standing at a point would be in this picture (to notice that one is gone).</summary>
+    public Func<Vector3, bool> CouldSee = _ => false;
 }
 
 /// <summary>
@@ -75,11 +78,11 @@ internal sealed class Eyes
         var view = new View(camera, _engine.ScreenWidth / (float)Math.Max(1, _engine.ScreenHeight));
         s.CameraForward = Flat(view.Forward);
 
+        s.CouldSee = p => Visible(view, p + new Vector3(0, 1f, 0));
         foreach (EnemyManager e in Animals())
         {
             Vector3 p = e.Transform.Position;
-            Vector3 centre = p + new Vector3(0, 1f, 0);
-            if (!view.Sees(centre, 1.2f) || Vector3.Distance(view.Eye, centre) > SightDistance || Hidden(view.Eye, centre))
+            if (!Visible(view, p + new Vector3(0, 1f, 0)))
                 continue;
             bool dead = e.enemyFSMSystem?.CurrentState?.ID == EnemyStateConst.EnemyDiethState;
             s.Animals.Add(new SeenAnimal(e.GameObject, p, e.enemyType == EnemyType.Invasive, dead, e.attackRange));
@@ -153,6 +156,9 @@ internal sealed class Eyes
             }
         }
     }
+
+    private static bool Visible(in View view, Vector3 centre)
+        => view.Sees(centre, 1.2f) && Vector3.Distance(view.Eye, centre) <= SightDistance && !Hidden(view.Eye, centre);
 
     /// <summary>Whether the ground stands between the eye and the point.</summary>
     private static bool Hidden(Vector3 eye, Vector3 point)

@@ -26,6 +26,7 @@ internal sealed class Hands
     private bool _pointerDown;
     private int _idleKnobFrames;
     private bool _clickPending;
+    private long _frame;
 
     public Hands(Device device, InputFrame held, GameEngine engine)
     {
@@ -72,7 +73,9 @@ internal sealed class Hands
     {
         bool holding = intent.Hold != HoldAction.None;
         Vector2 s = holding ? Vector2.Zero : intent.Stick;
-        _held.Keys[(int)Key.W] = s.Y > 0.3f;
+        // Half a push on keys is a tap now and then: W held for that share of every six frames.
+        _frame++;
+        _held.Keys[(int)Key.W] = s.Y >= 0.6f || (s.Y > 0.05f && _frame % 6 < (int)MathF.Round(s.Y * 6));
         _held.Keys[(int)Key.S] = s.Y < -0.3f;
         // Keys are all or nothing: a small correction is not worth a tap.
         _held.Keys[(int)Key.D] = s.X > 0.35f;
