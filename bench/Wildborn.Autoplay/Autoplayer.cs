@@ -332,6 +332,7 @@ internal sealed class Autoplayer : Scenario
             if (++_carcassTries > 4)
             {
                 Referee.Result.CarcassesGivenUp++;
+                Referee.Problem($"gave up on the carcass at ({at.X:F0}, {at.Z:F0}) after 5 approaches without an eat button (food {s.Food:F2})");
                 _givenUp.Add(body);
                 _carcasses.Remove(body);
                 _carcassTries = 0;

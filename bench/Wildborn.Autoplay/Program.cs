@@ -154,6 +154,11 @@ internal static class Table
                      $"deaths {deathsAll} ({string.Join(", ", causes)}), {intro} inside a restart's intro, kills {rows.Sum(r => r.Kills)}, meals {rows.Sum(r => r.Meals)}, drinks {rows.Sum(r => r.Drinks)}" +
                      $"; low-need prompts closed {rows.Sum(r => r.Prompts)}, carcass re-approaches {rows.Sum(r => r.CarcassRetries)} (given up {rows.Sum(r => r.CarcassesGivenUp)}), water spots given up {rows.Sum(r => r.WaterGivenUp)}" +
                      (rows.Any(r => r.Failure != null) ? $", {rows.Count(r => r.Failure != null)} stopped early" : ""));
+        foreach (SeedResult r in rows)
+        {
+            foreach (string p in r.Problems)
+                b.AppendLine($"  seed {r.Seed}, {p}");
+        }
         return b.ToString();
     }
 

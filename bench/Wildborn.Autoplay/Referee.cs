@@ -26,6 +26,9 @@ internal sealed class SeedResult
     public int WaterGivenUp { get; set; }
     public Dictionary<string, int> Deaths { get; set; } = new();
     public List<string> Notes { get; set; } = new();
+
+    /// <summary>What stood in a fair player's way, with its game time.</summary>
+    public List<string> Problems { get; set; } = new();
     public string? Failure { get; set; }
 
     [JsonIgnore]
@@ -49,6 +52,7 @@ internal sealed class Referee
     private double _lastRise;
     private readonly List<double> _lives = new();
     private bool _promptOpen;
+    private double _introStart;
 
     public SeedResult Result { get; } = new();
 
@@ -72,7 +76,10 @@ internal sealed class Referee
         if (state != _state)
         {
             if (state == GameState.GameInit)
+            {
                 _battleSinceStart = false;
+                _introStart = t;
+            }
             if (state == GameState.Battle)
             {
                 _battleSinceStart = true;
@@ -87,6 +94,7 @@ internal sealed class Referee
                 {
                     Result.IntroDeaths++;
                     Note(t, $"died of {cause} inside the intro");
+                    Problem(t, $"died ({cause}) inside a restart's intro, {t - _introStart:F1} s after the restart");
                 }
                 else
                 {
@@ -150,6 +158,14 @@ internal sealed class Referee
         if (_rising && _drinkGain >= 5f)
             Result.Drinks++;
         Result.GameTime = GameTime;
+    }
+
+    public void Problem(string what) => Problem(GameTime, what);
+
+    private void Problem(double t, string what)
+    {
+        if (Result.Problems.Count < 20)
+            Result.Problems.Add(string.Create(CultureInfo.InvariantCulture, $"{t:F1} s: {what}"));
     }
 
     private void Note(double t, string what)
