@@ -151,7 +151,7 @@ internal static class Table
             return xs.Length == 0 ? "-" : $"{xs[xs.Length / 2]:F0} s";
         }
         b.AppendLine($"summary: first kill in {killed}/{n} (median {median(rows.Select(r => r.FirstKill))}), level 2 in {levelled}/{n} (median {median(rows.Select(r => r.Level2))}), " +
-                     $"deaths {deathsAll} ({string.Join(", ", causes)}), {intro} inside a restart's intro, kills {rows.Sum(r => r.Kills)}, meals {rows.Sum(r => r.Meals)}, drinks {rows.Sum(r => r.Drinks)}" +
+                     $"deaths {deathsAll}{(deathsAll > 0 ? $" ({string.Join(", ", causes)})" : "")}, {intro} inside a restart's intro, kills {rows.Sum(r => r.Kills)}, meals {rows.Sum(r => r.Meals)}, drinks {rows.Sum(r => r.Drinks)}" +
                      $"; low-need prompts closed {rows.Sum(r => r.Prompts)}, carcass re-approaches {rows.Sum(r => r.CarcassRetries)} (given up {rows.Sum(r => r.CarcassesGivenUp)}), water spots given up {rows.Sum(r => r.WaterGivenUp)}" +
                      (rows.Any(r => r.Failure != null) ? $", {rows.Count(r => r.Failure != null)} stopped early" : ""));
         foreach (SeedResult r in rows)
