@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Runtime;
 using System.Runtime.InteropServices;
 using Raylib_cs;
 using Wildborn.Content;
@@ -236,6 +237,10 @@ public sealed class DesktopHost : IDisposable
         Task install = _install!;
         _install = null;
         install.GetAwaiter().GetResult();
+        // Building the world leaves as much garbage as it keeps; cleared before the first frame's GL buffers arrive,
+        // it never sits beside them, which is where the window's peak of resident memory was.
+        GCSettings.LargeObjectHeapCompactionMode = GCLargeObjectHeapCompactionMode.CompactOnce;
+        GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
     }
 
     /// <summary>Puts the main camera where <c>--camera</c> says, before the first frame and then every frame after the game's logic.</summary>

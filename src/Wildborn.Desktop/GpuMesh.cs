@@ -175,7 +175,8 @@ internal sealed unsafe class GpuMesh
     internal static int[]? ClusterOrder(EngineMesh mesh, out Cluster[] clusters, bool always = false)
     {
         clusters = Array.Empty<Cluster>();
-        int triangles = mesh.TriangleCount;
+        // From the arrays, not the count, which a released mesh keeps.
+        int triangles = mesh.Indices.Length / 3;
         (Vector3 bmin, Vector3 bmax) = mesh.Bounds;
         int x0 = (int)MathF.Floor(bmin.X / ClusterSize), z0 = (int)MathF.Floor(bmin.Z / ClusterSize);
         int nx = Math.Max(1, (int)MathF.Ceiling(bmax.X / ClusterSize) - x0);

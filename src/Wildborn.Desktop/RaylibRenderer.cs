@@ -134,6 +134,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     }
 
     private readonly Dictionary<MeshKey, GpuMesh> _meshes = new(MeshKeyComparer.Instance);
+    private readonly List<(WeakReference<EngineMesh> Mesh, GpuMesh Gpu)> _parked = [];
     private readonly List<MeshRenderer> _plain = new();
     private readonly List<SkinnedMeshRenderer> _skinned = new();
     private readonly List<Light> _lights = new();
@@ -983,7 +984,16 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         var key = new MeshKey(mesh, joints);
         if (!_meshes.TryGetValue(key, out GpuMesh? gpu))
         {
-            gpu = GpuMesh.Upload(mesh, joints, alwaysSplit);
+            gpu = mesh.Released ? Unpark(mesh) : null;
+            if (gpu == null)
+            {
+                if (mesh.Released)
+                    Log.Warning($"Renderer: mesh '{mesh.Name}' has no arrays left to upload; it is not drawn.");
+                gpu = GpuMesh.Upload(mesh, joints, alwaysSplit);
+                // The GPU copy is now the only one that counts; a skin's mesh may be shared, so it keeps its arrays.
+                if (joints == null)
+                    mesh.ReleaseArrays();
+            }
             _meshes.Add(key, gpu);
         }
         else if (gpu.Version != mesh.Version)
@@ -1001,10 +1011,36 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         {
             if (_frame - entry.Value.LastSeenFrame > EvictAfterFrames)
             {
-                entry.Value.Unload();
+                // A released mesh could not be uploaded again, so its copy waits for as long as the mesh lives.
+                if (entry.Key.Mesh.Released)
+                    _parked.Add((new WeakReference<EngineMesh>(entry.Key.Mesh), entry.Value));
+                else
+                    entry.Value.Unload();
                 _meshes.Remove(entry.Key);
             }
         }
+        for (int i = _parked.Count - 1; i >= 0; i--)
+        {
+            if (!_parked[i].Mesh.TryGetTarget(out _))
+            {
+                _parked[i].Gpu.Unload();
+                _parked.RemoveAt(i);
+            }
+        }
+    }
+
+    private GpuMesh? Unpark(EngineMesh mesh)
+    {
+        for (int i = 0; i < _parked.Count; i++)
+        {
+            if (_parked[i].Mesh.TryGetTarget(out EngineMesh? parked) && ReferenceEquals(parked, mesh))
+            {
+                GpuMesh gpu = _parked[i].Gpu;
+                _parked.RemoveAt(i);
+                return gpu;
+            }
+        }
+        return null;
     }
 
     /// <summary>Unloads every mesh, the shaders and the shadow maps. Call before the window closes.</summary>
@@ -1016,6 +1052,9 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         foreach (GpuMesh gpu in _meshes.Values)
             gpu.Unload();
         _meshes.Clear();
+        foreach ((_, GpuMesh gpu) in _parked)
+            gpu.Unload();
+        _parked.Clear();
         _shadowMap?.Unload();
         _ui.Dispose();
         // raylib leaves its own default shader alone.

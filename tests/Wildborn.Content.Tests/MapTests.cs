@@ -72,6 +72,8 @@ public class MapTests
             Mesh coarse = Assert.IsType<Mesh>(fine.Coarser);
             Mesh coarsest = Assert.IsType<Mesh>(coarse.Coarser);
             Assert.Null(coarsest.Coarser);
+            // Only the renderer reads the chunks, so it may drop every level's arrays once they are on the GPU.
+            Assert.True(fine.ReleaseAfterUpload && coarse.ReleaseAfterUpload && coarsest.ReleaseAfterUpload, chunk.Name);
             Assert.Equal(MapMeshes.CoarseFrom, fine.CoarserFrom);
             Assert.Equal(MapMeshes.CoarsestFrom, coarse.CoarserFrom);
             Assert.True(coarse.TriangleCount < fine.TriangleCount && coarsest.TriangleCount <= coarse.TriangleCount,

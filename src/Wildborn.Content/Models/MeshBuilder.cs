@@ -156,7 +156,8 @@ public sealed class MeshBuilder
         }
     }
 
-    public Mesh Build(string name) => new(name, _positions.ToArray(), _normals.ToArray(), _colors.ToArray(), _indices.ToArray());
+    public Mesh Build(string name, bool releaseAfterUpload = false)
+        => new(name, _positions.ToArray(), _normals.ToArray(), _colors.ToArray(), _indices.ToArray()) { ReleaseAfterUpload = releaseAfterUpload };
 
     /// <summary>The joint of every vertex, in vertex order, for rigid skinning.</summary>
     public int[] BuildJoints() => _joints.ToArray();

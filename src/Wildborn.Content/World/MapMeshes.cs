@@ -45,7 +45,8 @@ public static class MapMeshes
                 int firstProp = 0;
                 void Flush()
                 {
-                    Mesh fine = b.Build($"{name}_{part}");
+                    // Only the renderer reads the chunks, so their arrays go once they are on the GPU.
+                    Mesh fine = b.Build($"{name}_{part}", releaseAfterUpload: true);
                     chunks.Add(new Chunk($"{name}_{part}", fine));
                     // The coarser versions follow the same part: the same props, the ground with the first part. They
                     // are built beside the next chunk's detailed one; their randomness is their own, so the detailed
@@ -128,7 +129,7 @@ public static class MapMeshes
         }
         foreach (Prop prop in props)
             Scenery.BuildCoarse(b, prop, coarsest, random);
-        return b.Build(name);
+        return b.Build(name, releaseAfterUpload: true);
     }
 
     private static Vector3 OnGround(MapTerrain t, Vector3 p) => p with { Y = t.HeightAt(p.X, p.Z) };

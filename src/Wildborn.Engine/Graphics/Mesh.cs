@@ -23,14 +23,38 @@ public sealed class Mesh
         Colors = colors;
         Indices = indices;
         Bounds = ComputeBounds(positions);
+        _triangles = indices.Length / 3;
     }
 
     public string Name { get; }
-    public Vector3[] Positions { get; }
-    public Vector3[] Normals { get; }
-    public Color[] Colors { get; }
-    public int[] Indices { get; }
-    public int TriangleCount => Indices.Length / 3;
+    public Vector3[] Positions { get; private set; }
+    public Vector3[] Normals { get; private set; }
+    public Color[] Colors { get; private set; }
+    public int[] Indices { get; private set; }
+
+    /// <summary>Triangles in the mesh; kept when the arrays are released, so the backend still knows to draw it.</summary>
+    public int TriangleCount => _triangles;
+
+    private readonly int _triangles;
+
+    /// <summary>Whether the backend may drop the arrays once the mesh is on the GPU.</summary>
+    /// <remarks>Only for a mesh that never changes and that nothing but the renderer reads: a software GPU keeps its own copy in the process, so the arrays would be a second one.</remarks>
+    public bool ReleaseAfterUpload { get; init; }
+
+    /// <summary>Whether <see cref="ReleaseArrays"/> has emptied the arrays (bounds and the triangle count stay).</summary>
+    public bool Released { get; private set; }
+
+    /// <summary>Drops the arrays of a mesh marked <see cref="ReleaseAfterUpload"/>; called by the backend after uploading it.</summary>
+    public void ReleaseArrays()
+    {
+        if (!ReleaseAfterUpload || Released)
+            return;
+        Released = true;
+        Positions = [];
+        Normals = [];
+        Colors = [];
+        Indices = [];
+    }
 
     /// <summary>Axis-aligned bounds in the mesh's own space: (min, max).</summary>
     public (Vector3 Min, Vector3 Max) Bounds { get; private set; }
@@ -68,6 +92,11 @@ public sealed class Mesh
 
     public void MarkChanged()
     {
+        if (Released)
+        {
+            Log.Warning($"Mesh '{Name}': changed after its arrays were released; the drawn copy stays as it was.");
+            return;
+        }
         Bounds = ComputeBounds(Positions);
         Version++;
     }
