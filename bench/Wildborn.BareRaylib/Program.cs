@@ -64,8 +64,8 @@ public static unsafe class Program
             return 0;
         }
 
-        int enemies = IntArg(args, "--enemies", 30), frames = IntArg(args, "--frames", 300);
-        string? screenshot = StringArg(args, "--screenshot");
+        int enemies = BenchArgs.Int(args, "--enemies", 30), frames = BenchArgs.Int(args, "--frames", 300);
+        string? screenshot = BenchArgs.String(args, "--screenshot");
         bool cull = !args.Contains("--no-cull"), shadows = !args.Contains("--no-shadows"), hud = !args.Contains("--no-interface");
         using var rig = new BattleRig(enemies);
         Scene scene = rig.Engine.Scene;
@@ -76,7 +76,7 @@ public static unsafe class Program
             return 3;
         }
         Camera camera = scene.MainCamera ?? throw new InvalidOperationException("The battle has no camera.");
-        if (Placement(StringArg(args, "--camera")) is { } placed)
+        if (BenchArgs.Placement(args, "--camera") is { } placed)
         {
             camera.Transform.Position = placed.Position;
             camera.Transform.EulerAngles = new Vector3(placed.Pitch, placed.Yaw, 0f);
@@ -383,27 +383,4 @@ public static unsafe class Program
     private static void SetVector(int location, Vector4 v) => Rlgl.SetUniform(location, &v, (int)ShaderUniformDataType.Vec4, 1);
     private static void SetInt(int location, int value) => Rlgl.SetUniform(location, &value, (int)ShaderUniformDataType.Int, 1);
     private static void SetFloat(int location, float value) => Rlgl.SetUniform(location, &value, (int)ShaderUniformDataType.Float, 1);
-
-    private static string? StringArg(string[] args, string name)
-    {
-        int i = Array.IndexOf(args, name);
-        return i >= 0 && i + 1 < args.Length ? args[i + 1] : null;
-    }
-
-    private static int IntArg(string[] args, string name, int fallback) =>
-        int.TryParse(StringArg(args, name), NumberStyles.None, CultureInfo.InvariantCulture, out int v) ? v : fallback;
-
-    private static (Vector3 Position, float Yaw, float Pitch)? Placement(string? text)
-    {
-        string[]? parts = text?.Split(',');
-        if (parts is not { Length: 5 })
-            return null;
-        var v = new float[5];
-        for (int k = 0; k < 5; k++)
-        {
-            if (!float.TryParse(parts[k], NumberStyles.Float, CultureInfo.InvariantCulture, out v[k]))
-                return null;
-        }
-        return (new Vector3(v[0], v[1], v[2]), v[3], v[4]);
-    }
 }

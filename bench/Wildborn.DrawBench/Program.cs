@@ -24,10 +24,10 @@ public static class Program
 
     public static int Main(string[] args)
     {
-        int enemies = IntArg(args, "--enemies", 30), frames = IntArg(args, "--frames", 300), seconds = IntArg(args, "--seconds", 0);
+        int enemies = BenchArgs.Int(args, "--enemies", 30), frames = BenchArgs.Int(args, "--frames", 300), seconds = BenchArgs.Int(args, "--seconds", 0);
         bool shadows = !args.Contains("--no-shadows");
-        string? screenshot = StringArg(args, "--screenshot");
-        CameraPlacement? camera = PlacementArg(args, "--camera");
+        string? screenshot = BenchArgs.String(args, "--screenshot");
+        CameraPlacement? camera = BenchArgs.Placement(args, "--camera") is { } p ? new CameraPlacement(p.Position, p.Yaw, p.Pitch) : null;
         using var rig = new BattleRig(enemies, keepSpawning: args.Contains("--spawn"));
 
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
@@ -84,27 +84,4 @@ public static class Program
         Raylib.CloseWindow();
         return 0;
     }
-
-    private static string? StringArg(string[] args, string name)
-    {
-        int i = Array.IndexOf(args, name);
-        return i >= 0 && i + 1 < args.Length ? args[i + 1] : null;
-    }
-
-    private static CameraPlacement? PlacementArg(string[] args, string name)
-    {
-        string[]? parts = StringArg(args, name)?.Split(',');
-        if (parts is not { Length: 5 })
-            return null;
-        var v = new float[5];
-        for (int k = 0; k < 5; k++)
-        {
-            if (!float.TryParse(parts[k], NumberStyles.Float, CultureInfo.InvariantCulture, out v[k]))
-                return null;
-        }
-        return new CameraPlacement(new System.Numerics.Vector3(v[0], v[1], v[2]), v[3], v[4]);
-    }
-
-    private static int IntArg(string[] args, string name, int fallback)
-        => int.TryParse(StringArg(args, name), NumberStyles.None, CultureInfo.InvariantCulture, out int v) ? v : fallback;
 }
