@@ -118,8 +118,7 @@ public sealed class DesktopHost : IDisposable
         try
         {
             // The running copy's log gets the line too; appending leaves its own lines alone.
-            File.AppendAllText(Path.Combine(dataFolder, LogFileName),
-                DateTime.Now.ToString("yyyy-MM-dd HH:mm:ss.fff ", CultureInfo.InvariantCulture) + "[WARN] " + line + Environment.NewLine);
+            File.AppendAllText(Path.Combine(dataFolder, LogFileName), Log.FileLine(LogLevel.Warning, line) + Environment.NewLine);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

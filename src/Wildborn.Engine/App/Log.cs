@@ -52,9 +52,7 @@ public static class Log
             {
                 try
                 {
-                    // The file is read after the fact, so it says when.
-                    _file.Write(DateTime.Now.ToString("yyyy-MM-dd HH:mm:ss.fff ", System.Globalization.CultureInfo.InvariantCulture));
-                    _file.WriteLine(line);
+                    _file.WriteLine(Stamped(line));
                 }
                 catch (IOException)
                 {
@@ -122,6 +120,13 @@ public static class Log
         _file = null;
         FilePath = null;
     }
+
+    /// <summary>A line as the log file holds it, for a process that must add to a log file another one owns.</summary>
+    public static string FileLine(LogLevel level, string message) => Stamped($"[{LevelTag(level)}] {message}");
+
+    // The file is read after the fact, so it says when.
+    private static string Stamped(string line) =>
+        DateTime.Now.ToString("yyyy-MM-dd HH:mm:ss.fff ", System.Globalization.CultureInfo.InvariantCulture) + line;
 
     private static string LevelTag(LogLevel level) => level switch
     {
