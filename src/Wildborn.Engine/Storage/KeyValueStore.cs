@@ -366,11 +366,21 @@ public sealed class KeyValueStore
         return (strings, ints);
     }
 
-    private static bool HasLoneSurrogate(string text) => text.AsSpan().ContainsAnyInRange('\uD800', '\uDFFF') && Scrub(text) != text;
+    private static bool HasLoneSurrogate(string text)
+    {
+        for (int i = 0; i < text.Length; i++)
+        {
+            if (char.IsHighSurrogate(text[i]) && i + 1 < text.Length && char.IsLowSurrogate(text[i + 1]))
+                i++;
+            else if (char.IsSurrogate(text[i]))
+                return true;
+        }
+        return false;
+    }
 
     private static string Scrub(string text)
     {
-        if (!text.AsSpan().ContainsAnyInRange('\uD800', '\uDFFF'))
+        if (!HasLoneSurrogate(text))
             return text;
         var builder = new StringBuilder(text.Length);
         for (int i = 0; i < text.Length; i++)
