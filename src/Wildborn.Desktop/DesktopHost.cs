@@ -124,19 +124,23 @@ public sealed class DesktopHost : IDisposable
         {
         }
         if (DisplayProbe.Problem() == null)
-            ShowNotice("Wildborn is already running.", "This copy closes without touching your progress.", "Switch to the window that is open.");
+            ShowNotice("游戏已经在运行。", "这个不会改动你的进度，现在关闭。", "Wildborn is already running.", "This copy closes without touching your progress.");
         return 1;
     }
 
-    /// <summary>A small window with a few lines, until a key, a click, its close button or six seconds.</summary>
+    /// <summary>A small window with a few lines in the game's font, until a key, a click, its close button or six seconds.</summary>
     private static void ShowNotice(params string[] lines)
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.VSyncHint);
-        Raylib.InitWindow(620, 180, Title);
+        Raylib.InitWindow(640, 220, Title);
         if (!Raylib.IsWindowReady())
             return;
         Raylib.SetTargetFPS(30);
+        // Only the characters these lines use: the notice must not wait for the interface's whole font.
+        int[] codepoints = string.Concat(lines).EnumerateRunes().Select(r => r.Value).Distinct().ToArray();
+        string file = Path.Combine(AppContext.BaseDirectory, "Fonts", UiFont.FileName);
+        Font font = File.Exists(file) ? Raylib.LoadFontEx(file, 48, codepoints, codepoints.Length) : Raylib.GetFontDefault();
         double until = Raylib.GetTime() + 6.0;
         while (!Raylib.WindowShouldClose() && Raylib.GetTime() < until && Raylib.GetKeyPressed() == 0
                && !Raylib.IsMouseButtonPressed(Raylib_cs.MouseButton.Left))
@@ -144,9 +148,15 @@ public sealed class DesktopHost : IDisposable
             Raylib.BeginDrawing();
             Raylib.ClearBackground(new Raylib_cs.Color(34, 40, 36, 255));
             for (int i = 0; i < lines.Length; i++)
-                Raylib.DrawText(lines[i], 32, 40 + i * 40, i == 0 ? 26 : 20, i == 0 ? new Raylib_cs.Color(240, 226, 190, 255) : new Raylib_cs.Color(200, 200, 190, 255));
+            {
+                bool title = i % 2 == 0;
+                Raylib.DrawTextEx(font, lines[i], new System.Numerics.Vector2(32, 28 + i * 44), title ? 30 : 22, 1,
+                    title ? new Raylib_cs.Color(240, 178, 70, 255) : new Raylib_cs.Color(215, 212, 200, 255));
+            }
             Raylib.EndDrawing();
         }
+        if (font.Texture.Id != Raylib.GetFontDefault().Texture.Id)
+            Raylib.UnloadFont(font);
         Raylib.CloseWindow();
     }
 
