@@ -224,22 +224,9 @@ internal sealed class Hands
 
     // --- Panels: one control, pressed with this device ---
 
-    public IEnumerable<ScenarioWait> Tap(Key key)
-    {
-        _held.Keys[(int)key] = true;
-        yield return ScenarioWait.ForFrames(2);
-        _held.Keys[(int)key] = false;
-        yield return ScenarioWait.ForFrames(2);
-    }
+    public IEnumerable<ScenarioWait> Tap(Key key) => Scenario.Tap(_held, key);
 
-    private IEnumerable<ScenarioWait> Tap(GamepadButton button)
-    {
-        _held.GamepadConnected = true;
-        _held.GamepadButtons[(int)button] = true;
-        yield return ScenarioWait.ForFrames(2);
-        _held.GamepadButtons[(int)button] = false;
-        yield return ScenarioWait.ForFrames(2);
-    }
+    private IEnumerable<ScenarioWait> Tap(GamepadButton button) => Scenario.Tap(_held, button);
 
     /// <summary>The pointer travels onto the control and clicks it.</summary>
     public IEnumerable<ScenarioWait> Click(GameObject control)
@@ -263,11 +250,7 @@ internal sealed class Hands
         {
             Vector2 goal = Centre(target);
             Vector2 from = ui.Focused.IsAlive() && ui.Focused!.ActiveInHierarchy ? Centre(ui.Focused) : new Vector2(-1, -1);
-            Vector2 d = goal - from;
-            bool horizontal = from.X >= 0 && MathF.Abs(d.X) > MathF.Abs(d.Y);
-            (Key key, GamepadButton button) = from.X < 0 ? (Key.Down, GamepadButton.DPadDown)
-                : horizontal ? (d.X > 0 ? (Key.Right, GamepadButton.DPadRight) : (Key.Left, GamepadButton.DPadLeft))
-                : (d.Y > 0 ? (Key.Down, GamepadButton.DPadDown) : (Key.Up, GamepadButton.DPadUp));
+            (Key key, GamepadButton button) = Scenario.FocusStep(from, goal);
             foreach (ScenarioWait w in pad ? Tap(button) : Tap(key))
                 yield return w;
             // Each move of the ring is looked at before the next press.

@@ -418,11 +418,7 @@ public sealed class FullRunScenario : Scenario
         for (int step = 0; step < 30 && ui.Focused != target; step++)
         {
             Vector2 from = ui.Focused.IsAlive() && ui.Focused!.ActiveInHierarchy ? Centre(ui.Focused) : new Vector2(-1, -1);
-            Vector2 d = goal - from;
-            bool horizontal = from.X >= 0 && MathF.Abs(d.X) > MathF.Abs(d.Y);
-            (Key key, GamepadButton pad) = from.X < 0 ? (Key.Down, GamepadButton.DPadDown)
-                : horizontal ? (d.X > 0 ? (Key.Right, GamepadButton.DPadRight) : (Key.Left, GamepadButton.DPadLeft))
-                : (d.Y > 0 ? (Key.Down, GamepadButton.DPadDown) : (Key.Up, GamepadButton.DPadUp));
+            (Key key, GamepadButton pad) = FocusStep(from, goal);
             foreach (ScenarioWait w in Gamepad ? Tap(pad) : Tap(key)) yield return w;
         }
         Expect(ui.Focused == target, $"the focus reaches '{target.Name}' (it is on '{ui.Focused?.Name}')");

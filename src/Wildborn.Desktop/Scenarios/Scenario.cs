@@ -125,22 +125,41 @@ public abstract class Scenario
     }
 
     /// <summary>Presses and releases <paramref name="key"/>.</summary>
-    protected IEnumerable<ScenarioWait> Tap(Key key)
+    protected IEnumerable<ScenarioWait> Tap(Key key) => Tap(Held, key);
+
+    /// <summary>Presses and releases a gamepad button (the pad reads as connected from then on).</summary>
+    protected IEnumerable<ScenarioWait> Tap(GamepadButton button) => Tap(Held, button);
+
+    /// <summary>Presses <paramref name="key"/> in <paramref name="held"/> for two frames, then lets it go for two.</summary>
+    public static IEnumerable<ScenarioWait> Tap(InputFrame held, Key key)
     {
-        Held.Keys[(int)key] = true;
+        held.Keys[(int)key] = true;
         yield return ScenarioWait.ForFrames(2);
-        Held.Keys[(int)key] = false;
+        held.Keys[(int)key] = false;
         yield return ScenarioWait.ForFrames(2);
     }
 
-    /// <summary>Presses and releases a gamepad button (the pad reads as connected from then on).</summary>
-    protected IEnumerable<ScenarioWait> Tap(GamepadButton button)
+    /// <summary>The same for a gamepad button; the pad reads as connected from then on.</summary>
+    public static IEnumerable<ScenarioWait> Tap(InputFrame held, GamepadButton button)
     {
-        Held.GamepadConnected = true;
-        Held.GamepadButtons[(int)button] = true;
+        held.GamepadConnected = true;
+        held.GamepadButtons[(int)button] = true;
         yield return ScenarioWait.ForFrames(2);
-        Held.GamepadButtons[(int)button] = false;
+        held.GamepadButtons[(int)button] = false;
         yield return ScenarioWait.ForFrames(2);
+    }
+
+    /// <summary>
+    /// The arrow (and d-pad direction) that moves the focus ring from <paramref name="from"/> toward <paramref name="goal"/>,
+    /// as a player walks it: along the larger difference; Down when nothing is focused yet (<paramref name="from"/> negative).
+    /// </summary>
+    public static (Key Key, GamepadButton Pad) FocusStep(Vector2 from, Vector2 goal)
+    {
+        Vector2 d = goal - from;
+        bool horizontal = from.X >= 0 && MathF.Abs(d.X) > MathF.Abs(d.Y);
+        return from.X < 0 ? (Key.Down, GamepadButton.DPadDown)
+            : horizontal ? (d.X > 0 ? (Key.Right, GamepadButton.DPadRight) : (Key.Left, GamepadButton.DPadLeft))
+            : (d.Y > 0 ? (Key.Down, GamepadButton.DPadDown) : (Key.Up, GamepadButton.DPadUp));
     }
 
     /// <summary>Holds <paramref name="key"/> until <paramref name="until"/> holds or the time runs out.</summary>
