@@ -123,7 +123,8 @@ public sealed class DesktopHost : IDisposable
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
         }
-        if (DisplayProbe.Problem() == null)
+        using IDisposable display = DisplayProbe.Hold(out string? problem);
+        if (problem == null)
             ShowNotice("游戏已经在运行。", "这个不会改动你的进度，现在关闭。", "Wildborn is already running.", "This copy closes without touching your progress.");
         return 1;
     }
@@ -184,7 +185,8 @@ public sealed class DesktopHost : IDisposable
     private bool OpenWindow()
     {
         // NOTE: raylib's InitWindow takes the whole process down when there is no display to talk to, so ask first.
-        if (DisplayProbe.Problem() is { } problem)
+        using IDisposable display = DisplayProbe.Hold(out string? problem);
+        if (problem != null)
         {
             Log.Error($"Window: {problem}. Quitting.");
             return false;

@@ -10,9 +10,20 @@ namespace Wildborn.Desktop;
 /// </remarks>
 internal static partial class DisplayProbe
 {
-    /// <summary>Null when a window can be opened here, else why not.</summary>
-    public static string? Problem()
+    /// <summary>
+    /// Opens the display; <paramref name="problem"/> is null when a window can be opened here, else why not. The
+    /// connection stays open until the hold is disposed, after the window is: an X server resets when its last client
+    /// leaves, and a window opened during that reset fails (a fresh Xvfb has no other client).
+    /// </summary>
+    public static IDisposable Hold(out string? problem)
     {
+        problem = Open(out IntPtr handle);
+        return new Connection(handle);
+    }
+
+    private static string? Open(out IntPtr handle)
+    {
+        handle = IntPtr.Zero;
         if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD())
             return null;
         string? display = Environment.GetEnvironmentVariable("DISPLAY");
@@ -24,15 +35,31 @@ internal static partial class DisplayProbe
         }
         try
         {
-            IntPtr handle = XOpenDisplay(null);
-            if (handle == IntPtr.Zero)
-                return $"the display '{display}' cannot be opened (no X server there, or no permission to use it)";
-            _ = XCloseDisplay(handle);
-            return null;
+            handle = XOpenDisplay(null);
+            return handle == IntPtr.Zero
+                ? $"the display '{display}' cannot be opened (no X server there, or no permission to use it)"
+                : null;
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
         {
             return $"the X11 library (libX11.so.6) is missing ({e.Message}); install it, e.g. the package libx11-6";
+        }
+    }
+
+    private static void Close(IntPtr handle)
+    {
+        if (handle != IntPtr.Zero)
+            _ = XCloseDisplay(handle);
+    }
+
+    private sealed class Connection(IntPtr handle) : IDisposable
+    {
+        private IntPtr _handle = handle;
+
+        public void Dispose()
+        {
+            Close(_handle);
+            _handle = IntPtr.Zero;
         }
     }
 
