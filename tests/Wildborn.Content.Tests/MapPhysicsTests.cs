@@ -80,18 +80,42 @@ public class MapPhysicsTests : IDisposable
         Assert.False(_host.Engine.World.Raycast(new Vector3(x, 100f, z), -Vector3.UnitY, out _, 1f));
     }
 
-    [Fact]
-    public void AnimalWalkingThroughALake_EntersAndLeavesTheWater()
+    public static TheoryData<string, float, float, float, float> Shores => new()
     {
-        MapTerrain.Lake lake = GameContent.Map.Lakes[1];
-        Vector3 start = new(lake.Center.X - lake.Radius * 1.6f, 0f, lake.Center.Y);
-        start.Y = GameContent.Map.HeightAt(start.X, start.Z) + 0.5f;
+        // Towards the middle of each lake from its west, and across the river from its side.
+        { "lake 1", GameContent.Map.Lakes[0].Center.X - GameContent.Map.Lakes[0].Radius * 1.6f, GameContent.Map.Lakes[0].Center.Y, 1f, 0f },
+        { "lake 2", GameContent.Map.Lakes[1].Center.X - GameContent.Map.Lakes[1].Radius * 1.6f, GameContent.Map.Lakes[1].Center.Y, 1f, 0f },
+        { "lake 3", GameContent.Map.Lakes[2].Center.X - GameContent.Map.Lakes[2].Radius * 1.6f, GameContent.Map.Lakes[2].Center.Y, 1f, 0f },
+        { "lake 4", GameContent.Map.Lakes[3].Center.X + GameContent.Map.Lakes[3].Radius * 1.6f, GameContent.Map.Lakes[3].Center.Y, -1f, 0f },
+        { "river", 535f, 490f, -1f, -1f },
+    };
+
+    [Theory]
+    [MemberData(nameof(Shores))]
+    public void AnimalWalkingIntoTheWater_StopsOnTheShoreAboveTheSurface_WhereItCanDrink(string water, float x, float z, float dx, float dz)
+    {
+        var start = new Vector3(x, GameContent.Map.HeightAt(x, z) + 0.3f, z);
         GameObject a = Animal(start);
         WaterProbe probe = a.AddComponent<WaterProbe>();
-        probe.Walk = new Vector3(8f, 0, 0);
-        _host.Advance(lake.Radius * 3.2f / 8f, 0.02f);
-        Assert.True(probe.Entered >= 1, "never entered the water");
-        Assert.True(probe.Left >= 1, "never left the water");
-        Assert.True(a.Transform.Position.X > lake.Center.X + lake.Radius);
+        probe.Walk = Vector3.Normalize(new Vector3(dx, 0, dz)) * 8f;
+        _host.Advance(12f, 0.02f);
+        Vector3 p = a.Transform.Position;
+        Assert.True(probe.Entered > probe.Left, $"{water}: no drinking at {p}");
+        Assert.True(p.Y > MapTerrain.WaterLevel, $"{water}: the animal stands at {p}, under the surface");
+        Assert.False(GameContent.Map.Shore.UnderWater(p.X, p.Z, 0f), $"{water}: the animal stands in the water at {p}");
+        // It got as far as the water's edge: a few metres from the spot where a drink is nearest.
+        Assert.True(Vector2.Distance(new Vector2(p.X, p.Z), new Vector2(GameContent.Map.Shore.NearestSpot(p).X, GameContent.Map.Shore.NearestSpot(p).Z)) < 4f, $"{water}: stopped short at {p}");
+    }
+
+    [Fact]
+    public void AnimalDroppedIntoALake_ComesOutOnTheShore()
+    {
+        MapTerrain.Lake lake = GameContent.Map.Lakes[1];
+        GameObject a = Animal(new Vector3(lake.Center.X, 10f, lake.Center.Y));
+        a.Transform.SetParent(_host.Scene.Find("EnemyPoint")!.Transform, true);
+        _host.Advance(1f, 0.02f);
+        Vector3 p = a.Transform.Position;
+        Assert.False(GameContent.Map.Shore.UnderWater(p.X, p.Z, 0f), $"the animal is still in the lake at {p}");
+        Assert.True(p.Y > MapTerrain.WaterLevel, $"the animal stands at {p}, under the surface");
     }
 }

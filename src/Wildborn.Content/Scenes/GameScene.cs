@@ -119,42 +119,38 @@ public static class GameScene
         MeshRenderer waterRenderer = water.AddComponent<MeshRenderer>();
         waterRenderer.Mesh = MapContent.Wait(map.Water);
         waterRenderer.Tint = new Color(1f, 1f, 1f, 0.82f);
-        AddWaterVolumes(scene, water, terrain);
+        AddShore(scene, water, terrain);
     }
 
-    /// <summary>Trigger volumes on the layer "Water" where water is drawn: an animal inside one can drink.</summary>
-    private static void AddWaterVolumes(Scene scene, GameObject water, MapTerrain terrain)
+    /// <summary>
+    /// The shore: a wall along every edge of the water, so no animal wades in, and outside it a band of drinking
+    /// ground, one trigger on the layer "Water" (one, so that walking along the shore never leaves one piece for the
+    /// next and loses the drink). Animals dropped into the water climb out at the nearest spot of it.
+    /// </summary>
+    private static void AddShore(Scene scene, GameObject water, MapTerrain terrain)
     {
-        const float bottom = -4f, top = MapTerrain.WaterLevel + 1.5f;
-        float height = top - bottom;
-        int n = 0;
-        GameObject Volume(Vector3 center, Vector3 size, float yaw)
+        Shoreline shore = terrain.Shore;
+        GameObject walls = scene.CreateObject("ShoreWall", water.Transform);
+        for (int i = 0; i < shore.Pieces.Count; i++)
         {
-            GameObject v = scene.CreateObject($"WaterVolume{++n}", water.Transform);
-            v.Layer = Layers.Water;
-            v.Transform.Position = center;
-            v.Transform.EulerAngles = new Vector3(0, yaw, 0);
-            BoxCollider box = v.AddComponent<BoxCollider>();
-            box.Size = size;
-            box.IsTrigger = true;
-            return v;
+            Shoreline.Piece p = shore.Pieces[i];
+            Vector2 along = Vector2.Normalize(p.B - p.A);
+            Vector2 middle = p.Middle - p.Land * (Shoreline.WallThickness / 2f);
+            GameObject wall = scene.CreateObject($"Wall{i + 1}", walls.Transform);
+            wall.Transform.Position = new Vector3(middle.X, Shoreline.Level + (Shoreline.WallAbove - Shoreline.WallBelow) / 2f, middle.Y);
+            wall.Transform.EulerAngles = new Vector3(0, MathF.Atan2(along.X, along.Y) * MathUtil.Rad2Deg, 0);
+            BoxCollider box = wall.AddComponent<BoxCollider>();
+            // A little longer than the piece, so neighbours close the corner between them.
+            box.Size = new Vector3(Shoreline.WallThickness, Shoreline.WallAbove + Shoreline.WallBelow, p.Length + Shoreline.WallThickness);
         }
-        foreach (MapTerrain.Lake lake in terrain.Lakes)
-        {
-            // Two squares, one turned by 45 degrees: an octagon that hugs the round shore.
-            var center = new Vector3(lake.Center.X, bottom + height / 2f, lake.Center.Y);
-            var size = new Vector3(lake.Radius * 1.7f, height, lake.Radius * 1.7f);
-            Volume(center, size, 0f);
-            Volume(center, size, 45f);
-        }
-        IReadOnlyList<Vector2> river = terrain.River;
-        for (int i = 0; i + 1 < river.Count; i++)
-        {
-            Vector2 a = river[i], b = river[i + 1];
-            Vector2 mid = (a + b) / 2f, d = b - a;
-            float yaw = MathF.Atan2(d.X, d.Y) * MathUtil.Rad2Deg;
-            Volume(new Vector3(mid.X, bottom + height / 2f, mid.Y), new Vector3(MapTerrain.RiverHalfWidth * 1.8f, height, d.Length()), yaw);
-        }
+
+        GameObject band = scene.CreateObject("Shore", water.Transform);
+        band.Layer = Layers.Water;
+        shore.BuildBand(out Vector3[] vertices, out int[] indices);
+        MeshCollider trigger = band.AddComponent<MeshCollider>();
+        trigger.SetTriangles(vertices, indices);
+        trigger.IsTrigger = true;
+        water.AddComponent<ShoreReturn>().Shore = shore;
     }
 }
 
@@ -181,6 +177,7 @@ internal sealed class MapContent
         });
         Chunks = Own(() => MapMeshes.BuildChunks(lazy.Value));
         Water = Task.Run(() => MapMeshes.BuildWater(lazy.Value));
+        _ = Task.Run(() => lazy.Value.Shore);
     }
 
     private static Task<T> Own<T>(Func<T> part)

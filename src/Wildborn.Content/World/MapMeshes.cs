@@ -181,6 +181,9 @@ public static class MapMeshes
         }
     }
 
+    /// <summary>How far the drawn water reaches: a lake's disc in radii, the river's band in half widths.</summary>
+    public const float LakeWaterScale = 1.3f, RiverWaterScale = 1.5f;
+
     /// <summary>The lakes and the river as one flat mesh at the water level.</summary>
     public static Mesh BuildWater(MapTerrain terrain)
     {
@@ -190,7 +193,7 @@ public static class MapMeshes
         foreach (MapTerrain.Lake lake in terrain.Lakes)
         {
             const int segments = 40;
-            float r = lake.Radius * 1.3f;
+            float r = lake.Radius * LakeWaterScale;
             var c = new Vector3(lake.Center.X, y, lake.Center.Y);
             for (int i = 0; i < segments; i++)
             {
@@ -201,7 +204,7 @@ public static class MapMeshes
             }
         }
         IReadOnlyList<Vector2> river = terrain.River;
-        float half = MapTerrain.RiverHalfWidth * 1.5f;
+        float half = MapTerrain.RiverHalfWidth * RiverWaterScale;
         for (int i = 0; i + 1 < river.Count; i++)
         {
             Vector2 a = river[i], d = river[i + 1];

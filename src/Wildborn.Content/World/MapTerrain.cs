@@ -19,6 +19,7 @@ public sealed class MapTerrain
 
     private readonly float[] _heights = new float[(Cells + 1) * (Cells + 1)];
     private readonly Noise _noise;
+    private readonly Lazy<Shoreline> _shore;
 
     public MapTerrain(uint seed = 20261223)
     {
@@ -41,7 +42,11 @@ public sealed class MapTerrain
             for (int x = 0; x <= Cells; x++)
                 _heights[z * (Cells + 1) + x] = Shape(x * CellSize, z * CellSize);
         }
+        _shore = new Lazy<Shoreline>(() => Shoreline.Trace(this), LazyThreadSafetyMode.ExecutionAndPublication);
     }
+
+    /// <summary>The edges of the lakes and the river, traced when first asked for.</summary>
+    public Shoreline Shore => _shore.Value;
 
     public readonly record struct Lake(Vector2 Center, float Radius);
 
@@ -51,6 +56,12 @@ public sealed class MapTerrain
     public IReadOnlyList<Vector2> River { get; }
 
     public const float RiverHalfWidth = 7f;
+
+    /// <summary>Where the river's bed rises out of the water, as distances along it from its source: the dry crossings.</summary>
+    /// <remarks>No animal wades, so without them the river would cut the meadows in two.</remarks>
+    public static readonly float[] Fords = { 150f, 345f, 590f, 700f };
+
+    private const float FordHalfLength = 9f, FordRamp = 10f;
 
     /// <summary>Height of the grid point (<paramref name="ix"/>, <paramref name="iz"/>).</summary>
     public float GridHeight(int ix, int iz) => _heights[Math.Clamp(iz, 0, Cells) * (Cells + 1) + Math.Clamp(ix, 0, Cells)];
@@ -103,11 +114,26 @@ public sealed class MapTerrain
     public bool IsWater(float x, float z) => HeightAt(x, z) < WaterLevel - 0.05f;
 
     /// <summary>Distance from a point to the river's centre line.</summary>
-    public float DistanceToRiver(Vector2 p)
+    public float DistanceToRiver(Vector2 p) => DistanceToRiver(p, out _);
+
+    /// <summary>Distance from a point to the river's centre line, and how far along the river (from its source) the nearest point lies.</summary>
+    public float DistanceToRiver(Vector2 p, out float along)
     {
-        float best = float.MaxValue;
+        float best = float.MaxValue, start = 0f;
+        along = 0f;
         for (int i = 0; i + 1 < River.Count; i++)
-            best = MathF.Min(best, DistanceToSegment(p, River[i], River[i + 1]));
+        {
+            Vector2 a = River[i], b = River[i + 1];
+            float length = Vector2.Distance(a, b);
+            float t = Math.Clamp(Vector2.Dot(p - a, b - a) / (length * length), 0f, 1f);
+            float d = Vector2.Distance(p, a + (b - a) * t);
+            if (d < best)
+            {
+                best = d;
+                along = start + t * length;
+            }
+            start += length;
+        }
         return best;
     }
 
@@ -137,11 +163,14 @@ public sealed class MapTerrain
             }
         }
 
-        // The river: a shallow channel along its line.
-        float dr = DistanceToRiver(new Vector2(x, z));
+        // The river: a shallow channel along its line, its bed rising above the water at the fords.
+        float dr = DistanceToRiver(new Vector2(x, z), out float along);
         if (dr < RiverHalfWidth * 2.2f)
         {
-            float bed = -1.6f;
+            float ford = 0f;
+            foreach (float f in Fords)
+                ford = MathF.Max(ford, 1f - SmoothStep(FordHalfLength, FordHalfLength + FordRamp, MathF.Abs(along - f)));
+            float bed = -1.6f + (WaterLevel + 0.45f + 1.6f) * ford;
             float t = SmoothStep(RiverHalfWidth * 0.55f, RiverHalfWidth * 2.2f, dr);
             h = MathF.Min(h, bed + (h - bed) * t);
         }
@@ -152,12 +181,6 @@ public sealed class MapTerrain
         return h;
     }
 
-    private static float DistanceToSegment(Vector2 p, Vector2 a, Vector2 b)
-    {
-        Vector2 ab = b - a;
-        float t = Math.Clamp(Vector2.Dot(p - a, ab) / ab.LengthSquared(), 0f, 1f);
-        return Vector2.Distance(p, a + ab * t);
-    }
 
     public static float SmoothStep(float edge0, float edge1, float x)
     {
