@@ -50,6 +50,8 @@ internal static class HudLayout
         Button pause = Ui.IconButton(root, "Exit_BTN", Place.At(1, 0, -(MiniMapWidth + 24), 30, 112, 112), "Pause", UiLook.Rim);
         // Escape and the pad's Back are the Back key, which the HUD itself reads; Start works the button.
         Ui.Key(pause.GameObject, Key.None, GamepadButton.Start, shown: "Esc");
+        // Under the button rather than on its corner: the corner's badge would cover the button and reach the minimap.
+        Ui.BadgeBelow(pause.GameObject);
 
         // Over everything while the intro flies in: takes every press, shows nothing.
         Ui.Image(root, "RayCastBg", Place.Stretch, null, Color.Clear, blocks: true);

@@ -25,9 +25,12 @@ internal static class MiniMapLayout
         root.AddComponent<UIRect>().Stretch();
         UIImage map = Ui.Image(root, "Map", Place.At(1, 0, -Margin, Margin, Diameter, Diameter), RoundMap(terrain));
         GameObject marks = Ui.Node(map.GameObject, "Marks", Place.Stretch);
-        UIImage player = Ui.Image(map.GameObject, "PlayerMark", Place.At(0, 0, 0, 0, 26, 26), UiLook.Dot(UiLook.Amber, UiLook.Ink));
+        UIImage player = Ui.Image(map.GameObject, "PlayerMark", Place.At(0, 0, 0, 0, 40, 40), UiLook.HeadingMark(0, UiLook.Amber, UiLook.Ink));
         player.GetComponent<UIRect>()!.Pivot = new Vector2(0.5f, 0.5f);
-        Ui.Label(map.GameObject, "North", Place.At(0.5f, 0, 0, -6, 60, 44), "北", 32, color: UiLook.Cream);
+        // Inside the rim, on a plate of its own, so the ring's line runs clear of it.
+        UIImage north = Ui.Image(map.GameObject, "North", Place.At(0.5f, 0, 0, 14, 46, 46), UiLook.Dot(new Color(0.05f, 0.07f, 0.06f, 0.6f), Color.Clear));
+        north.RaycastTarget = false;
+        Ui.Label(north.GameObject, "Label", Place.Inset(0, 0, 0, 3), "北", 32, color: UiLook.Cream);
         MiniMapMarks tracker = root.AddComponent<MiniMapMarks>();
         tracker.Map = map.GetComponent<UIRect>();
         tracker.Marks = marks.GetComponent<UIRect>();
@@ -58,7 +61,8 @@ internal static class MiniMapLayout
                 float x = (px + 0.5f) * step, z = MapTerrain.Size - (py + 0.5f) * step;
                 float h = terrain.HeightAt(x, z);
                 Color c;
-                if (terrain.IsWater(x, z) || terrain.DistanceToRiver(new Vector2(x, z)) < MapTerrain.RiverHalfWidth * 0.7f)
+                // The river is drawn a little wider than its water, to be seen at this scale; its fords stay dry.
+                if (terrain.IsWater(x, z) || (terrain.DistanceToRiver(new Vector2(x, z)) < MapTerrain.RiverHalfWidth * 0.7f && h < Shoreline.Level))
                 {
                     c = water;
                 }
@@ -107,6 +111,8 @@ public sealed class MiniMapMarks : Component
     private GameObject? _player;
     private GameObject? _spawned;
     private GameObject? _firstRun;
+    private PlayerManager? _players;
+    private int _heading = int.MinValue;
     private int _used;
 
     private static readonly Color Hunter = Color.FromBytes(230, 64, 52);
@@ -128,7 +134,10 @@ public sealed class MiniMapMarks : Component
             bool shown = _player.IsAlive();
             PlayerMark.GameObject.SetActive(shown);
             if (shown)
+            {
                 PlayerMark.AnchoredPosition = OnMap(_player!.Transform.Position);
+                ShowHeading();
+            }
         }
 
         _used = 0;
@@ -141,6 +150,27 @@ public sealed class MiniMapMarks : Component
         }
         for (int i = _used; i < _pool.Count; i++)
             _pool[i].GameObject.SetActive(false);
+    }
+
+    /// <summary>Points the player's mark where its animal faces (the shown model turns, not the player object).</summary>
+    private void ShowHeading()
+    {
+        if (!_players.IsAlive())
+            _players = Engine.Scene.Find("GameManager")?.GetComponent<PlayerManager>();
+        GameObject? model = _players?.characterModel;
+        UIImage? image = PlayerMark!.GetComponent<UIImage>();
+        if (!model.IsAlive() || image == null)
+            return;
+        Vector3 f = model!.Transform.Forward;
+        if (f.X * f.X + f.Z * f.Z < 1e-6f)
+            return;
+        // North is +Z, up on the map; east is +X, to the right.
+        float degrees = MathF.Atan2(f.X, f.Z) * MathUtil.Rad2Deg;
+        int step = (int)MathF.Round(degrees / (360f / UiLook.Headings));
+        if (step == _heading && image.Sprite != null)
+            return;
+        _heading = step;
+        image.Sprite = UiLook.HeadingMark(step, UiLook.Amber, UiLook.Ink);
     }
 
     private void MarkAnimals(Transform? root)

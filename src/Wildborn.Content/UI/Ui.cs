@@ -141,6 +141,17 @@ internal static class Ui
         Label(badge, "Label", Place.Inset(0, 0, 0, 2), label, MinText);
     }
 
+    /// <summary>Moves the badge of <paramref name="control"/> to just under it, centred, clear of the control itself.</summary>
+    public static void BadgeBelow(GameObject control)
+    {
+        UIRect? badge = control.Transform.Find("Key")?.GameObject.GetComponent<UIRect>();
+        if (badge == null)
+            return;
+        badge.AnchorMin = badge.AnchorMax = new Vector2(0.5f, 1f);
+        badge.Pivot = new Vector2(0.5f, 0f);
+        badge.AnchoredPosition = new Vector2(0f, 6f);
+    }
+
     /// <summary>How a key is written on a badge.</summary>
     public static string KeyName(Key key) => key switch
     {

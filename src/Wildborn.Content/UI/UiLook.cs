@@ -241,6 +241,22 @@ internal static class UiLook
     public static Sprite Dot(Color color, Color outline) => Cached($"dot:{color}:{outline}", "Dot", 32, 32,
         p => p.Outlined(Painter.Circle(p.Center, 11f), color, outline, 3f));
 
+    /// <summary>How many headings the player's mark on the minimap is painted for.</summary>
+    public const int Headings = 32;
+
+    /// <summary>The player's mark on the minimap: a disc with a point towards heading <paramref name="step"/> of <see cref="Headings"/>, clockwise from north.</summary>
+    public static Sprite HeadingMark(int step, Color color, Color outline)
+    {
+        step = ((step % Headings) + Headings) % Headings;
+        return Cached($"heading:{step}:{color}:{outline}", "Heading", 48, 48, p =>
+        {
+            Vector2 c = p.Center;
+            Shape nose = Painter.Polygon(c + new Vector2(0, -21), c + new Vector2(9, -4), c + new Vector2(-9, -4));
+            Shape mark = Painter.Turn(Painter.Union(Painter.Circle(c, 10f), nose), c, step * 360f / Headings);
+            p.Outlined(mark, color, outline, 3f);
+        });
+    }
+
     /// <summary>An icon by name (see <see cref="Icons"/>), 128 pixels square.</summary>
     /// <exception cref="ArgumentException">There is no icon of that name.</exception>
     public static Sprite Icon(string name)

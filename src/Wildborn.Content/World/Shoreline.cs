@@ -14,7 +14,7 @@ namespace Wildborn.Content;
 public sealed class Shoreline
 {
     /// <summary>Height of the ground along the wall's foot.</summary>
-    public const float Level = MapTerrain.WaterLevel + 0.12f;
+    public const float Level = MapTerrain.WaterLevel + 0.05f;
 
     /// <summary>How far the wall may stray from the traced contour where its straight pieces cut corners.</summary>
     public const float Tolerance = 0.25f;
@@ -25,6 +25,9 @@ public sealed class Shoreline
     /// <summary>Width of the drinking band outside the wall, and the height above the ground at which its trigger lies.</summary>
     /// <remarks>Low enough that the smallest animal's body reaches through it, high enough to stay clear of the ground.</remarks>
     public const float BandWidth = 2f, BandHeight = 0.35f;
+
+    /// <summary>How far from the wall a drinking spot lies: an animal there has the water at its feet.</summary>
+    public const float SpotOut = 0.8f;
 
     /// <summary>One straight piece of the wall: from <see cref="A"/> to <see cref="B"/> along its land face, <see cref="Land"/> pointing out of the water.</summary>
     /// <remarks>The face stands on the contour or a little outside it, never inside.</remarks>
@@ -45,7 +48,7 @@ public sealed class Shoreline
 
     public IReadOnlyList<Piece> Pieces { get; }
 
-    /// <summary>A standing spot in the drinking band by every piece of wall long enough to stand at: on dry ground, a metre from the water.</summary>
+    /// <summary>A standing spot in the drinking band by every piece of wall long enough to stand at: on dry ground, at the water's edge.</summary>
     public IReadOnlyList<Vector3> DrinkSpots { get; }
 
     /// <summary>True when the ground at the point lies in drawn water, more than <paramref name="depth"/> under its surface.</summary>
@@ -117,13 +120,13 @@ public sealed class Shoreline
                 pieces.Add(piece);
             }
         }
-        // A spot a metre out from each piece; not in a tight corner, where another piece's wall comes nearer.
+        // A spot just out from each piece; not in a tight corner, where another piece's wall comes nearer.
         var spots = new List<Vector3>();
         foreach (Piece piece in pieces)
         {
-            Vector2 s = piece.Middle + piece.Land;
+            Vector2 s = piece.Middle + piece.Land * SpotOut;
             float h = terrain.HeightAt(s.X, s.Y);
-            if (piece.Length >= 1f && h > MapTerrain.WaterLevel + 0.05f && !pieces.Exists(o => DistanceToSegment(s, o.A, o.B) < 0.95f))
+            if (piece.Length >= 1f && h > MapTerrain.WaterLevel + 0.05f && !pieces.Exists(o => DistanceToSegment(s, o.A, o.B) < SpotOut - 0.05f))
                 spots.Add(new Vector3(s.X, h, s.Y));
         }
         return new Shoreline(terrain, pieces, spots);

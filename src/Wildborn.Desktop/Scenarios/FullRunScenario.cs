@@ -102,7 +102,7 @@ public sealed class FullRunScenario : Scenario
 
         // --- Drinking at a lake ---
         Data.VP = 40f;
-        PutPlayerInShallowWater();
+        PutPlayerAtTheShore();
         yield return WaitUntil(() => Shown("GamePanelView", "Skill/Drinking_BTN"), 5, "the drink button at the water");
         foreach (ScenarioWait w in Hold(HudAction.Drink, () => Data.VP >= 70f, 8, "drinking to refill the water need")) yield return w;
         yield return Shot("drinking");
@@ -236,23 +236,10 @@ public sealed class FullRunScenario : Scenario
         body.Position = p;
     }
 
-    private void PutPlayerInShallowWater()
+    private void PutPlayerAtTheShore()
     {
-        MapTerrain map = GameContent.Map;
-        foreach (MapTerrain.Lake lake in map.Lakes)
-        {
-            for (float r = lake.Radius; r > 0; r -= 1f)
-            {
-                float x = lake.Center.X + r, z = lake.Center.Y;
-                float h = map.HeightAt(x, z);
-                if (map.IsWater(x, z) && h > MapTerrain.WaterLevel - 0.8f)
-                {
-                    PlayerBody.Position = new Vector3(x, h + 0.1f, z);
-                    return;
-                }
-            }
-        }
-        throw new ScenarioFailure("no shallow water on the map");
+        Vector3 spot = GameContent.Map.Shore.NearestSpot(PlayerBody.Position);
+        PlayerBody.Position = spot + new Vector3(0, 0.1f, 0);
     }
 
     // --- Devices ---

@@ -56,6 +56,24 @@ public class MiniMapTests : IDisposable
         Assert.All(Enumerable.Range(0, marks.ChildCount), i => Assert.False(marks.GetChild(i).GameObject.ActiveSelf));
     }
 
+    [Theory]
+    [InlineData(0f, 0)]
+    [InlineData(90f, 8)]
+    [InlineData(180f, 16)]
+    [InlineData(-45f, 28)]
+    public void The_players_mark_points_where_its_animal_faces(float yaw, int heading)
+    {
+        GameObject miniMap = _host.Scene.Find("MiniMapCircle")!;
+        _host.StepFrames(3);
+        miniMap.SetActive(true);
+        PlayerManager player = _host.Scene.Find("GameManager")!.GetComponent<PlayerManager>()!;
+        Assert.NotNull(player.characterModel);
+        player.characterModel!.Transform.Rotation = MathUtil.FromEulerDegrees(new Vector3(0, yaw, 0));
+        _host.Step();
+        UIImage mark = miniMap.Transform.Find("Map/PlayerMark")!.GameObject.GetComponent<UIImage>()!;
+        Assert.StartsWith($"look:heading:{heading}:", mark.Sprite!.Key);
+    }
+
     [Fact]
     public void The_minimap_draws_under_the_interface_and_takes_no_pointer()
     {

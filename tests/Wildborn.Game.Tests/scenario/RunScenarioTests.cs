@@ -404,15 +404,15 @@ public class RunScenarioTests
     public void Water_IsReportedOnContact()
     {
         using RunWorld w = Launch();
-        MapTerrain.Lake lake = GameContent.Map.Lakes[0];
+        Vector3 shore = GameContent.Map.Shore.NearestSpot(w.PlayerPosition);
         BattleWithoutBatch(w)
-            .Do("the player walks into a lake", () =>
+            .Do("the player steps onto the shore", () =>
             {
                 w.Messages.Clear();
-                PutPlayer(w, lake.Center.X, lake.Center.Y);
+                PutPlayer(w, shore.X, shore.Z);
             })
             .WaitUntil("the water is touched", () => w.Messages.Contains("PlayerMeetWater"), 1)
-            .Do("and out of it", () => PutPlayer(w, lake.Center.X + lake.Radius * 2.5f, lake.Center.Y))
+            .Do("and back to the meadow", () => PutPlayer(w, GameScene.SpawnPoints[0].X, GameScene.SpawnPoints[0].Y))
             .WaitUntil("it is left", () => w.Messages.Contains("PlayerLostTarger"), 1)
             .Run();
     }
