@@ -58,6 +58,8 @@ public class MainMenuView : APanelViewBase
     internal const string FirstLoginKey = "firstLogin";
     internal const string AdventurePointsLabel = "当前冒险点数：";
 
+    private PlayerData? _shownRecord;
+    private float _shownPoints;
     private Button? _settingsOpener;
     private Button? _infoOpener;
 
@@ -164,6 +166,15 @@ public class MainMenuView : APanelViewBase
     {
         if (uiManager?.IsPanelShow(UINameConst.MainMenuView) == true && BackKey.Take(this))
             Back();
+        RefreshShownPoints();
+    }
+
+    /// <summary>Points can arrive while the upgrades screen is open (the reward of a video watched from it): show them then.</summary>
+    private void RefreshShownPoints()
+    {
+        PlayerData? record = playerDataManager?.playerData;
+        if (record != null && IsShown(UpgradesPanel) && (record != _shownRecord || record.adventurePoints != _shownPoints))
+            InitUpgradesPanel();
     }
 
     /// <summary>Closes the topmost thing open; on the bare main page, asks whether to quit.</summary>
@@ -247,6 +258,8 @@ public class MainMenuView : APanelViewBase
         if (data == null || data.playerData == null)
             return;
         PlayerData record = data.playerData;
+        _shownRecord = record;
+        _shownPoints = record.adventurePoints;
         SetText(AdventurePointsText, AdventurePointsLabel + record.adventurePoints.ToString("G7", CultureInfo.InvariantCulture));
         SetSlider(Stremgth_Slider, record.strengthUI / record.strengthUI_Max);
         SetText(Stremgth_Text, data.GetStrengthPoints().ToString(CultureInfo.InvariantCulture));

@@ -276,6 +276,22 @@ public class MainMenuTests
         Assert.Equal(0f, w.TimeScale);
     }
 
+    [Fact]
+    public void The_points_of_a_video_watched_from_the_upgrades_screen_show_on_it_at_once()
+    {
+        using var w = new UiWorld().Start();
+        MainMenuView menu = w.Menu;
+        menu.Setting_BTN!.Press();
+        menu.Stremgth_BTN!.Press(); // too few points: the offer opens over the screen
+        Assert.True(w.Prompt.IsOpen);
+
+        w.Prompt.Call_back();
+        w.Step();
+
+        Assert.Equal(UIAdPanelScirpt.PointsReward, w.Data.playerData.adventurePoints);
+        Assert.Equal("当前冒险点数：100", menu.AdventurePointsText!.Value);
+    }
+
     [Theory]
     [InlineData("attack")]
     [InlineData("stamina")]
