@@ -98,8 +98,15 @@ public class EnemyManager : MangerBase
         GameObject? target = player?.playerObj;
         if (player == null || target == null || player.PlayerIsDeath())
             return;
-        float d = Vector3.Distance(Transform.Position, target.Transform.Position);
         List<EnemyManager> seek = player.seekEnemyList;
+        // While a run's intro plays the player cannot move: nothing closes in or bites before control comes back.
+        if (InIntro)
+        {
+            seek.Remove(this);
+            EnemyIdle();
+            return;
+        }
+        float d = Vector3.Distance(Transform.Position, target.Transform.Position);
         if (d < attackRange)
         {
             if (enemyType == EnemyType.Invasive)
@@ -198,11 +205,15 @@ public class EnemyManager : MangerBase
             CancelInvoke(nameof(AttackPlayer));
     }
 
-    /// <summary>One strike: the player loses 25 health.</summary>
+    /// <summary>One strike: the player loses 25 health; none while a run's intro plays (a strike begun in the run before may fall due then).</summary>
     public void AttackPlayer()
     {
+        if (InIntro)
+            return;
         playerDataManager?.SubHP(StrikeDamage);
     }
+
+    private bool InIntro => gameManager?.gameState == GameState.GameInit;
 
     /// <summary>The fall check: an animal below the map is removed, alive or dead.</summary>
     public void PlayerCheckPosition()

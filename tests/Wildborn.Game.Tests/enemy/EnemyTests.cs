@@ -84,6 +84,35 @@ public class EnemyTests
     }
 
     [Fact]
+    public void Restart_BesideABitingHunter_NoBiteInTheIntro_FirstBiteTwoSecondsAfterControlReturns()
+    {
+        using RunWorld w = Battle();
+        EnemyManager wolf = At(w, "Wolf", 5f);
+        Assert.True(w.StepUntil(() => w.Data.HP < 100f, 3));
+        // The run ends while the wolf bites, and the restart puts the player where the wolf stands, its strike still due.
+        w.Game.gameState = GameState.GameOver;
+        w.Advance(1);
+        w.Game.gameState = GameState.GameInit;
+        PlaceAt(w, wolf, 5f);
+        w.Step(3);
+        Assert.Equal(100f, w.Data.HP);
+
+        float lowest = 100f;
+        Assert.True(w.StepUntil(() =>
+        {
+            lowest = MathF.Min(lowest, w.Data.HP);
+            return w.Game.gameState == GameState.Battle;
+        }, 20));
+        Assert.Equal(100f, lowest);
+        Assert.NotEqual(EnemyStateConst.EnemyAttackState, State(wolf));
+
+        double control = w.GameTime;
+        PlaceAt(w, wolf, 5f);
+        Assert.True(w.StepUntil(() => w.Data.HP < 100f, 3));
+        Assert.Equal(2.0, w.GameTime - control, 0.05);
+    }
+
+    [Fact]
     public void Attack_LeftBeforeTwoSeconds_StrikesNothing()
     {
         using RunWorld w = Battle();
