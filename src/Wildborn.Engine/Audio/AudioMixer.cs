@@ -109,8 +109,8 @@ public sealed class AudioMixer
     /// pace of every source.
     /// </summary>
     /// <param name="marginSeconds">Lead kept in the ring beyond one frame's worth: at least the device's period.</param>
-    /// <param name="capacity">Samples the ring holds (about a third of a second by default).</param>
-    public AudioRing AttachOutput(float marginSeconds = 0.05f, int capacity = 16384)
+    /// <param name="capacity">Samples the ring holds (about three quarters of a second by default: room for <see cref="MixAhead"/>; the lead kept each frame is far less).</param>
+    public AudioRing AttachOutput(float marginSeconds = 0.05f, int capacity = 32768)
     {
         Sync();
         var ring = new AudioRing(capacity);
@@ -165,8 +165,25 @@ public sealed class AudioMixer
         // The next frame will probably be about as long as the longest of the last few.
         _frameEstimate = MathF.Max(_time.UnscaledDeltaTime, _frameEstimate * 0.95f);
         long frame = Math.Max((long)(_frameEstimate * OutputSampleRate), _readEstimate);
-        int lead = (int)Math.Min(frame + _marginSamples, _output.Capacity);
-        int want = lead - _output.Count;
+        FillTo((int)Math.Min(frame + _marginSamples, _output.Capacity));
+    }
+
+    /// <summary>Mixes up to <paramref name="seconds"/> ahead of the device at once (at most the ring's capacity), for long frames known to be coming.</summary>
+    /// <remarks>
+    /// The frame loop's lead covers a frame like the last few; a frame that builds a screen can be several times longer,
+    /// and the device would play silence meanwhile. A sound started before the banked lead has run down is heard late
+    /// by what is left of it.
+    /// </remarks>
+    public void MixAhead(float seconds)
+    {
+        if (_output == null || !(seconds > 0f))
+            return;
+        FillTo((int)Math.Min(seconds * OutputSampleRate, _output.Capacity));
+    }
+
+    private void FillTo(int lead)
+    {
+        int want = lead - _output!.Count;
         if (want <= 0)
             return;
         Span<float> block = _scratch.AsSpan(0, want);

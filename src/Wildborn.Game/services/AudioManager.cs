@@ -16,6 +16,9 @@ namespace Wildborn.Game;
 public class AudioManager : MangerBase
 {
     private const string ClipFolder = "AudioClip";
+
+    /// <summary>How much of the new music is mixed at once when it starts.</summary>
+    internal const float HandOverSeconds = 0.7f;
     private const string RandomClipFolder = "RandomAudioClip";
     private const float AmbientPeriod = 15f; // seconds of game time
 
@@ -110,6 +113,9 @@ public class AudioManager : MangerBase
         audioBGM.Loop = true;
         audioBGM.Volume = bgVolume;
         audioBGM.Play();
+        // The music changes as a run starts or ends, and the frames that follow build the new screen and world:
+        // long ones, which the device would otherwise bridge with silence.
+        Engine.Audio.MixAhead(HandOverSeconds);
     }
 
     /// <summary>Stops the music.</summary>

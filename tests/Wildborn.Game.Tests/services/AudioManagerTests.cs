@@ -181,6 +181,28 @@ public class AudioManagerTests : FrameworkFixture, IDisposable
     }
 
     [Fact]
+    public void ANewTrack_IsMixedFarEnoughAhead_ThatTheLongFramesOfANewScreenPlayNoSilence()
+    {
+        AudioRing ring = Host.Engine.Audio.AttachOutput();
+        AudioManager m = Launch();
+        m.BGMPlay("Menu-Music");
+        var frame = new float[AudioMixer.OutputSampleRate / 16];
+        for (int f = 0; f < 20; f++)
+        {
+            Host.StepFrames(1, 1f / 16f);
+            ring.Read(frame);
+        }
+
+        m.BGMPlay("Day-Map-Music_1");
+        // The run's first frames build the HUD and show the world: the device reads on for half a second meanwhile.
+        var gap = new float[AudioMixer.OutputSampleRate / 2];
+        long starved = ring.StarvedReads;
+        ring.Read(gap);
+        Assert.Equal(starved, ring.StarvedReads);
+        Assert.True(gap.All(x => x >= 0.249f), "the new music has gaps of silence");
+    }
+
+    [Fact]
     public void AnotherTrack_ReplacesTheMusic_AndStopStopsIt()
     {
         AudioManager m = Launch();
