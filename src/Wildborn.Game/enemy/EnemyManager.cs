@@ -11,6 +11,8 @@ namespace Wildborn.Game;
 /// <para>Invasive animals chase inside the sight range and attack inside the attack range; gentle ones run away inside
 /// the sight range and never strike. A carcass keeps its place under the enemy parent, and counts toward the spawn
 /// cap, until it is eaten, carried off or falls out of the world.</para>
+/// <para>While a run's intro plays the player has no control, so every animal rests and nothing bites: a restart can
+/// put the player beside the hunter that ended the run before.</para>
 /// </remarks>
 public class EnemyManager : MangerBase
 {
