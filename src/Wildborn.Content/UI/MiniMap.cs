@@ -108,9 +108,7 @@ public sealed class MiniMapMarks : Component
 
     private readonly List<UIRect> _pool = new();
     private readonly List<UIImage> _images = new();
-    private GameObject? _player;
-    private GameObject? _spawned;
-    private GameObject? _firstRun;
+    private readonly RunAnimals _animals = new();
     private PlayerManager? _players;
     private int _heading = int.MinValue;
     private int _used;
@@ -122,32 +120,22 @@ public sealed class MiniMapMarks : Component
     {
         if (Map == null || Marks == null)
             return;
-        if (!_player.IsAlive())
-            _player = Engine.Scene.Find("Player");
-        if (!_spawned.IsAlive())
-            _spawned = Engine.Scene.Find("EnemyPoint");
-        if (!_firstRun.IsAlive())
-            _firstRun = Engine.Scene.Find("InitEnemyPosition");
+        _animals.Find(Engine.Scene);
+        GameObject? player = _animals.Player;
 
         if (PlayerMark != null)
         {
-            bool shown = _player.IsAlive();
-            PlayerMark.GameObject.SetActive(shown);
-            if (shown)
+            PlayerMark.GameObject.SetActive(player != null);
+            if (player != null)
             {
-                PlayerMark.AnchoredPosition = OnMap(_player!.Transform.Position);
+                PlayerMark.AnchoredPosition = OnMap(player.Transform.Position);
                 ShowHeading();
             }
         }
 
         _used = 0;
-        MarkAnimals(_spawned?.Transform);
-        if (_firstRun.IsAlive() && _firstRun!.Transform.ChildCount > 0)
-        {
-            Transform group = _firstRun.Transform.GetChild(0);
-            if (group.GameObject.ActiveInHierarchy)
-                MarkAnimals(group);
-        }
+        MarkAnimals(_animals.Spawned);
+        MarkAnimals(_animals.FirstRunGroup);
         for (int i = _used; i < _pool.Count; i++)
             _pool[i].GameObject.SetActive(false);
     }

@@ -13,9 +13,7 @@ public sealed class ShoreReturn : Component
 {
     public Shoreline? Shore;
 
-    private GameObject? _player;
-    private GameObject? _spawned;
-    private GameObject? _firstRun;
+    private readonly RunAnimals _animals = new();
 
     /// <summary>How far under the water line a body's feet must be before it counts as in the water, not at its edge.</summary>
     private const float Depth = 0.25f;
@@ -24,17 +22,11 @@ public sealed class ShoreReturn : Component
     {
         if (Shore == null)
             return;
-        if (!_player.IsAlive())
-            _player = Engine.Scene.Find("Player");
-        if (!_spawned.IsAlive())
-            _spawned = Engine.Scene.Find("EnemyPoint");
-        if (!_firstRun.IsAlive())
-            _firstRun = Engine.Scene.Find("InitEnemyPosition");
-        if (_player.IsAlive())
-            Check(_player!);
-        Sweep(_spawned?.Transform);
-        if (_firstRun.IsAlive() && _firstRun!.Transform.ChildCount > 0)
-            Sweep(_firstRun.Transform.GetChild(0));
+        _animals.Find(Engine.Scene);
+        if (_animals.Player is { } player)
+            Check(player);
+        Sweep(_animals.Spawned);
+        Sweep(_animals.FirstRunGroup);
     }
 
     private void Sweep(Transform? root)
