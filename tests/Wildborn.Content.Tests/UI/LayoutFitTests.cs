@@ -70,6 +70,30 @@ public class LayoutFitTests
         Assert.True(clashes.Count == 0, string.Join("\n", clashes));
     }
 
+    [Theory]
+    [MemberData(nameof(ScreenShapes))]
+    public void Key_badges_cover_no_other_control_and_keep_a_fingers_width_from_the_minimap(string shape)
+    {
+        var (_, width, height) = Screens.Single(s => s.Shape == shape);
+        using var ui = new UiFixture(width, height);
+        GameObject hud = ui.Panel("GamePanelView");
+        float scale = Canvas.ScaleFor(width, height);
+        const float finger = 24f;
+        var nearMiniMap = new ScreenRect(width - (24 + 280 + finger) * scale, 0, (280 + finger) * scale, (24 + 280 + finger) * scale);
+        List<UIRect> controls = Reachable(hud).ToList();
+
+        var clashes = new List<string>();
+        foreach (Transform badge in hud.GetComponentsInChildren<UIRect>(includeInactive: true).Select(r => r.Transform).Where(t => t.GameObject.Name == "Key"))
+        {
+            ScreenRect b = badge.GameObject.GetComponent<UIRect>()!.ScreenRect;
+            if (Overlap(b, nearMiniMap))
+                clashes.Add($"{Path(badge)} and the minimap");
+            foreach (UIRect c in controls.Where(c => !badge.IsChildOf(c.Transform) && Overlap(b, c.ScreenRect)))
+                clashes.Add($"{Path(badge)} and {Path(c.Transform)}");
+        }
+        Assert.True(clashes.Count == 0, string.Join("\n", clashes));
+    }
+
     /// <summary>The rectangles a player presses or reads a value off: buttons, hold controls, sliders, the stick.</summary>
     private static IEnumerable<UIRect> Reachable(GameObject root)
         => root.GetComponentsInChildren<Component>(includeInactive: true)

@@ -75,6 +75,20 @@ public class MiniMapTests : IDisposable
     }
 
     [Fact]
+    public void North_is_written_inside_the_rim_clear_of_the_ring()
+    {
+        GameObject miniMap = _host.Scene.Find("MiniMapCircle")!;
+        miniMap.SetActive(true);
+        ScreenRect disc = miniMap.Transform.Find("Map")!.GameObject.GetComponent<UIRect>()!.ScreenRect;
+        ScreenRect north = miniMap.Transform.Find("Map/North")!.GameObject.GetComponent<UIRect>()!.ScreenRect;
+        var centre = new Vector2(disc.X + disc.Width / 2f, disc.Y + disc.Height / 2f);
+        // The rim is painted over the disc's outer 9 of 280 units.
+        float inside = disc.Width / 2f * (1f - 9f / 140f);
+        foreach (Vector2 corner in new[] { new Vector2(north.X, north.Y), new Vector2(north.Right, north.Y), new Vector2(north.X, north.Bottom), new Vector2(north.Right, north.Bottom) })
+            Assert.True(Vector2.Distance(corner, centre) <= inside, $"the corner {corner} of 北 lies on the rim");
+    }
+
+    [Fact]
     public void The_minimap_draws_under_the_interface_and_takes_no_pointer()
     {
         GameObject miniMap = _host.Scene.Find("MiniMapCircle")!;
