@@ -44,12 +44,7 @@ public class LayoutFitTests
     [MemberData(nameof(ScreenShapes))]
     public void The_huds_controls_do_not_cover_one_another_or_the_minimap(string shape)
     {
-        var (_, width, height) = Screens.Single(s => s.Shape == shape);
-        using var ui = new UiFixture(width, height);
-        GameObject hud = ui.Panel("GamePanelView");
-        // The minimap's disc at the top right corner, as the scene lays it out.
-        float scale = Canvas.ScaleFor(width, height);
-        var miniMap = new ScreenRect(width - (24 + 280) * scale, 24 * scale, 280 * scale, 280 * scale);
+        using var ui = HudOn(shape, out GameObject hud, out ScreenRect miniMap);
 
         var controls = Reachable(hud).Concat(new[] { RectAt(hud, "Image") }).ToList();
         var clashes = new List<string>();
@@ -74,12 +69,9 @@ public class LayoutFitTests
     [MemberData(nameof(ScreenShapes))]
     public void Key_badges_cover_no_other_control_and_keep_a_fingers_width_from_the_minimap(string shape)
     {
-        var (_, width, height) = Screens.Single(s => s.Shape == shape);
-        using var ui = new UiFixture(width, height);
-        GameObject hud = ui.Panel("GamePanelView");
-        float scale = Canvas.ScaleFor(width, height);
-        const float finger = 24f;
-        var nearMiniMap = new ScreenRect(width - (24 + 280 + finger) * scale, 0, (280 + finger) * scale, (24 + 280 + finger) * scale);
+        using var ui = HudOn(shape, out GameObject hud, out ScreenRect miniMap);
+        float finger = 24f * miniMap.Width / 280f;
+        var nearMiniMap = new ScreenRect(miniMap.X - finger, 0, miniMap.Width + finger, miniMap.Bottom + finger);
         List<UIRect> controls = Reachable(hud).ToList();
 
         var clashes = new List<string>();
@@ -92,6 +84,17 @@ public class LayoutFitTests
                 clashes.Add($"{Path(badge)} and {Path(c.Transform)}");
         }
         Assert.True(clashes.Count == 0, string.Join("\n", clashes));
+    }
+
+    /// <summary>The HUD on a screen of <paramref name="shape"/>, and the minimap's disc at the top right corner as the scene lays it out.</summary>
+    private static UiFixture HudOn(string shape, out GameObject hud, out ScreenRect miniMap)
+    {
+        var (_, width, height) = Screens.Single(s => s.Shape == shape);
+        var ui = new UiFixture(width, height);
+        hud = ui.Panel("GamePanelView");
+        float scale = Canvas.ScaleFor(width, height);
+        miniMap = new ScreenRect(width - (24 + 280) * scale, 24 * scale, 280 * scale, 280 * scale);
+        return ui;
     }
 
     /// <summary>The rectangles a player presses or reads a value off: buttons, hold controls, sliders, the stick.</summary>
