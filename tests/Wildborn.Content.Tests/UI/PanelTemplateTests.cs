@@ -72,6 +72,9 @@ public class PanelTemplateTests : IDisposable
 
         { "PausePanelView", "BG/Cancel_BTN", typeof(Button) },
         { "PausePanelView", "BG/Enter_BTN", typeof(Button) },
+        { "PausePanelView", "BG/Quit_BTN", typeof(Button) },
+        { "NewGamePanelView", "BG/Cancel_BTN", typeof(Button) },
+        { "NewGamePanelView", "BG/Enter_BTN", typeof(Button) },
         { "GameExitPanelView", "BG/Cancel_BTN", typeof(Button) },
         { "GameExitPanelView", "BG/Enter_BTN", typeof(Button) },
         { "GameOverView", "Return_BTN", typeof(Button) },
