@@ -90,7 +90,7 @@ public sealed class DesktopHost : IDisposable
             PlaceCamera(_engine);
             if (_options.Scenario != null)
             {
-                _scenario = new ScenarioRunner(Scenarios.Create(_options.Scenario), _engine);
+                _scenario = new ScenarioRunner(Scenarios.Create(_options.Scenario), _engine, _input);
                 _engine.InputSource = _scenario;
                 Log.Info($"Host: scenario '{_options.Scenario}' drives the input.");
             }

@@ -47,6 +47,9 @@ public abstract class Scenario
     /// <summary>Short name, used by <c>--scenario</c>.</summary>
     public abstract string Name { get; }
 
+    /// <summary>Whether the game hears the real devices rather than <see cref="Held"/>: the scenario only watches.</summary>
+    public virtual bool HearsDevices => false;
+
     internal void Attach(GameEngine engine) => _engine = engine;
 
     /// <summary>The steps. Throw <see cref="ScenarioFailure"/> (or let a wait time out) to fail.</summary>
@@ -192,9 +195,13 @@ public sealed class ScenarioRunner : IInputSource
     private double _deadline;
     private string? _what;
 
-    public ScenarioRunner(Scenario scenario, GameEngine engine)
+    private readonly IInputSource? _devices;
+
+    /// <param name="devices">What the game hears instead of the script when the scenario only watches.</param>
+    public ScenarioRunner(Scenario scenario, GameEngine engine, IInputSource? devices = null)
     {
         _scenario = scenario;
+        _devices = devices;
         _engine = engine;
         scenario.Attach(engine);
         _steps = scenario.Run().GetEnumerator();
@@ -269,5 +276,11 @@ public sealed class ScenarioRunner : IInputSource
         Log.Error($"Scenario '{_scenario.Name}': failed at step {StepCount}: {why}.");
     }
 
-    void IInputSource.Poll(InputFrame frame, long frameNumber) => _scenario.Held.CopyTo(frame);
+    void IInputSource.Poll(InputFrame frame, long frameNumber)
+    {
+        if (_scenario.HearsDevices)
+            _devices?.Poll(frame, frameNumber);
+        else
+            _scenario.Held.CopyTo(frame);
+    }
 }
