@@ -54,6 +54,9 @@ internal sealed class EvdevGamepad : IDisposable
     /// <summary>A reader on Linux (the pad may come later), null elsewhere.</summary>
     public static EvdevGamepad? TryOpen() => OperatingSystem.IsLinux() ? new EvdevGamepad() : null;
 
+    /// <summary>A reader that never looks for a node, fed by hand.</summary>
+    internal static EvdevGamepad Unopened() => new() { _nextScan = long.MaxValue };
+
     /// <summary>Reads what came in since the last call; <paramref name="down"/> is raylib's state now, used to learn codes.</summary>
     public void Drain(bool[] down)
     {
