@@ -207,7 +207,7 @@ public class PanelTemplateTests : IDisposable
         { "Skill/Eat_Slider/Eat_BTN", Key.E, GamepadButton.East },
         { "Skill/Drinking_BTN", Key.F, GamepadButton.RightShoulder },
         { "Skill/Unknow_BTN", Key.K, GamepadButton.LeftShoulder },
-        // Escape is the Back key, which the HUD reads itself: a shortcut as well would pause and then quit at once.
+        // Escape is the Back key, which the HUD reads itself: a shortcut as well would answer one press twice.
         { "Exit_BTN", Key.None, GamepadButton.Start },
     };
 
