@@ -18,7 +18,8 @@ public enum ScenarioDevices
 /// <summary>
 /// A whole run as a player plays it: the first launch with its information page, a new game through the intro into
 /// the battle, a kill, a meal, a drink, a level-up, the portal, a death of thirst with its cause, a restart, the pause
-/// panel back to the menu, an upgrade bought, the settings tabs, continue, and quit.
+/// panel back to the menu, an upgrade bought, the settings tabs, a new game asked about and cancelled, continue, Escape
+/// resuming from the pause panel, and quit (the pad's Back, or the pause panel's quit button).
 /// </summary>
 /// <remarks>
 /// Everything the player does goes through input the way a device gives it. The world is arranged where waiting for
