@@ -46,6 +46,8 @@ public sealed class DevicesScenario : Scenario
         yield return WaitUntil(() => Game.gameState == GameState.Battle, 120, "OK to start the new game");
         Expect(Data.playerData.leve == 1 && Data.playerData.adventurePoints == 0f && Data.playerData.empirical == 0f,
             $"OK starts on a fresh record (level {Data.playerData.leve}, {Data.playerData.adventurePoints} points)");
+        // What is checked from here is the keys, not the hunt: nothing may bite between a tap and the jump it makes.
+        ClearAnimals();
         yield return Frames(10);
         yield return Shot("fresh run");
 

@@ -232,16 +232,6 @@ public sealed class FullRunScenario : Scenario
 
     // --- Arranging the world ---
 
-    private void ClearAnimals()
-    {
-        Transform? parent = Engine.Scene.Find("EnemyPoint")?.Transform;
-        if (parent == null)
-            return;
-        for (int i = parent.ChildCount - 1; i >= 0; i--)
-            Engine.Scene.Destroy(parent.GetChild(i).GameObject);
-        Player.seekEnemyList.Clear();
-    }
-
     private EnemyManager DropDeer()
     {
         Template deer = Engine.Resources.LoadAll<Template>("Prefab/Enemy")

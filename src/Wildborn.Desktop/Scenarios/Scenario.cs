@@ -62,6 +62,17 @@ public abstract class Scenario
     protected static PlayerDataManager Data => PlayerDataManager.Instance ?? throw new ScenarioFailure("no player data");
     protected static UIAdPanelScirpt Prompt => UIAdPanelScirpt.Instance ?? throw new ScenarioFailure("no reward prompt");
 
+    /// <summary>Takes every animal off the map, where one that bites would make the steps after it a matter of chance.</summary>
+    protected void ClearAnimals()
+    {
+        Transform? parent = Engine.Scene.Find("EnemyPoint")?.Transform;
+        if (parent == null)
+            return;
+        for (int i = parent.ChildCount - 1; i >= 0; i--)
+            Engine.Scene.Destroy(parent.GetChild(i).GameObject);
+        Player.seekEnemyList.Clear();
+    }
+
     protected static void Expect(bool condition, string what)
     {
         if (!condition)
