@@ -7,22 +7,9 @@ namespace Wildborn.Game;
 /// Pushed by the main menu's new-game button when the record differs from a fresh one; one click there would
 /// otherwise throw away every level and point. Back on this panel is Cancel, and the keys' focus starts on it.
 /// </remarks>
-public class NewGamePanelView : APanelViewBase
+public class NewGamePanelView : ConfirmPanelView
 {
-    public Button? Cancel_BTN;
-    public Button? Enter_BTN;
-
-    protected override void Awake()
-    {
-        Cancel_BTN = PanelWidgets.Find<Button>(this, Transform, "BG/Cancel_BTN");
-        Enter_BTN = PanelWidgets.Find<Button>(this, Transform, "BG/Enter_BTN");
-    }
-
-    protected override void Start()
-    {
-        if (Cancel_BTN != null) Cancel_BTN.onClick += Cancel_BTNOnClick;
-        if (Enter_BTN != null) Enter_BTN.onClick += Enter_BTNOnClick;
-    }
+    protected override string PanelName => UINameConst.NewGamePanelView;
 
     public override void OnEnter()
     {
@@ -31,14 +18,8 @@ public class NewGamePanelView : APanelViewBase
             Engine.UI.Focused = Cancel_BTN.GameObject;
     }
 
-    protected override void Update()
-    {
-        if (uiManager?.IsPanelShow(UINameConst.NewGamePanelView) == true && BackKey.Take(this))
-            Cancel_BTNOnClick();
-    }
-
     /// <summary>Back to the menu; the record is not touched.</summary>
-    public void Cancel_BTNOnClick()
+    public override void Cancel_BTNOnClick()
     {
         PlayerOnClickAudio();
         uiManager?.PopPanel();
@@ -47,7 +28,7 @@ public class NewGamePanelView : APanelViewBase
     }
 
     /// <summary>The new game, as the button would have started it without asking.</summary>
-    public void Enter_BTNOnClick()
+    public override void Enter_BTNOnClick()
     {
         MainMenuView? menu = Menu;
         uiManager?.PopPanel();
