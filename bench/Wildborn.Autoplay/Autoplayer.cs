@@ -145,6 +145,9 @@ internal sealed class Autoplayer : Scenario
             return _device == Device.Keyboard ? _hands!.Tap(Key.Enter) : Press(up.Transform.Find("BG/Close_BTN")?.GameObject);
         if (s.InfoPage)
             return Press(Eyes.Control("MainMenuView", "InfoPanel/bg/closeBtn"));
+        // A player who chose a new game answers its question with OK.
+        if (Eyes.Control("NewGamePanelView", "")?.GetComponent<PanelGroup>() is { Alpha: > 0f })
+            return Press(Eyes.Control("NewGamePanelView", "BG/Enter_BTN"));
         if (s.InMenu && !_newGamePressed)
         {
             _newGamePressed = true;

@@ -28,6 +28,7 @@ public sealed class DesktopHost : IDisposable
     private bool _audioOpen;
     private AudioOutput? _audioOutput;
     private RaylibRenderer? _renderer;
+    private RaylibInput? _input;
     private GameEngine? _engine;
     private ScenarioRunner? _scenario;
     private DesktopActivity? _activity;
@@ -89,7 +90,7 @@ public sealed class DesktopHost : IDisposable
             PlaceCamera(_engine);
             if (_options.Scenario != null)
             {
-                _scenario = new ScenarioRunner(Scenarios.Create(_options.Scenario), _engine);
+                _scenario = new ScenarioRunner(Scenarios.Create(_options.Scenario), _engine, _input);
                 _engine.InputSource = _scenario;
                 Log.Info($"Host: scenario '{_options.Scenario}' drives the input.");
             }
@@ -221,7 +222,7 @@ public sealed class DesktopHost : IDisposable
     /// <summary>The engine, without its renderer: that needs the window, which opens while the content is installed.</summary>
     private GameEngine CreateEngine(string dataFolder)
     {
-        var input = new RaylibInput();
+        var input = _input = new RaylibInput();
         try
         {
             return new GameEngine(new EngineOptions
@@ -450,6 +451,8 @@ public sealed class DesktopHost : IDisposable
         _activity = null;
         _renderer?.Dispose();
         _renderer = null;
+        _input?.Dispose();
+        _input = null;
         if (_audioOpen)
         {
             _audioOutput?.Dispose();

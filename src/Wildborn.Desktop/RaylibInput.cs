@@ -7,10 +7,13 @@ namespace Wildborn.Desktop;
 
 /// <summary>Reads the keyboard, the mouse and the first gamepad from raylib once per frame.</summary>
 /// <remarks>
-/// Stick axes are in [-1, 1] with +X right and +Y up (raylib reports down as positive; it is flipped here so the
-/// game reads a stick the way it reads the world). No dead zone is applied: that is the game's choice.
+/// <para>Stick axes are in [-1, 1] with +X right and +Y up (raylib reports down as positive; it is flipped here so the
+/// game reads a stick the way it reads the world). No dead zone is applied: that is the game's choice.</para>
+/// <para>No press is lost between frames: raylib's state is what held at its poll, so the presses that came in since
+/// (raylib's key queue for keys, the X server's raw events for mouse buttons, the pad's own event node for its
+/// buttons) go through a <see cref="PressLatch"/>, and a tap shorter than a frame reads as one frame held.</para>
 /// </remarks>
-public sealed class RaylibInput : IInputSource
+public sealed class RaylibInput : IInputSource, IDisposable
 {
     /// <summary>raylib's key for each <see cref="Key"/>, indexed by the key's value.</summary>
     internal static readonly KeyboardKey[] KeyMap = BuildKeyMap();
@@ -32,22 +35,59 @@ public sealed class RaylibInput : IInputSource
         RlGamepadButton.LeftFaceRight,
     };
 
+    /// <summary>The engine's key for each of raylib's key codes (None for those the game does not read).</summary>
+    private static readonly Key[] KeyOfCode = BuildKeyOfCode();
+
+    private static readonly Raylib_cs.MouseButton[] MouseMap =
+    {
+        Raylib_cs.MouseButton.Left,   // Left
+        Raylib_cs.MouseButton.Right,  // Right
+        Raylib_cs.MouseButton.Middle, // Middle
+    };
+
     private const int Gamepad = 0;
+
+    private readonly PressLatch _keys = new(InputFrame.KeyCount);
+    private readonly PressLatch _mouse = new(3);
+    private readonly PressLatch _pad = new(InputFrame.GamepadButtonCount);
+    private readonly int[] _keyPresses = new int[InputFrame.KeyCount];
+    private readonly bool[] _padDown = new bool[InputFrame.GamepadButtonCount];
+    private readonly X11RawButtons? _rawButtons;
+    private readonly EvdevGamepad? _padEvents;
+
+    public RaylibInput()
+    {
+        _rawButtons = X11RawButtons.TryOpen();
+        _padEvents = EvdevGamepad.TryOpen();
+    }
 
     public void Poll(InputFrame frame, long frameNumber)
     {
+        Array.Clear(_keyPresses);
+        // raylib keeps the keys pressed since its last poll in a queue it empties at the next one.
+        for (int code = Raylib.GetKeyPressed(); code != 0; code = Raylib.GetKeyPressed())
+        {
+            if ((uint)code < (uint)KeyOfCode.Length && KeyOfCode[code] != Key.None)
+                _keyPresses[(int)KeyOfCode[code]]++;
+        }
         bool[] keys = frame.Keys;
         for (int i = 1; i < keys.Length; i++)
-            keys[i] = Raylib.IsKeyDown(KeyMap[i]);
+            keys[i] = _keys.Next(i, Raylib.IsKeyDown(KeyMap[i]), _keyPresses[i]);
 
         frame.MousePosition = Raylib.GetMousePosition();
-        frame.MouseButtons[(int)Engine.MouseButton.Left] = Raylib.IsMouseButtonDown(Raylib_cs.MouseButton.Left);
-        frame.MouseButtons[(int)Engine.MouseButton.Right] = Raylib.IsMouseButtonDown(Raylib_cs.MouseButton.Right);
-        frame.MouseButtons[(int)Engine.MouseButton.Middle] = Raylib.IsMouseButtonDown(Raylib_cs.MouseButton.Middle);
+        _rawButtons?.Drain(Raylib.IsCursorOnScreen());
+        for (int i = 0; i < MouseMap.Length; i++)
+            frame.MouseButtons[i] = _mouse.Next(i, Raylib.IsMouseButtonDown(MouseMap[i]), _rawButtons?.Presses[i] ?? 0);
         frame.MouseWheel = Raylib.GetMouseWheelMove();
 
         if (!Raylib.IsGamepadAvailable(Gamepad))
+        {
+            // Read all the same, so that presses from before raylib knew the pad are not heard once it does.
+            Array.Clear(_padDown);
+            _padEvents?.Drain(_padDown);
+            _pad.Clear();
             return;
+        }
         frame.GamepadConnected = true;
         frame.GamepadLeftStick = new(
             Raylib.GetGamepadAxisMovement(Gamepad, GamepadAxis.LeftX),
@@ -57,7 +97,24 @@ public sealed class RaylibInput : IInputSource
             -Raylib.GetGamepadAxisMovement(Gamepad, GamepadAxis.RightY));
         bool[] buttons = frame.GamepadButtons;
         for (int i = 0; i < buttons.Length; i++)
-            buttons[i] = Raylib.IsGamepadButtonDown(Gamepad, GamepadMap[i]);
+            _padDown[i] = Raylib.IsGamepadButtonDown(Gamepad, GamepadMap[i]);
+        _padEvents?.Drain(_padDown);
+        for (int i = 0; i < buttons.Length; i++)
+            buttons[i] = _pad.Next(i, _padDown[i], _padEvents?.Presses[i] ?? 0);
+    }
+
+    public void Dispose()
+    {
+        _rawButtons?.Dispose();
+        _padEvents?.Dispose();
+    }
+
+    private static Key[] BuildKeyOfCode()
+    {
+        var map = new Key[512];
+        for (int i = 1; i < KeyMap.Length; i++)
+            map[(int)KeyMap[i]] = (Key)i;
+        return map;
     }
 
     private static KeyboardKey[] BuildKeyMap()

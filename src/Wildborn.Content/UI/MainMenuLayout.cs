@@ -137,11 +137,12 @@ internal static class MainMenuLayout
         Ui.Label(bg, "PlayText", Place.At(0, 0, 70, 206, 720, 700), InfoTexts.HowToPlay, 34, TextAlignment.UpperLeft);
 
         Ui.Label(bg, "KeysTitle", Place.At(0, 0, 860, 140, 700, 56), "操作", 44, TextAlignment.MiddleLeft, UiLook.Amber);
+        const float pitch = 58;
         for (int i = 0; i < InfoTexts.Controls.Length; i++)
         {
             (string action, string keys) = InfoTexts.Controls[i];
-            Ui.Label(bg, "Action" + i, Place.At(0, 0, 860, 206 + i * 64, 260, 56), action, 34, TextAlignment.MiddleLeft);
-            Ui.Label(bg, "Keys" + i, Place.At(0, 0, 1120, 206 + i * 64, 470, 56), keys, 34, TextAlignment.MiddleLeft, UiLook.Muted);
+            Ui.Label(bg, "Action" + i, Place.At(0, 0, 860, 206 + i * pitch, 260, 54), action, 34, TextAlignment.MiddleLeft);
+            Ui.Label(bg, "Keys" + i, Place.At(0, 0, 1120, 206 + i * pitch, 470, 54), keys, 34, TextAlignment.MiddleLeft, UiLook.Muted);
         }
     }
 
@@ -175,7 +176,9 @@ internal static class InfoTexts
         ("进食（按住）", "E / B"),
         ("喝水（按住）", "F / RB"),
         ("技能", "K / LB"),
-        ("暂停", "Esc / Back / Start"),
+        ("暂停", "Esc / Start / Back"),
+        ("继续", "暂停中再按 Esc"),
+        ("退出", "暂停菜单“退出游戏” / Back"),
         ("转动视角", "鼠标左键拖动"),
         ("菜单", "方向键选择，Enter 确定"),
     };

@@ -4,7 +4,8 @@ namespace Wildborn.Content;
 
 /// <summary>
 /// The small panels that ask one thing ("UI/PausePanelView", "UI/GameExitPanelView", "UI/HintPanelView",
-/// "UI/GameOverView"): a dimmer over everything below, which also keeps presses from reaching it, and a card.
+/// "UI/NewGamePanelView", "UI/GameOverView"): a dimmer over everything below, which also keeps presses from reaching
+/// it, and a card.
 /// </summary>
 internal static class ModalLayouts
 {
@@ -14,10 +15,13 @@ internal static class ModalLayouts
     public static Template Pause()
     {
         GameObject root = Ui.PanelRoot("PausePanelView", modal: true);
-        GameObject bg = Card(root, "BG", 860, 520, "暂停");
-        Ui.Label(bg, "Message", Place.Center(0, -40, 760, 60), "游戏已暂停", 40, color: UiLook.Muted);
-        Ui.TextButton(bg, "Cancel_BTN", Place.At(0.5f, 1, 190, -50, 340, 110), "继续游戏", ButtonKind.Primary, 44);
-        Ui.TextButton(bg, "Enter_BTN", Place.At(0.5f, 1, -190, -50, 340, 110), "返回主菜单", ButtonKind.Danger, 40);
+        GameObject bg = Card(root, "BG", 1000, 520, "暂停");
+        Ui.Label(bg, "Message", Place.Center(0, -60, 900, 60), "游戏已暂停", 40, color: UiLook.Muted);
+        Ui.Label(bg, "Hint", Place.Center(0, 10, 900, 50), "Esc 继续游戏", 32, color: UiLook.Muted);
+        // Quitting sits apart from resuming, at the far end from it.
+        Ui.TextButton(bg, "Quit_BTN", Place.At(0.5f, 1, -320, -50, 280, 110), "退出游戏", ButtonKind.Danger, 40);
+        Ui.TextButton(bg, "Enter_BTN", Place.At(0.5f, 1, 0, -50, 280, 110), "返回主菜单", ButtonKind.Secondary, 38);
+        Ui.TextButton(bg, "Cancel_BTN", Place.At(0.5f, 1, 320, -50, 280, 110), "继续游戏", ButtonKind.Primary, 44);
         return new Template(root);
     }
 
@@ -28,6 +32,17 @@ internal static class ModalLayouts
         Ui.Label(bg, "Message", Place.Center(0, -40, 760, 60), "确定要退出游戏吗？", 40, color: UiLook.Muted);
         Ui.TextButton(bg, "Cancel_BTN", Place.At(0.5f, 1, -190, -50, 340, 110), "取消", ButtonKind.Secondary, 44);
         Ui.TextButton(bg, "Enter_BTN", Place.At(0.5f, 1, 190, -50, 340, 110), "退出", ButtonKind.Danger, 44);
+        return new Template(root);
+    }
+
+    public static Template NewGame()
+    {
+        GameObject root = Ui.PanelRoot("NewGamePanelView", modal: true);
+        GameObject bg = Card(root, "BG", 920, 540, "新游戏");
+        Ui.Label(bg, "Message", Place.Center(0, -70, 820, 60), "确定要开始新游戏吗？", 44);
+        Ui.Label(bg, "Detail", Place.Center(0, 20, 820, 100), "现在的等级、经验、冒险点数和升级都会清除，从一只兔子开始。", 34, color: UiLook.Muted);
+        Ui.TextButton(bg, "Cancel_BTN", Place.At(0.5f, 1, -200, -50, 340, 110), "取消", ButtonKind.Secondary, 44);
+        Ui.TextButton(bg, "Enter_BTN", Place.At(0.5f, 1, 200, -50, 340, 110), "确定", ButtonKind.Danger, 44);
         return new Template(root);
     }
 

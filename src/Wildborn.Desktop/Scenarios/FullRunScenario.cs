@@ -18,7 +18,8 @@ public enum ScenarioDevices
 /// <summary>
 /// A whole run as a player plays it: the first launch with its information page, a new game through the intro into
 /// the battle, a kill, a meal, a drink, a level-up, the portal, a death of thirst with its cause, a restart, the pause
-/// panel back to the menu, an upgrade bought, the settings tabs, continue, and quit.
+/// panel back to the menu, an upgrade bought, the settings tabs, a new game asked about and cancelled, continue, Escape
+/// resuming from the pause panel, and quit (the pad's Back, or the pause panel's quit button).
 /// </summary>
 /// <remarks>
 /// Everything the player does goes through input the way a device gives it. The world is arranged where waiting for
@@ -185,7 +186,19 @@ public sealed class FullRunScenario : Scenario
         foreach (ScenarioWait w in Use("MainMenuView", "SettingPanel/bg/closebtn")) yield return w;
         Expect(Shown("MainMenuView", "MainMenuPanel"), "closing the settings shows the main page");
 
-        // --- Continue, then quit from the pause panel ---
+        // --- A new game over this progress asks first; Cancel keeps the record ---
+        string record = Json.Serialize(Data.playerData);
+        string? stored = Engine.Store?.GetString(PlayerDataManager.svarPrefsName);
+        foreach (ScenarioWait w in Use("MainMenuView", "MainMenuPanel/Button/NewGame_BTN")) yield return w;
+        yield return WaitUntil(() => Panels.IsPanelShow("NewGamePanelView"), 5, "the new game to ask first");
+        yield return Shot("new game asks");
+        foreach (ScenarioWait w in Use("NewGamePanelView", "BG/Cancel_BTN")) yield return w;
+        yield return WaitUntil(() => Panels.IsPanelShow("MainMenuView"), 5, "Cancel to leave the menu as it was");
+        Expect(Game.gameState == GameState.MainMenu, "Cancel starts no run");
+        Expect(Json.Serialize(Data.playerData) == record && Engine.Store?.GetString(PlayerDataManager.svarPrefsName) == stored,
+            "Cancel keeps the record as it was");
+
+        // --- Continue; Escape resumes; quit from the pause panel ---
         int level = Data.playerData.leve;
         foreach (ScenarioWait w in Use("MainMenuView", "MainMenuPanel/Button/Continue_BTN")) yield return w;
         yield return WaitUntil(() => Game.gameState == GameState.Battle, 90, "the continued run's battle");
@@ -194,8 +207,23 @@ public sealed class FullRunScenario : Scenario
         yield return Shot("continued");
         foreach (ScenarioWait w in Act(HudAction.Pause)) yield return w;
         yield return WaitUntil(() => Panels.IsPanelShow("PausePanelView"), 5, "the pause panel");
-        foreach (ScenarioWait w in Back()) yield return w;
-        yield return WaitUntil(() => Engine.QuitRequested, 5, "Back on the pause panel to quit");
+        if (Gamepad)
+        {
+            // The pause panel is the confirmation of the pad's Back.
+            foreach (ScenarioWait w in Back()) yield return w;
+            yield return WaitUntil(() => Engine.QuitRequested, 5, "Back on the pause panel to quit");
+            yield break;
+        }
+        if (!RunByMouse)
+        {
+            foreach (ScenarioWait w in Tap(Key.Escape)) yield return w;
+            yield return WaitUntil(() => !Panels.IsPanelShow("PausePanelView") && Engine.Time.TimeScale == 1f, 5, "Escape on the pause panel to resume");
+            Expect(!Engine.QuitRequested && Game.gameState == GameState.Battle, "Escape twice leaves the run going");
+            foreach (ScenarioWait w in Act(HudAction.Pause)) yield return w;
+            yield return WaitUntil(() => Panels.IsPanelShow("PausePanelView"), 5, "the pause panel");
+        }
+        foreach (ScenarioWait w in Use("PausePanelView", "BG/Quit_BTN")) yield return w;
+        yield return WaitUntil(() => Engine.QuitRequested, 5, "the pause panel's quit button to quit");
     }
 
     private void Note(string what) => Log.Info($"Scenario '{Name}': {what}.");
@@ -203,16 +231,6 @@ public sealed class FullRunScenario : Scenario
     private int PlayerState => Player.playFSMSystem?.CurrentState?.ID ?? 0;
 
     // --- Arranging the world ---
-
-    private void ClearAnimals()
-    {
-        Transform? parent = Engine.Scene.Find("EnemyPoint")?.Transform;
-        if (parent == null)
-            return;
-        for (int i = parent.ChildCount - 1; i >= 0; i--)
-            Engine.Scene.Destroy(parent.GetChild(i).GameObject);
-        Player.seekEnemyList.Clear();
-    }
 
     private EnemyManager DropDeer()
     {

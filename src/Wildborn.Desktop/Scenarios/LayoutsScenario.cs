@@ -41,6 +41,10 @@ public sealed class LayoutsScenario : Scenario
         yield return Frames(2);
         yield return Shot("hint");
         Panels.PopPanel();
+        Panels.PushPanel<NewGamePanelView>("NewGamePanelView");
+        yield return Frames(2);
+        yield return Shot("new game question");
+        Panels.PopPanel();
 
         Game.gameState = GameState.GameInit;
         yield return WaitUntil(() => Game.gameState == GameState.Battle, 30, "the battle");

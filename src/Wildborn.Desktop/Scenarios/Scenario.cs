@@ -47,6 +47,9 @@ public abstract class Scenario
     /// <summary>Short name, used by <c>--scenario</c>.</summary>
     public abstract string Name { get; }
 
+    /// <summary>Whether the game hears the real devices rather than <see cref="Held"/>: the scenario only watches.</summary>
+    public virtual bool HearsDevices => false;
+
     internal void Attach(GameEngine engine) => _engine = engine;
 
     /// <summary>The steps. Throw <see cref="ScenarioFailure"/> (or let a wait time out) to fail.</summary>
@@ -58,6 +61,17 @@ public abstract class Scenario
     protected static UIManager Panels => MainFacade.Instance.GetManager<UIManager>(ManagerName.UIManager) ?? throw new ScenarioFailure("no panel manager");
     protected static PlayerDataManager Data => PlayerDataManager.Instance ?? throw new ScenarioFailure("no player data");
     protected static UIAdPanelScirpt Prompt => UIAdPanelScirpt.Instance ?? throw new ScenarioFailure("no reward prompt");
+
+    /// <summary>Takes every animal off the map, where one that bites would make the steps after it a matter of chance.</summary>
+    protected void ClearAnimals()
+    {
+        Transform? parent = Engine.Scene.Find("EnemyPoint")?.Transform;
+        if (parent == null)
+            return;
+        for (int i = parent.ChildCount - 1; i >= 0; i--)
+            Engine.Scene.Destroy(parent.GetChild(i).GameObject);
+        Player.seekEnemyList.Clear();
+    }
 
     protected static void Expect(bool condition, string what)
     {
@@ -192,9 +206,13 @@ public sealed class ScenarioRunner : IInputSource
     private double _deadline;
     private string? _what;
 
-    public ScenarioRunner(Scenario scenario, GameEngine engine)
+    private readonly IInputSource? _devices;
+
+    /// <param name="devices">What the game hears instead of the script when the scenario only watches.</param>
+    public ScenarioRunner(Scenario scenario, GameEngine engine, IInputSource? devices = null)
     {
         _scenario = scenario;
+        _devices = devices;
         _engine = engine;
         scenario.Attach(engine);
         _steps = scenario.Run().GetEnumerator();
@@ -269,5 +287,11 @@ public sealed class ScenarioRunner : IInputSource
         Log.Error($"Scenario '{_scenario.Name}': failed at step {StepCount}: {why}.");
     }
 
-    void IInputSource.Poll(InputFrame frame, long frameNumber) => _scenario.Held.CopyTo(frame);
+    void IInputSource.Poll(InputFrame frame, long frameNumber)
+    {
+        if (_scenario.HearsDevices)
+            _devices?.Poll(frame, frameNumber);
+        else
+            _scenario.Held.CopyTo(frame);
+    }
 }

@@ -14,6 +14,7 @@ public static class Scenarios
         ["window"] = () => new WindowScenario(),
         ["host-screens"] = () => new Host.HostScreensScenario(),
         ["layouts"] = () => new LayoutsScenario(),
+        ["devices"] = () => new DevicesScenario(),
     };
 
     public static IEnumerable<string> Names => Known.Keys;

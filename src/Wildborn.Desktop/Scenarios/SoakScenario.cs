@@ -101,6 +101,8 @@ public sealed class SoakScenario : Scenario
         }
         if (Panels.IsPanelShow("HintPanelView"))
             return Click("HintPanelView/BG/Enter_BTN");
+        if (Panels.IsPanelShow("NewGamePanelView"))
+            return Click(_random.Next(2) == 0 ? "NewGamePanelView/BG/Enter_BTN" : "NewGamePanelView/BG/Cancel_BTN");
         Runs++;
         return _random.Next(6) switch
         {

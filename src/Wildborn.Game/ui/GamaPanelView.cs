@@ -181,15 +181,22 @@ public class GamaPanelView : APanelViewBase
 
         if (BackKey.Take(this))
         {
-            if (uiManager?.IsPanelShow(UINameConst.PausePanelView) == true)
-            {
-                Log.Debug("quit");
-                Engine.Quit();
-            }
-            else
+            UIManager? ui = uiManager;
+            if (ui?.IsPanelShow(UINameConst.PausePanelView) != true)
             {
                 Log.Debug("show");
                 Exit_BTNOnClick();
+            }
+            else if (BackKey.IsPadBack(this))
+            {
+                // The pause panel is the confirmation of the pad's Back, as of a phone's.
+                Log.Debug("quit");
+                Engine.Quit();
+            }
+            else if (ui.panelDict.GetValueOrDefault(UINameConst.PausePanelView) is PausePanelView pause)
+            {
+                // On the desktop Escape is the pause key both ways; quitting is the pause panel's own button.
+                pause.Cancel_BTNOnClick();
             }
         }
     }

@@ -290,7 +290,20 @@ public class MainMenuView : APanelViewBase
 
     // ---- Handlers ----
 
+    /// <summary>A new game; over a record with progress, the question whether to throw it away comes first.</summary>
     public void NewgameButtonClick()
+    {
+        if (RecordHasProgress())
+        {
+            PlayerOnClickAudio();
+            uiManager?.PushPanel<NewGamePanelView>(UINameConst.NewGamePanelView);
+            return;
+        }
+        StartNewGame();
+    }
+
+    /// <summary>Starts a run on a fresh record.</summary>
+    public void StartNewGame()
     {
         IsNewGame = true;
         GameStart_BTNOnClick();
@@ -398,6 +411,10 @@ public class MainMenuView : APanelViewBase
     public void Hight_BTNOnClick() => Quality(Hight_BTN);
 
     // ---- Helpers ----
+
+    /// <summary>Whether the record differs from a fresh one in anything: a question too many costs a click, one too few a save.</summary>
+    private bool RecordHasProgress()
+        => playerDataManager?.playerData is { } record && Json.Serialize(record) != Json.Serialize(new PlayerData());
 
     /// <summary>The whole percent, cut off: 0.505 shows as 50%.</summary>
     internal static string Percent(float value) => ((int)(value * 100f)).ToString(CultureInfo.InvariantCulture) + "%";

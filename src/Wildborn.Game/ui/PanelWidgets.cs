@@ -71,4 +71,7 @@ internal static class BackKey
         taken.Frame = engine.Time.FrameCount;
         return true;
     }
+
+    /// <summary>Whether this frame's Back came from the gamepad's Back button (not from Escape).</summary>
+    public static bool IsPadBack(Component listener) => listener.Engine.Input.WasPressed(GamepadButton.Back);
 }

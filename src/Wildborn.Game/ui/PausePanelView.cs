@@ -2,23 +2,37 @@ using Wildborn.Engine;
 
 namespace Wildborn.Game;
 
-/// <summary>The pause panel, pushed by the HUD over a frozen world: resume the run, or leave it for the main menu.</summary>
-/// <remarks>The Back key on this panel is the HUD's (it quits the application), so the panel does not listen for it.</remarks>
+/// <summary>The pause panel, pushed by the HUD over a frozen world: resume the run, leave it for the main menu, or quit.</summary>
+/// <remarks>
+/// The keys on this panel are the HUD's (Escape resumes, the pad's Back quits), so the panel does not listen for
+/// them. Quitting by keyboard or mouse goes through the quit button, a control the player sees.
+/// </remarks>
 public class PausePanelView : APanelViewBase
 {
     public Button? Cancel_BTN;
     public Button? Enter_BTN;
+    public Button? Quit_BTN;
 
     protected override void Awake()
     {
         Cancel_BTN = PanelWidgets.Find<Button>(this, Transform, "BG/Cancel_BTN");
         Enter_BTN = PanelWidgets.Find<Button>(this, Transform, "BG/Enter_BTN");
+        Quit_BTN = PanelWidgets.Find<Button>(this, Transform, "BG/Quit_BTN");
     }
 
     protected override void Start()
     {
         if (Cancel_BTN != null) Cancel_BTN.onClick += Cancel_BTNOnClick;
         if (Enter_BTN != null) Enter_BTN.onClick += Enter_BTNOnClick;
+        if (Quit_BTN != null) Quit_BTN.onClick += Quit_BTNOnClick;
+    }
+
+    public override void OnEnter()
+    {
+        base.OnEnter();
+        // The keys' focus starts on resuming, the answer that loses nothing.
+        if (Cancel_BTN != null)
+            Engine.UI.Focused = Cancel_BTN.GameObject;
     }
 
     /// <summary>Resumes the run where it stood.</summary>
@@ -36,5 +50,13 @@ public class PausePanelView : APanelViewBase
         Time.TimeScale = 1f;
         if (gameManager is { } game)
             game.gameState = GameState.MainMenu;
+    }
+
+    /// <summary>Quits the application, as the pad's Back does on this panel.</summary>
+    public void Quit_BTNOnClick()
+    {
+        PlayerOnClickAudio();
+        Log.Debug("quit");
+        Engine.Quit();
     }
 }

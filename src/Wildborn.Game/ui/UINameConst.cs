@@ -9,4 +9,5 @@ public static class UINameConst
     public const string PausePanelView = "PausePanelView";
     public const string GameExitPanelView = "GameExitPanelView";
     public const string HintPanelView = "HintPanelView";
+    public const string NewGamePanelView = "NewGamePanelView";
 }

@@ -72,6 +72,9 @@ public class PanelTemplateTests : IDisposable
 
         { "PausePanelView", "BG/Cancel_BTN", typeof(Button) },
         { "PausePanelView", "BG/Enter_BTN", typeof(Button) },
+        { "PausePanelView", "BG/Quit_BTN", typeof(Button) },
+        { "NewGamePanelView", "BG/Cancel_BTN", typeof(Button) },
+        { "NewGamePanelView", "BG/Enter_BTN", typeof(Button) },
         { "GameExitPanelView", "BG/Cancel_BTN", typeof(Button) },
         { "GameExitPanelView", "BG/Enter_BTN", typeof(Button) },
         { "GameOverView", "Return_BTN", typeof(Button) },
@@ -204,7 +207,7 @@ public class PanelTemplateTests : IDisposable
         { "Skill/Eat_Slider/Eat_BTN", Key.E, GamepadButton.East },
         { "Skill/Drinking_BTN", Key.F, GamepadButton.RightShoulder },
         { "Skill/Unknow_BTN", Key.K, GamepadButton.LeftShoulder },
-        // Escape is the Back key, which the HUD reads itself: a shortcut as well would pause and then quit at once.
+        // Escape is the Back key, which the HUD reads itself: a shortcut as well would answer one press twice.
         { "Exit_BTN", Key.None, GamepadButton.Start },
     };
 

@@ -492,8 +492,9 @@ public class HudTests
         Assert.Contains("Button-Sound", w.Effects());
     }
 
+    /// <summary>Escape pressed twice, as desktop players do to resume, used to quit the game.</summary>
     [Fact]
-    public void Back_opens_the_pause_panel_and_Back_on_the_pause_panel_quits()
+    public void Escape_pauses_and_Escape_on_the_pause_panel_resumes()
     {
         using var w = new UiWorld().Start().StartBattle();
 
@@ -501,9 +502,37 @@ public class HudTests
         Assert.Equal(UINameConst.PausePanelView, w.TopPanel);
         Assert.Equal(0f, w.TimeScale);
         Assert.Contains("show", w.LogLines);
-        Assert.False(w.Engine.QuitRequested);
 
         w.PressBack();
+        Assert.Equal(UINameConst.GamePanelView, w.TopPanel);
+        Assert.Equal(1f, w.TimeScale);
+        Assert.Equal(GameState.Battle, w.Game.gameState);
+        Assert.False(w.Engine.QuitRequested);
+        Assert.DoesNotContain("quit", w.LogLines);
+    }
+
+    public enum PauseQuit { PadBack, QuitButton }
+
+    [Theory]
+    [InlineData(PauseQuit.PadBack)]
+    [InlineData(PauseQuit.QuitButton)]
+    public void The_pads_Back_and_the_quit_button_quit_from_the_pause_panel(PauseQuit how)
+    {
+        using var w = new UiWorld().Start().StartBattle();
+        w.PressBack();
+        Assert.Equal(UINameConst.PausePanelView, w.TopPanel);
+
+        if (how == PauseQuit.PadBack)
+        {
+            w.Host.Input.Press(GamepadButton.Back);
+            w.Step();
+            w.Host.Input.Release(GamepadButton.Back);
+        }
+        else
+        {
+            w.Panel<PausePanelView>(UINameConst.PausePanelView).Quit_BTN!.Press();
+        }
+
         Assert.Contains("quit", w.LogLines);
         Assert.True(w.Engine.QuitRequested);
     }

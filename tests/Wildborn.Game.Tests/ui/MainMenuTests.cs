@@ -88,6 +88,11 @@ public class MainMenuTests
 
         Button pressed = button switch { "new" => menu.NewGame_BTN!, "continue" => menu.Continue_BTN!, _ => menu.GameStart_BTN! };
         pressed.Press();
+        if (button == "new")
+        {
+            w.Step(); // the question's buttons are wired on its first frame
+            w.Panel<NewGamePanelView>(UINameConst.NewGamePanelView).Enter_BTN!.Press();
+        }
 
         Assert.Equal(GameState.GameInit, w.Game.gameState);
         Assert.Equal(UINameConst.GamePanelView, w.TopPanel);
@@ -96,12 +101,79 @@ public class MainMenuTests
         Assert.False(MainMenuView.IsNewGame);
     }
 
+    public enum NewGameAnswer { Cancel, Back, Ok }
+
+    /// <summary>One click on new game used to wipe every level and point with no question.</summary>
+    [Theory]
+    [InlineData(NewGameAnswer.Cancel)]
+    [InlineData(NewGameAnswer.Back)]
+    [InlineData(NewGameAnswer.Ok)]
+    public void A_new_game_over_progress_asks_first_and_only_OK_replaces_the_record(NewGameAnswer answer)
+    {
+        using UiWorld w = WithProgress();
+        string stored = w.Engine.Store!.GetString(PlayerDataManager.svarPrefsName);
+        string file = File.ReadAllText(Path.Combine(w.DataFolder, "store.json"));
+
+        w.Menu.NewGame_BTN!.Press();
+        w.Step();
+
+        Assert.Equal(UINameConst.NewGamePanelView, w.TopPanel);
+        Assert.Equal(GameState.MainMenu, w.Game.gameState);
+        NewGamePanelView ask = w.Panel<NewGamePanelView>(UINameConst.NewGamePanelView);
+        Assert.Same(ask.Cancel_BTN!.GameObject, w.Engine.UI.Focused);
+        switch (answer)
+        {
+            case NewGameAnswer.Cancel:
+                ask.Cancel_BTN.Press();
+                break;
+            case NewGameAnswer.Back:
+                w.PressBack();
+                break;
+            case NewGameAnswer.Ok:
+                ask.Enter_BTN!.Press();
+                break;
+        }
+        w.Step();
+
+        if (answer == NewGameAnswer.Ok)
+        {
+            Assert.Equal(GameState.GameInit, w.Game.gameState);
+            Assert.Equal((1, 0f, 0f), (w.Data.playerData.leve, w.Data.playerData.adventurePoints, w.Data.playerData.strengthUI));
+            return;
+        }
+        Assert.Equal(UINameConst.MainMenuView, w.TopPanel);
+        Assert.Equal(GameState.MainMenu, w.Game.gameState);
+        Assert.Equal((3, 530f), (w.Data.playerData.leve, w.Data.playerData.adventurePoints));
+        Assert.Equal(stored, w.Engine.Store.GetString(PlayerDataManager.svarPrefsName));
+        Assert.Equal(file, File.ReadAllText(Path.Combine(w.DataFolder, "store.json")));
+        // Back on the modal is its Cancel, not the menu's Back as well: no exit question follows.
+        Assert.False(w.UI.panelDict.ContainsKey(UINameConst.GameExitPanelView) && w.TopPanel == UINameConst.GameExitPanelView);
+    }
+
+    [Fact]
+    public void A_new_game_over_a_fresh_record_starts_without_asking()
+    {
+        using UiWorld w = new UiWorld().Start();
+
+        w.Menu.NewGame_BTN!.Press();
+
+        Assert.Equal(GameState.GameInit, w.Game.gameState);
+        Assert.False(w.UI.panelDict.ContainsKey(UINameConst.NewGamePanelView));
+    }
+
+    private static void ConfirmNewGame(UiWorld w)
+    {
+        w.Menu.NewgameButtonClick();
+        w.Step();
+        w.Panel<NewGamePanelView>(UINameConst.NewGamePanelView).Enter_BTN!.Press();
+    }
+
     /// <summary>The new-game choice stayed on for later starts, so a restart after dying threw away all the new game had earned.</summary>
     [Fact]
     public void A_restart_after_a_new_game_keeps_what_the_new_game_earned()
     {
         using UiWorld w = WithProgress();
-        w.Menu.NewgameButtonClick();
+        ConfirmNewGame(w);
         w.Step(5);
         w.Data.AddAdventurePoints(210f); // a kill's points, saved at once
         w.Game.gameState = GameState.GameOver;
@@ -118,7 +190,7 @@ public class MainMenuTests
     public void The_plain_start_after_a_return_to_the_menu_continues_the_new_game()
     {
         using UiWorld w = WithProgress();
-        w.Menu.NewgameButtonClick();
+        ConfirmNewGame(w);
         w.Step(5);
         w.Data.playerData.leve = 2;
         w.Game.gameState = GameState.MainMenu;

@@ -26,7 +26,8 @@ public static class PanelLayouts
         resources.Register("UI/UIRoot", UIRoot());
         resources.Register("UI/" + UINameConst.GamePanelView, Hud());
         resources.Register("UI/" + UINameConst.MainMenuView, MainMenu());
-        resources.Register("UI/" + UINameConst.PausePanelView, TwoButtons(UINameConst.PausePanelView));
+        resources.Register("UI/" + UINameConst.PausePanelView, TwoButtons(UINameConst.PausePanelView, "BG/Quit_BTN"));
+        resources.Register("UI/" + UINameConst.NewGamePanelView, TwoButtons(UINameConst.NewGamePanelView));
         resources.Register("UI/" + UINameConst.GameExitPanelView, TwoButtons(UINameConst.GameExitPanelView));
         resources.Register("UI/" + UINameConst.GameOverView, GameOver());
         resources.Register("UI/" + UINameConst.HintPanelView, Hint());
@@ -118,10 +119,12 @@ public static class PanelLayouts
         Press(info, "bg/closeBtn");
     });
 
-    private static Template TwoButtons(string name) => Panel(name, root =>
+    private static Template TwoButtons(string name, params string[] more) => Panel(name, root =>
     {
         Press(root, "BG/Cancel_BTN");
         Press(root, "BG/Enter_BTN");
+        foreach (string path in more)
+            Press(root, path);
     });
 
     private static Template GameOver() => Panel(UINameConst.GameOverView, root =>
