@@ -1,0 +1,239 @@
+using System.Numerics;
+using System.Text;
+using Wildborn.Content;
+using Wildborn.Engine;
+
+namespace Wildborn.Game.Tests;
+
+/// <summary>
+/// The player's actions in the game's own world, with its map, animals, interface and physics, played through the
+/// engine's input frame as the desktop fills it: no order of presses may leave the animal unable to move, turn or
+/// attack, and an animal eating stays on its carcass wherever one lies.
+/// </summary>
+[Collection("Framework statics")]
+public class NoStuckStateTests
+{
+    /// <summary>Frames a hold of the eat or drink key lasts: long enough to eat and drink, too short to finish a meal.</summary>
+    private const int Hold = 15;
+
+    /// <summary>Frames between the first frame of a case and its first action, so that a hold let go at the action began before it.</summary>
+    private const int Lead = Hold + 2;
+
+    /// <summary>Frames the ends of actions may lag what the clips say: the frame the clip passes its event, the fade, the frame after.</summary>
+    private const int Slack = 5;
+
+    private enum Act
+    {
+        Attack,
+        Jump,
+        Portal,
+        /// <summary>An attack that kills an animal in reach and raises the level: a new model and the level-up panel.</summary>
+        LevelUp,
+        EatPress,
+        EatRelease,
+        DrinkPress,
+        DrinkRelease,
+    }
+
+    private static RunWorld Battle()
+    {
+        var w = new RunWorld(new RunWorldOptions { GameContent = true }).Start();
+        w.Game.initenemyCount = 0;
+        w.Game.gameState = GameState.GameInit;
+        Assert.True(w.StepUntil(() => w.Game.gameState == GameState.Battle, 30), "the intro ends in the battle");
+        // Half health would open the reward offer, which stops time.
+        UIAdPanelScirpt.Instance!.timm2 = false;
+        return w;
+    }
+
+    private static GamaPanelView Hud(RunWorld w)
+        => (GamaPanelView)w.Facade.GetManager<UIManager>(ManagerName.UIManager)!.panelDict[UINameConst.GamePanelView];
+
+    private static Template TemplateOf(RunWorld w, EnemyType type)
+        => w.Engine.Resources.LoadAll<Template>("Prefab/Enemy").First(t => t.Root.GetComponent<EnemyManager>()!.enemyType == type);
+
+    private static Vector3 Ground(float x, float z) => new(x, GameContent.Map.HeightAt(x, z), z);
+
+    private static EnemyManager Carcass(RunWorld w, Vector3 at)
+    {
+        EnemyManager deer = w.Scene.Instantiate(TemplateOf(w, EnemyType.Gentle), at + new Vector3(0, 0.05f, 0), Quaternion.Identity, w.EnemyParent).GetComponent<EnemyManager>()!;
+        w.Step();
+        float empirical = w.Data.playerData!.empirical;
+        deer.EnemyHitUp(deer.hp);
+        w.Data.playerData.empirical = empirical;
+        return deer;
+    }
+
+    private static void Feed(RunWorld w)
+    {
+        w.Data.HP = 100f;
+        w.Data.VP = 50f;
+        w.Data.Thirsty = 50f;
+    }
+
+    /// <summary>Where an animal stands on dry ground at a lake's edge inside its water: with a carcass at its feet, both the eat and the drink control show.</summary>
+    private static Vector3 Shore(RunWorld w, GamaPanelView hud)
+    {
+        foreach (MapTerrain.Lake lake in GameContent.Map.Lakes)
+        {
+            for (float r = lake.Radius * 0.5f; r < lake.Radius * 1.3f; r += 0.5f)
+            {
+                Vector3 p = Ground(lake.Center.X + r, lake.Center.Y);
+                if (p.Y < MapTerrain.WaterLevel)
+                    continue;
+                Place(w, w.Game.initPosints[0]);
+                Place(w, p);
+                if (hud.Drinking_BTN!.ActiveSelf)
+                    return p;
+            }
+        }
+        throw new InvalidOperationException("no lake has a dry edge inside its water");
+    }
+
+    /// <summary>Puts the animal standing still at <paramref name="at"/>, facing +Z, and lets the contacts settle.</summary>
+    private static void Place(RunWorld w, Vector3 at)
+    {
+        w.PlayerObject.Transform.Position = at + new Vector3(0, 0.05f, 0);
+        w.Player.mRigidboy!.Velocity = Vector3.Zero;
+        w.Player.characterModel!.Transform.Rotation = Quaternion.Identity;
+        w.Step(4);
+    }
+
+    private static Key KeyOf(Act a) => a switch
+    {
+        Act.Attack or Act.LevelUp => Key.J,
+        Act.Jump => Key.Space,
+        Act.Portal => Key.Q,
+        Act.EatPress or Act.EatRelease => Key.E,
+        _ => Key.F,
+    };
+
+    /// <summary>The frames, from the case's first, in which the action holds its key down.</summary>
+    private static (int From, int To) Down(Act a, int at) => a switch
+    {
+        Act.EatPress or Act.DrinkPress => (at, at + Hold),
+        Act.EatRelease or Act.DrinkRelease => (at - Hold, at),
+        _ => (at, at + 1),
+    };
+
+    /// <summary>The frame by which the Parts have the action over: a jump or attack hands back half a second before its clip ends, a hold at its release.</summary>
+    private static int Over(Act a, int at, float actionClip) => a switch
+    {
+        Act.Attack or Act.LevelUp or Act.Jump => at + (int)MathF.Ceiling((actionClip - 0.5f) / RunWorld.Frame),
+        _ => Down(a, at).To,
+    };
+
+    [Fact]
+    public void Every_pair_of_actions_at_frame_offsets_0_1_and_2_gives_the_animal_back_to_the_player()
+    {
+        using RunWorld w = Battle();
+        GamaPanelView hud = Hud(w);
+        ScriptedInput keys = w.Host.Input;
+        Vector3 shore = Shore(w, hud);
+        float actionClip = w.Player.mAnimator!.AnimationClips.Where(c => !c.IsLooping && (c.Name.Contains("Attack") || c.Name.Contains("Jump"))).Max(c => c.Length);
+
+        // The second action counts its frames from the first one's press, and again from the moment the first is due to
+        // end (a jump just as an attack hands back, an attack just as an eat is let go).
+        var cases = from first in Enum.GetValues<Act>()
+                    from second in Enum.GetValues<Act>()
+                    from fromEnd in new[] { false, true }
+                    from offset in new[] { 0, 1, 2 }
+                    select (first, second, fromEnd, offset);
+        var failures = new StringBuilder();
+        int count = 0, level = 1, levelUps = 0;
+        foreach ((Act first, Act second, bool fromEnd, int offset) in cases)
+        {
+            count++;
+            string name = $"{first} then {second} {offset} frame{(offset == 1 ? "" : "s")} after its {(fromEnd ? "end" : "start")}";
+            string? failure = null;
+
+            // A fresh start: nothing held, every animal gone, a carcass on the shore, a level from 1 to 7 and its animal.
+            foreach (Key k in new[] { Key.J, Key.Space, Key.Q, Key.E, Key.F, Key.W, Key.D })
+                keys.Release(k);
+            UIAdPanelScirpt.Instance!.CloseUpgradePanel();
+            for (int i = 0; i < w.EnemyParent.ChildCount; i++)
+                w.Scene.Destroy(w.EnemyParent.GetChild(i).GameObject);
+            Place(w, w.Game.initPosints[0]);
+            w.Player.PlayerIdle();
+            level = level % 7 + 1;
+            w.Data.playerData!.leve = level;
+            w.Data.playerData.empirical = 0f;
+            w.Player.PlayModelSet();
+            Feed(w);
+            hud.isClcikThrough_BTN = true;
+            Carcass(w, shore);
+            Place(w, shore);
+            EnemyManager? prey = null;
+            if (first == Act.LevelUp || second == Act.LevelUp)
+            {
+                prey = w.Scene.Instantiate(TemplateOf(w, EnemyType.Gentle), shore + new Vector3(0, 0.3f, 2.2f), Quaternion.Identity, w.EnemyParent).GetComponent<EnemyManager>()!;
+                prey.hp = 1f;
+                w.Data.playerData.empirical = level * 1000 - 100;
+                w.Step(2);
+            }
+            if (!hud.Eat_Slider!.GameObject.ActiveSelf || !hud.Drinking_BTN!.ActiveSelf || (prey != null && !w.Player.seekEnemyList.Contains(prey)))
+                failure = "the case could not be set up: no carcass, water or prey in reach";
+
+            int at1 = Lead, at2 = (fromEnd ? Over(first, at1, actionClip) : at1) + offset;
+            (int From, int To)[] downs = { Down(first, at1), Down(second, at2) };
+            Key[] used = { KeyOf(first), KeyOf(second) };
+            int over = Math.Max(Over(first, at1, actionClip), Over(second, at2, actionClip)) + Slack;
+            int startLevel = level;
+            for (int f = 0; failure == null && f <= over; f++)
+            {
+                for (int i = 0; i < 2; i++)
+                {
+                    // One key shared by both actions is down in every frame either holds it.
+                    bool down = (downs[0].From <= f && f < downs[0].To && used[0] == used[i]) || (downs[1].From <= f && f < downs[1].To && used[1] == used[i]);
+                    if (down)
+                        keys.Press(used[i]);
+                    else
+                        keys.Release(used[i]);
+                }
+                w.Step();
+            }
+            keys.Release(used[0]);
+            keys.Release(used[1]);
+            if (w.Data.playerData.leve > startLevel)
+                levelUps++;
+            // Prey a refused attack left alive would die to the probe's attack, and its level-up hands the player back at once.
+            if (prey.IsAlive())
+                w.Scene.Destroy(prey.GameObject);
+
+            // Controllable: the animal is idle, steps forward and turns on the stick, and attacks on the key.
+            if (failure == null && w.PlayerState != PlayerStateConst.PlayerIdleState)
+                failure = $"still in state {w.PlayerState} (animator in '{w.Player.mAnimator!.CurrentStateInfo.Name}') {Slack} frames after the actions were due to end";
+            if (failure == null)
+            {
+                Vector3 from = w.PlayerPosition;
+                Quaternion heading = w.Player.characterModel!.Transform.Rotation;
+                keys.Press(Key.W);
+                keys.Press(Key.D);
+                w.Step(10);
+                keys.Release(Key.W);
+                keys.Release(Key.D);
+                float moved = Vector2.Distance(new(from.X, from.Z), new(w.PlayerPosition.X, w.PlayerPosition.Z));
+                float turned = MathF.Acos(Math.Clamp(MathF.Abs(Quaternion.Dot(heading, w.Player.characterModel.Transform.Rotation)), 0f, 1f)) * 2f * MathUtil.Rad2Deg;
+                if (moved < 0.5f || turned < 5f)
+                    failure = $"the stick moved it {moved:0.00} m and turned it {turned:0.0} degrees in 0.2 s";
+            }
+            if (failure == null)
+            {
+                keys.Press(Key.J);
+                w.Step(2);
+                keys.Release(Key.J);
+                string playing = w.Player.mAnimator!.CurrentStateInfo.Name;
+                if (w.PlayerState != PlayerStateConst.PlayerAttackState || !playing.StartsWith("Attack", StringComparison.Ordinal))
+                    failure = $"J did not attack (state {w.PlayerState}, animator in '{playing}')";
+                else if (!w.StepUntil(() => w.PlayerState == PlayerStateConst.PlayerIdleState, actionClip))
+                    failure = "the attack after it did not hand back";
+            }
+            if (failure != null)
+                failures.Append(name).Append(": ").Append(failure).Append('\n');
+        }
+        Assert.Equal(Enum.GetValues<Act>().Length * Enum.GetValues<Act>().Length * 2 * 3, count);
+        Assert.True(failures.Length == 0, "Stuck or lost:\n" + failures);
+        // The kill is refused where the Parts refuse an attack (jumping, eating): the rest level up.
+        Assert.True(levelUps >= 20, $"only {levelUps} cases levelled up");
+    }
+}
