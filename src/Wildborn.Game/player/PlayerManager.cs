@@ -59,6 +59,7 @@ public class PlayerManager : MangerBase
     private readonly List<EnemyManager> _strikeBuffer = new();
     private int _enemyLayer = -1;
     private int _waterLayer = -1;
+    private Vector3 _heldPlace;
 
     /// <summary>The player object: "Player" in the scene, else a copy of "Prefab/Player"; looked up again once destroyed.</summary>
     public GameObject? playerObj
@@ -323,6 +324,29 @@ public class PlayerManager : MangerBase
         movingDirect = characterModel.Transform.Forward * input.verticalValue * walkSpped * k;
         Vector3 velocity = mRigidboy.Velocity;
         mRigidboy.Velocity = new Vector3(movingDirect.X, velocity.Y, movingDirect.Z);
+    }
+
+    /// <summary>Marks where the animal stands now as the place <see cref="KeepHeldPlace"/> holds it to.</summary>
+    internal void HoldPlace()
+    {
+        GameObject? player = playerObj;
+        if (player != null)
+            _heldPlace = player.Transform.Position;
+    }
+
+    /// <summary>Steers the body back to the held place across the ground each physics step; gravity keeps the vertical motion.</summary>
+    /// <remarks>Only what the last step drifted is undone, so the animal still settles onto the ground and a push off an edge still falls.</remarks>
+    internal void KeepHeldPlace()
+    {
+        GameObject? player = playerObj;
+        if (player == null || !mRigidboy.IsAlive())
+            return;
+        float step = Time.DeltaTime;
+        if (step <= 0f)
+            return;
+        Vector3 drift = _heldPlace - player.Transform.Position;
+        Vector3 velocity = mRigidboy.Velocity;
+        mRigidboy.Velocity = new Vector3(drift.X / step, velocity.Y, drift.Z / step);
     }
 
     /// <summary>Turns the model about its vertical axis by the stick's horizontal axis, once the stick is out of its rest.</summary>

@@ -236,4 +236,70 @@ public class NoStuckStateTests
         // The kill is refused where the Parts refuse an attack (jumping, eating): the rest level up.
         Assert.True(levelUps >= 20, $"only {levelUps} cases levelled up");
     }
+
+    /// <summary>The centre of the steepest triangle of dry ground in the square where animals are dropped and roam, and its slope.</summary>
+    private static (Vector3 At, float Slope) SteepestBank()
+    {
+        MapTerrain map = GameContent.Map;
+        const float c = MapTerrain.CellSize;
+        int lo = (int)(MapTerrain.SpawnMin / c), hi = (int)(MapTerrain.SpawnMax / c);
+        (Vector3 At, float Slope) best = (Vector3.Zero, -1f);
+        for (int z = lo; z < hi; z++)
+        {
+            for (int x = lo; x < hi; x++)
+            {
+                float h00 = map.GridHeight(x, z), h10 = map.GridHeight(x + 1, z), h01 = map.GridHeight(x, z + 1), h11 = map.GridHeight(x + 1, z + 1);
+                // The two triangles of the cell, split along its (0,0)-(1,1) diagonal as the ground is, each with its centre.
+                foreach ((float dx, float dz, float fx, float fz, float low) in new[]
+                {
+                    ((h10 - h00) / c, (h11 - h10) / c, 2f / 3f, 1f / 3f, MathF.Min(h00, MathF.Min(h10, h11))),
+                    ((h11 - h01) / c, (h01 - h00) / c, 1f / 3f, 2f / 3f, MathF.Min(h00, MathF.Min(h01, h11))),
+                })
+                {
+                    float slope = MathF.Sqrt(dx * dx + dz * dz);
+                    if (low > MapTerrain.WaterLevel && slope > best.Slope)
+                        best = (Ground((x + fx) * c, (z + fz) * c), slope);
+                }
+            }
+        }
+        return best;
+    }
+
+    [Fact]
+    public void An_animal_eating_on_the_steepest_bank_keeps_its_place_and_its_carcass_until_the_meal_is_done()
+    {
+        using RunWorld w = Battle();
+        GamaPanelView hud = Hud(w);
+        ScriptedInput keys = w.Host.Input;
+        (Vector3 bank, float slope) = SteepestBank();
+        Assert.True(slope >= 0.38f, $"the steepest bank found rises only {slope:0.00}");
+
+        // A deer dies where it stands on the bank; the player steps onto its carcass.
+        EnemyManager deer = w.Scene.Instantiate(TemplateOf(w, EnemyType.Gentle), bank + new Vector3(0, 0.1f, 0), Quaternion.Identity, w.EnemyParent).GetComponent<EnemyManager>()!;
+        w.Step(10);
+        deer.EnemyHitUp(deer.hp);
+        Vector3 lies = deer.Transform.Position;
+        Place(w, Ground(lies.X, lies.Z));
+        Assert.True(hud.Eat_Slider!.GameObject.ActiveSelf, "the eat control shows on the carcass");
+        Feed(w);
+
+        keys.Press(Key.E);
+        w.Step();
+        Assert.Equal(PlayerStateConst.PlayerEatingState, w.PlayerState);
+        Vector3 start = w.PlayerPosition;
+        float drift = 0f, carcassDrift = 0f;
+        bool eaten = w.StepUntil(() =>
+        {
+            drift = MathF.Max(drift, Vector3.Distance(start, w.PlayerPosition));
+            if (deer.IsAlive())
+                carcassDrift = MathF.Max(carcassDrift, Vector3.Distance(lies, deer.Transform.Position));
+            return !deer.IsAlive();
+        }, 2);
+        keys.Release(Key.E);
+
+        Assert.True(eaten, $"the meal on a bank of slope {slope:0.00} at {bank} broke off (the animal drifted {drift:0.00} m)");
+        Assert.Equal(100f, w.Data.Thirsty);
+        Assert.True(drift < 0.1f, $"the animal drifted {drift:0.000} m while eating on a slope of {slope:0.00}");
+        Assert.True(carcassDrift < 0.1f, $"the carcass moved {carcassDrift:0.000} m");
+    }
 }
