@@ -47,6 +47,7 @@ public class PlayerManager : MangerBase
     internal const float RotateSpeed = 80f;
     private const float FallHeight = -100f;
     private const float FallCheckPeriod = 8f;
+    private const float MaxSlide = 0.5f; // metres an eating animal can slide in one physics step; anything farther was a move
 
     private static readonly string[] ModelNames =
     {
@@ -335,7 +336,10 @@ public class PlayerManager : MangerBase
     }
 
     /// <summary>Steers the body back to the held place across the ground each physics step; gravity keeps the vertical motion.</summary>
-    /// <remarks>Only what the last step drifted is undone, so the animal still settles onto the ground and a push off an edge still falls.</remarks>
+    /// <remarks>
+    /// Only a slide is undone: the animal still settles onto the ground, and a move farther than a slide goes in a step
+    /// (the portal) is where it now holds.
+    /// </remarks>
     internal void KeepHeldPlace()
     {
         GameObject? player = playerObj;
@@ -344,9 +348,15 @@ public class PlayerManager : MangerBase
         float step = Time.DeltaTime;
         if (step <= 0f)
             return;
-        Vector3 drift = _heldPlace - player.Transform.Position;
+        Vector3 at = player.Transform.Position;
+        var drift = new Vector2(_heldPlace.X - at.X, _heldPlace.Z - at.Z);
+        if (drift.LengthSquared() > MaxSlide * MaxSlide)
+        {
+            _heldPlace = at;
+            drift = Vector2.Zero;
+        }
         Vector3 velocity = mRigidboy.Velocity;
-        mRigidboy.Velocity = new Vector3(drift.X / step, velocity.Y, drift.Z / step);
+        mRigidboy.Velocity = new Vector3(drift.X / step, velocity.Y, drift.Y / step);
     }
 
     /// <summary>Turns the model about its vertical axis by the stick's horizontal axis, once the stick is out of its rest.</summary>

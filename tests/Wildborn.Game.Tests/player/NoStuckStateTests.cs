@@ -194,6 +194,9 @@ public class NoStuckStateTests
             }
             keys.Release(used[0]);
             keys.Release(used[1]);
+            // The portal works in any state, and takes the animal to a spawn point whatever it was doing.
+            if (failure == null && (first == Act.Portal || second == Act.Portal) && Vector3.Distance(shore, w.PlayerPosition) < 20f)
+                failure = $"the portal left the animal {Vector3.Distance(shore, w.PlayerPosition):0.0} m from where it stood";
             if (w.Data.playerData.leve > startLevel)
                 levelUps++;
             // Prey a refused attack left alive would die to the probe's attack, and its level-up hands the player back at once.
