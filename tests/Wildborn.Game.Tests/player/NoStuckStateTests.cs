@@ -305,4 +305,115 @@ public class NoStuckStateTests
         Assert.True(drift < 0.1f, $"the animal drifted {drift:0.000} m while eating on a slope of {slope:0.00}");
         Assert.True(carcassDrift < 0.1f, $"the carcass moved {carcassDrift:0.000} m");
     }
+
+    public enum Device
+    {
+        Keyboard,
+        Mouse,
+        Gamepad,
+    }
+
+    [Theory]
+    [InlineData(Device.Keyboard)]
+    [InlineData(Device.Mouse)]
+    [InlineData(Device.Gamepad)]
+    public void The_level_up_panel_leaves_the_run_its_keys_and_closes_as_a_panel(Device device)
+    {
+        using RunWorld w = Battle();
+        ScriptedInput input = w.Host.Input;
+        GameObject panel = UIAdPanelScirpt.Instance!.UpgradePanel!;
+        Place(w, w.Game.initPosints[0]);
+        EnemyManager prey = w.Scene.Instantiate(TemplateOf(w, EnemyType.Gentle), w.PlayerPosition + new Vector3(0, 0.3f, 2.2f), Quaternion.Identity, w.EnemyParent).GetComponent<EnemyManager>()!;
+        prey.hp = 1f;
+        w.Data.playerData!.empirical = 900f;
+        w.Step(2);
+
+        input.Press(Key.J);
+        w.Step();
+        input.Release(Key.J);
+        w.Step();
+        Assert.Equal(2, w.Data.playerData.leve);
+        Assert.True(panel.ActiveInHierarchy, "the level-up panel shows");
+
+        // The run goes on under it, with the same device: the stick walks the new animal, and the attack attacks.
+        GamaPanelView hud = Hud(w);
+        Vector2 Centre(GameObject obj)
+        {
+            ScreenRect r = obj.GetComponent<UIRect>()!.ScreenRect;
+            return new Vector2(r.X + r.Width / 2, r.Y + r.Height / 2);
+        }
+        Vector3 from = w.PlayerPosition;
+        switch (device)
+        {
+            case Device.Keyboard:
+                input.Press(Key.W);
+                break;
+            case Device.Mouse:
+                input.MoveMouse(Centre(hud.padJoystick!.GameObject));
+                w.Step();
+                input.Press(MouseButton.Left);
+                w.Step();
+                input.MoveMouse(Centre(hud.padJoystick.GameObject) - new Vector2(0, 200));
+                break;
+            case Device.Gamepad:
+                input.Held.GamepadConnected = true;
+                input.Held.GamepadLeftStick = new Vector2(0, 1);
+                break;
+        }
+        w.Step(10);
+        input.Release(Key.W);
+        input.Release(MouseButton.Left);
+        input.Held.GamepadLeftStick = Vector2.Zero;
+        w.Step();
+        Assert.True(Vector2.Distance(new(from.X, from.Z), new(w.PlayerPosition.X, w.PlayerPosition.Z)) > 1f, "the animal walks while the panel shows");
+        switch (device)
+        {
+            case Device.Keyboard:
+                input.Press(Key.J);
+                break;
+            case Device.Mouse:
+                input.MoveMouse(Centre(hud.Attack_BTN!.GameObject));
+                w.Step();
+                input.Press(MouseButton.Left);
+                break;
+            case Device.Gamepad:
+                input.Press(GamepadButton.West);
+                break;
+        }
+        w.Step();
+        input.Release(Key.J);
+        input.Release(MouseButton.Left);
+        input.Release(GamepadButton.West);
+        w.Step();
+        Assert.Equal(PlayerStateConst.PlayerAttackState, w.PlayerState);
+        Assert.True(w.StepUntil(() => w.PlayerState == PlayerStateConst.PlayerIdleState, 2), "the attack hands back");
+        Assert.True(panel.ActiveInHierarchy, "playing on leaves the panel up");
+
+        switch (device)
+        {
+            case Device.Keyboard:
+                input.Press(Key.Enter);
+                break;
+            case Device.Mouse:
+                ScreenRect r = panel.Transform.Find("BG/Close_BTN")!.GameObject.GetComponent<UIRect>()!.ScreenRect;
+                input.MoveMouse(new Vector2(r.X + r.Width / 2, r.Y + r.Height / 2));
+                w.Step();
+                input.Press(MouseButton.Left);
+                break;
+            case Device.Gamepad:
+                input.Held.GamepadConnected = true;
+                input.Press(GamepadButton.Start);
+                break;
+        }
+        w.Step();
+        input.Release(Key.Enter);
+        input.Release(MouseButton.Left);
+        input.Release(GamepadButton.Start);
+        w.Step(2);
+
+        Assert.False(panel.ActiveInHierarchy, $"the {device} closes the panel");
+        // The pad's Start also pauses; the panel in front takes it, and the run goes on.
+        Assert.Equal(1f, w.Engine.Time.TimeScale);
+        Assert.False(w.Facade.GetManager<UIManager>(ManagerName.UIManager)!.IsPanelShow(UINameConst.PausePanelView));
+    }
 }
