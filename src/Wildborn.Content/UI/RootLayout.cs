@@ -37,7 +37,7 @@ internal static class RootLayout
         Button close = Ui.IconButton(card, "Close_BTN", Place.At(1, 0, -26, 26, 96, 96), "Close", UiLook.Rim, 0.5f);
         close.onClick += prompt.XBtn;
 
-        // The level-up panel: the head of the animal the player has just become. A card high in the middle with no
+        // The level-up panel: the head of the animal the player has just become. A card under the bars with no
         // dimmer, which leaves the stick, the action keys and the buttons to the run going on behind it: hunters
         // still bite while it shows. Enter, a click or the pad's Start closes it.
         GameObject upgrade = Ui.Node(overlay, "UpgradePanel", Place.Stretch);
@@ -45,7 +45,7 @@ internal static class RootLayout
         upgrade.AddComponent<PanelGroup>();
         prompt.UpgradePanel = upgrade;
         const float width = 820, height = 300;
-        GameObject bg = Ui.Node(upgrade, "BG", Place.At(0.5f, 0, 0, 150, width, height));
+        GameObject bg = Ui.Node(upgrade, "BG", Place.At(0.5f, 0, 0, 236, width, height));
         UIImage plate = bg.AddComponent<UIImage>();
         plate.Sprite = UiLook.Panel(width, height);
         plate.RaycastTarget = true;
