@@ -179,6 +179,7 @@ public class NoStuckStateTests
             Key[] used = { KeyOf(first), KeyOf(second) };
             int over = Math.Max(Over(first, at1, actionClip), Over(second, at2, actionClip)) + Slack;
             int startLevel = level;
+            (int spanState, int spanFrom, bool spanPlayed) = (w.PlayerState, 0, false);
             for (int f = 0; failure == null && f <= over; f++)
             {
                 for (int i = 0; i < 2; i++)
@@ -191,6 +192,18 @@ public class NoStuckStateTests
                         keys.Release(used[i]);
                 }
                 w.Step();
+
+                // Every jump and attack the player's state takes, the animal plays: one that never plays hands
+                // nothing back, and one cut short by the last clip's hand-back is a press lost.
+                int state = w.PlayerState;
+                if (state != spanState)
+                {
+                    if (spanState is PlayerStateConst.PlayerJumpState or PlayerStateConst.PlayerAttackState && !spanPlayed)
+                        failure = $"state {spanState} ended after {f - spanFrom} frames without its animation playing";
+                    (spanState, spanFrom, spanPlayed) = (state, f, false);
+                }
+                string playing = w.Player.mAnimator!.CurrentStateInfo.Name;
+                spanPlayed |= state == PlayerStateConst.PlayerJumpState ? playing == "Jump" : playing.StartsWith("Attack", StringComparison.Ordinal);
             }
             keys.Release(used[0]);
             keys.Release(used[1]);
