@@ -253,12 +253,12 @@ public class NoStuckStateTests
         Assert.True(levelUps >= 20, $"only {levelUps} cases levelled up");
     }
 
-    /// <summary>The centre of the steepest triangle of dry ground in the square where animals are dropped and roam, and its slope.</summary>
-    private static (Vector3 At, float Slope) SteepestBank()
+    /// <summary>The centre of the steepest triangle of dry ground between <paramref name="min"/> and <paramref name="max"/> on both axes, and its slope.</summary>
+    private static (Vector3 At, float Slope) SteepestGround(float min, float max)
     {
         MapTerrain map = GameContent.Map;
         const float c = MapTerrain.CellSize;
-        int lo = (int)(MapTerrain.SpawnMin / c), hi = (int)(MapTerrain.SpawnMax / c);
+        int lo = (int)(min / c), hi = (int)(max / c);
         (Vector3 At, float Slope) best = (Vector3.Zero, -1f);
         for (int z = lo; z < hi; z++)
         {
@@ -281,22 +281,27 @@ public class NoStuckStateTests
         return best;
     }
 
-    [Fact]
-    public void An_animal_eating_on_the_steepest_bank_keeps_its_place_and_its_carcass_until_the_meal_is_done()
+    /// <summary>The steepest dry ground of the square where animals are dropped and roam (a river bank), and of the whole map (a gorge wall where the river rises).</summary>
+    [Theory]
+    [InlineData(MapTerrain.SpawnMin, MapTerrain.SpawnMax)]
+    [InlineData(0f, MapTerrain.Size)]
+    public void An_animal_eating_on_the_steepest_ground_keeps_its_place_and_its_carcass_until_the_meal_is_done(float min, float max)
     {
         using RunWorld w = Battle();
         GamaPanelView hud = Hud(w);
         ScriptedInput keys = w.Host.Input;
-        (Vector3 bank, float slope) = SteepestBank();
-        Assert.True(slope >= 0.38f, $"the steepest bank found rises only {slope:0.00}");
+        (Vector3 bank, float slope) = SteepestGround(min, max);
+        Assert.True(slope >= 0.38f, $"the steepest ground found rises only {slope:0.00}");
 
-        // A deer dies where it stands on the bank; the player steps onto its carcass.
+        // A deer dies where it stands; the player steps onto its carcass.
         EnemyManager deer = w.Scene.Instantiate(TemplateOf(w, EnemyType.Gentle), bank + new Vector3(0, 0.1f, 0), Quaternion.Identity, w.EnemyParent).GetComponent<EnemyManager>()!;
-        w.Step(10);
+        w.Step(2);
         deer.EnemyHitUp(deer.hp);
         Vector3 lies = deer.Transform.Position;
-        Place(w, Ground(lies.X, lies.Z));
-        Assert.True(hud.Eat_Slider!.GameObject.ActiveSelf, "the eat control shows on the carcass");
+        // Its capsule set down touching the slope: the round foot meets a steep plane above the point under its axis.
+        float r = w.PlayerObject.GetComponent<CapsuleCollider>()!.Radius;
+        Place(w, Ground(lies.X, lies.Z) + new Vector3(0, r * (MathF.Sqrt(1 + slope * slope) - 1), 0));
+        Assert.True(hud.Eat_Slider!.GameObject.ActiveSelf, $"the eat control shows on the carcass (it lies at {lies}, {lies.Y - Ground(lies.X, lies.Z).Y:0.00} m over the ground; the animal stands at {w.PlayerPosition}, {w.PlayerPosition.Y - Ground(w.PlayerPosition.X, w.PlayerPosition.Z).Y:0.00} m over it)");
         Feed(w);
 
         keys.Press(Key.E);
