@@ -360,6 +360,26 @@ public class NoStuckStateTests
             ScreenRect r = obj.GetComponent<UIRect>()!.ScreenRect;
             return new Vector2(r.X + r.Width / 2, r.Y + r.Height / 2);
         }
+        // One press of a control with this device: its key, a click on it, or its button on the pad.
+        void Use(Key key, GamepadButton pad, GameObject control)
+        {
+            input.Held.GamepadConnected = device == Device.Gamepad;
+            if (device == Device.Mouse)
+            {
+                input.MoveMouse(Centre(control));
+                w.Step();
+            }
+            foreach (bool down in new[] { true, false })
+            {
+                if (device == Device.Keyboard)
+                    input.Held.Keys[(int)key] = down;
+                else if (device == Device.Mouse)
+                    input.Held.MouseButtons[(int)MouseButton.Left] = down;
+                else
+                    input.Held.GamepadButtons[(int)pad] = down;
+                w.Step();
+            }
+        }
         Vector3 from = w.PlayerPosition;
         switch (device)
         {
@@ -384,50 +404,13 @@ public class NoStuckStateTests
         input.Held.GamepadLeftStick = Vector2.Zero;
         w.Step();
         Assert.True(Vector2.Distance(new(from.X, from.Z), new(w.PlayerPosition.X, w.PlayerPosition.Z)) > 1f, "the animal walks while the panel shows");
-        switch (device)
-        {
-            case Device.Keyboard:
-                input.Press(Key.J);
-                break;
-            case Device.Mouse:
-                input.MoveMouse(Centre(hud.Attack_BTN!.GameObject));
-                w.Step();
-                input.Press(MouseButton.Left);
-                break;
-            case Device.Gamepad:
-                input.Press(GamepadButton.West);
-                break;
-        }
-        w.Step();
-        input.Release(Key.J);
-        input.Release(MouseButton.Left);
-        input.Release(GamepadButton.West);
-        w.Step();
+        Use(Key.J, GamepadButton.West, hud.Attack_BTN!.GameObject);
         Assert.Equal(PlayerStateConst.PlayerAttackState, w.PlayerState);
         Assert.True(w.StepUntil(() => w.PlayerState == PlayerStateConst.PlayerIdleState, 2), "the attack hands back");
         Assert.True(panel.ActiveInHierarchy, "playing on leaves the panel up");
 
-        switch (device)
-        {
-            case Device.Keyboard:
-                input.Press(Key.Enter);
-                break;
-            case Device.Mouse:
-                ScreenRect r = panel.Transform.Find("BG/Close_BTN")!.GameObject.GetComponent<UIRect>()!.ScreenRect;
-                input.MoveMouse(new Vector2(r.X + r.Width / 2, r.Y + r.Height / 2));
-                w.Step();
-                input.Press(MouseButton.Left);
-                break;
-            case Device.Gamepad:
-                input.Held.GamepadConnected = true;
-                input.Press(GamepadButton.Start);
-                break;
-        }
+        Use(Key.Enter, GamepadButton.Start, panel.Transform.Find("BG/Close_BTN")!.GameObject);
         w.Step();
-        input.Release(Key.Enter);
-        input.Release(MouseButton.Left);
-        input.Release(GamepadButton.Start);
-        w.Step(2);
 
         Assert.False(panel.ActiveInHierarchy, $"the {device} closes the panel");
         // The pad's Start also pauses; the panel in front takes it, and the run goes on.
