@@ -116,7 +116,7 @@ public class NoStuckStateTests
         _ => (at, at + 1),
     };
 
-    /// <summary>The frame by which the Parts have the action over: a jump or attack hands back half a second before its clip ends, a hold at its release.</summary>
+    /// <summary>The frame by which the action is over: a jump or attack hands back half a second before its clip ends, a hold at its release.</summary>
     private static int Over(Act a, int at, float actionClip) => a switch
     {
         Act.Attack or Act.LevelUp or Act.Jump => at + (int)MathF.Ceiling((actionClip - 0.5f) / RunWorld.Frame),
@@ -249,7 +249,7 @@ public class NoStuckStateTests
         }
         Assert.Equal(Enum.GetValues<Act>().Length * Enum.GetValues<Act>().Length * 2 * 3, count);
         Assert.True(failures.Length == 0, "Stuck or lost:\n" + failures);
-        // The kill is refused where the Parts refuse an attack (jumping, eating): the rest level up.
+        // The kill is refused where an attack is (jumping, eating): the rest level up.
         Assert.True(levelUps >= 20, $"only {levelUps} cases levelled up");
     }
 
