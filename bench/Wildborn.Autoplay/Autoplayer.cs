@@ -142,7 +142,13 @@ internal sealed class Autoplayer : Scenario
         if (s.Prompt && UIAdPanelScirpt.Instance?.HintPanel is { } hint)
             return Press(hint.Transform.Find("BG/Close_BTN")?.GameObject);
         if (s.LevelUp && UIAdPanelScirpt.Instance?.UpgradePanel is { } up)
-            return _device == Device.Keyboard ? _hands!.Tap(Key.Enter) : Press(up.Transform.Find("BG/Close_BTN")?.GameObject);
+            // Its own key: the run's keys, the pad's A among them, go on working under it.
+            return _device switch
+            {
+                Device.Keyboard => _hands!.Tap(Key.Enter),
+                Device.Gamepad => _hands!.Tap(GamepadButton.Start),
+                _ => Press(up.Transform.Find("BG/Close_BTN")?.GameObject),
+            };
         if (s.InfoPage)
             return Press(Eyes.Control("MainMenuView", "InfoPanel/bg/closeBtn"));
         // A player who chose a new game answers its question with OK.

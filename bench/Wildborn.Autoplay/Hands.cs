@@ -226,7 +226,7 @@ internal sealed class Hands
 
     public IEnumerable<ScenarioWait> Tap(Key key) => Scenario.Tap(_held, key);
 
-    private IEnumerable<ScenarioWait> Tap(GamepadButton button) => Scenario.Tap(_held, button);
+    public IEnumerable<ScenarioWait> Tap(GamepadButton button) => Scenario.Tap(_held, button);
 
     /// <summary>The pointer travels onto the control and clicks it.</summary>
     public IEnumerable<ScenarioWait> Click(GameObject control)

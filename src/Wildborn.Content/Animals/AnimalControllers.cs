@@ -40,14 +40,12 @@ internal static class AnimalControllers
         c.AddAnyStateTransition("Rest").OnTrigger("Reset").WithFade(0.4f);
         c.AddAnyStateTransition("Locomotion").OnTrigger("Idle").WithFade(0.25f);
         c.AddAnyStateTransition("Eating").OnTrigger("Eating").WithFade(0.3f);
-        // From resting too: the battle can begin (idle set, then at once an attack) before the animator has stood up,
-        // and an action that never plays never hands the player back to idle.
-        foreach (string from in new[] { "Locomotion", "Rest" })
-        {
-            c.AddTransition(from, "Jump").OnTrigger("Jump").WithFade(0.1f);
-            c.AddTransition(from, "Attack").OnTrigger("Attack").WithFade(0.1f);
-            c.AddTransition(from, "AttackPaw").OnTrigger("AttackPaw").WithFade(0.1f);
-        }
+        // The actions from whatever is playing, as idle, eating and resting already are: the player's state can change
+        // in a frame in which the animator has not yet left the last one (an eat let go and an attack in one frame, a
+        // jump in the half second after an attack has handed back), and an action that never plays never hands back.
+        // Restarting itself too, so a jump right after a jump plays, and the tail of the first cannot end the second.
+        foreach (string action in new[] { "Jump", "Attack", "AttackPaw" })
+            c.AddAnyStateTransition(action).OnTrigger(action).WithFade(0.1f).AllowTransitionToSelf();
         foreach (string action in new[] { "Jump", "Attack", "AttackPaw" })
             c.AddTransition(action, "Locomotion").AtExitTime(1f).WithFade(0.2f);
         return c;

@@ -37,20 +37,27 @@ internal static class RootLayout
         Button close = Ui.IconButton(card, "Close_BTN", Place.At(1, 0, -26, 26, 96, 96), "Close", UiLook.Rim, 0.5f);
         close.onClick += prompt.XBtn;
 
-        // The level-up panel: the head of the animal the player has just become.
+        // The level-up panel: the head of the animal the player has just become. A card under the bars with no
+        // dimmer, which leaves the stick, the action keys and the buttons to the run going on behind it: hunters
+        // still bite while it shows. Enter, a click or the pad's Start closes it.
         GameObject upgrade = Ui.Node(overlay, "UpgradePanel", Place.Stretch);
         upgrade.SetActive(false);
-        Ui.ModalPage(upgrade);
+        upgrade.AddComponent<PanelGroup>();
         prompt.UpgradePanel = upgrade;
-        GameObject bg = ModalLayouts.Card(upgrade, "BG", 800, 700, "升级了！");
-        UIImage frame = Ui.Image(bg, "Image", Place.Center(0, -40, 280, 280), UiLook.PortraitFrame(280));
-        UIImage head = Ui.Image(frame.GameObject, "HeadIcon", Place.Center(0, 0, 236, 236), HeadIcons.Get(1));
+        const float width = 820, height = 300;
+        GameObject bg = Ui.Node(upgrade, "BG", Place.At(0.5f, 0, 0, 236, width, height));
+        UIImage plate = bg.AddComponent<UIImage>();
+        plate.Sprite = UiLook.Panel(width, height);
+        plate.RaycastTarget = true;
+        UIImage frame = Ui.Image(bg, "Image", Place.At(0, 0.5f, 36, 0, 228, 228), UiLook.PortraitFrame(228));
+        UIImage head = Ui.Image(frame.GameObject, "HeadIcon", Place.Center(0, 0, 192, 192), HeadIcons.Get(1));
         upgrade.AddComponent<UpgradePanel>().HeadIcon = head;
-        Ui.Label(bg, "Message", Place.At(0.5f, 1, 0, -190, 700, 60), "你变成了更强大的动物！", 40, color: UiLook.Muted);
-        Button ok = Ui.TextButton(bg, "Close_BTN", Place.At(0.5f, 1, 0, -50, 340, 110), "太好了", ButtonKind.Primary, 44);
+        Ui.Label(bg, "Title", Place.At(0, 0, 290, 26, 500, 80), "升级了！", 60, color: UiLook.Amber);
+        Ui.Label(bg, "Message", Place.At(0, 0, 290, 110, 500, 56), "你变成了更强大的动物！", 36, color: UiLook.Muted);
+        Button ok = Ui.TextButton(bg, "Close_BTN", Place.At(0, 1, 410, -26, 260, 96), "太好了", ButtonKind.Primary, 40);
         ok.onClick += prompt.CloseUpgradePanel;
-        // Enter closes it at once, focused or not: the run goes on behind it.
-        ok.GameObject.AddComponent<KeyShortcut>().Key = Key.Enter;
+        // Keys no action of the run uses, so closing it never costs a jump or a bite.
+        Ui.Key(ok.GameObject, Key.Enter, GamepadButton.Start);
         return new Template(root);
     }
 }

@@ -121,7 +121,16 @@ public sealed class FullRunScenario : Scenario
         Expect(Player.characterModel != modelBefore, "the level-up changes the animal");
         yield return Frames(10);
         yield return Shot("level up");
-        foreach (ScenarioWait w in UseButtonUnder(Prompt.UpgradePanel!)) yield return w;
+        Vector3 shownAt = PlayerBody.Position;
+        foreach (ScenarioWait w in Steer(new Vector2(0f, 1f), 0.5)) yield return w;
+        Expect(Vector3.Distance(shownAt, PlayerBody.Position) > 1f, "the animal walks on while the level-up panel shows");
+        Expect(Prompt.UpgradePanel is { ActiveInHierarchy: true }, "steering leaves the level-up panel up");
+        // Its own key, since the run's keys go on working under it.
+        if (MenuByMouse)
+            foreach (ScenarioWait w in Click(Prompt.UpgradePanel!.Transform.Find("BG/Close_BTN")!.GameObject)) yield return w;
+        else
+            foreach (ScenarioWait w in Gamepad ? Tap(GamepadButton.Start) : Tap(Key.Enter)) yield return w;
+        yield return Frames(2);
         Expect(Prompt.UpgradePanel is not { ActiveInHierarchy: true }, "the level-up panel closes");
 
         // --- The portal ---
@@ -398,12 +407,6 @@ public sealed class FullRunScenario : Scenario
     {
         GameObject target = InPanel(panel, path) ?? throw new ScenarioFailure($"no control '{panel}/{path}'");
         return UseObject(target);
-    }
-
-    private IEnumerable<ScenarioWait> UseButtonUnder(GameObject root)
-    {
-        GameObject button = FindButton(root, _ => true) ?? throw new ScenarioFailure($"no button under '{root.Name}'");
-        return UseObject(button);
     }
 
     private IEnumerable<ScenarioWait> UseObject(GameObject target)

@@ -47,6 +47,7 @@ public class PlayerManager : MangerBase
     internal const float RotateSpeed = 80f;
     private const float FallHeight = -100f;
     private const float FallCheckPeriod = 8f;
+    private const float MaxSlide = 0.5f; // metres an eating animal can slide in one physics step; anything farther was a move
 
     private static readonly string[] ModelNames =
     {
@@ -59,6 +60,7 @@ public class PlayerManager : MangerBase
     private readonly List<EnemyManager> _strikeBuffer = new();
     private int _enemyLayer = -1;
     private int _waterLayer = -1;
+    private Vector3 _heldPlace;
 
     /// <summary>The player object: "Player" in the scene, else a copy of "Prefab/Player"; looked up again once destroyed.</summary>
     public GameObject? playerObj
@@ -323,6 +325,38 @@ public class PlayerManager : MangerBase
         movingDirect = characterModel.Transform.Forward * input.verticalValue * walkSpped * k;
         Vector3 velocity = mRigidboy.Velocity;
         mRigidboy.Velocity = new Vector3(movingDirect.X, velocity.Y, movingDirect.Z);
+    }
+
+    /// <summary>Marks where the animal stands now as the place <see cref="KeepHeldPlace"/> holds it to.</summary>
+    internal void HoldPlace()
+    {
+        GameObject? player = playerObj;
+        if (player != null)
+            _heldPlace = player.Transform.Position;
+    }
+
+    /// <summary>Steers the body back to the held place across the ground each physics step; gravity keeps the vertical motion.</summary>
+    /// <remarks>
+    /// Only a slide is undone: the animal still settles onto the ground, and a move farther than a slide goes in a step
+    /// (the portal) is where it now holds.
+    /// </remarks>
+    internal void KeepHeldPlace()
+    {
+        GameObject? player = playerObj;
+        if (player == null || !mRigidboy.IsAlive())
+            return;
+        float step = Time.DeltaTime;
+        if (step <= 0f)
+            return;
+        Vector3 at = player.Transform.Position;
+        var drift = new Vector2(_heldPlace.X - at.X, _heldPlace.Z - at.Z);
+        if (drift.LengthSquared() > MaxSlide * MaxSlide)
+        {
+            _heldPlace = at;
+            drift = Vector2.Zero;
+        }
+        Vector3 velocity = mRigidboy.Velocity;
+        mRigidboy.Velocity = new Vector3(drift.X / step, velocity.Y, drift.Y / step);
     }
 
     /// <summary>Turns the model about its vertical axis by the stick's horizontal axis, once the stick is out of its rest.</summary>

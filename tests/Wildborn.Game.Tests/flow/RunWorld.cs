@@ -278,7 +278,7 @@ public sealed class RunWorld : IDisposable
         Scene.CreateObject("ThirdlyPoint", player.Transform).Transform.LocalPosition = CameraPointOffset;
     }
 
-    /// <summary>The player's controller: standing blended by "Forwad", the actions entered by their triggers, back at their end.</summary>
+    /// <summary>The player's controller: standing blended by "Forwad", every state entered by its trigger from any other, the actions back at their end.</summary>
     internal static AnimatorController PlayerController(string species)
     {
         var c = new AnimatorController(species)
@@ -300,7 +300,7 @@ public sealed class RunWorld : IDisposable
         c.AddAnyStateTransition("Eating").OnTrigger("Eating").WithFade(0f);
         foreach (string action in new[] { "Jump", "Attack", "AttackPaw" })
         {
-            c.AddTransition("Locomotion", action).OnTrigger(action).WithFade(0f);
+            c.AddAnyStateTransition(action).OnTrigger(action).WithFade(0f).AllowTransitionToSelf();
             c.AddTransition(action, "Locomotion").AtExitTime(1f).WithFade(0f);
         }
         return c;
