@@ -444,7 +444,11 @@ public class MainMenuView : APanelViewBase
         GameObject? focused = Engine.UI.Focused;
         if (focused == null || !windows.Any(w => w != null && focused.Transform.IsChildOf(w)))
             return; // the focus is elsewhere: leave it
-        Engine.UI.Focused = opener != null && opener.GameObject.ActiveInHierarchy ? opener.GameObject : null;
+        // A window that opened by itself (the first launch's information page) hands the keys to the page's first
+        // button, so the Enter that follows presses it rather than only showing where the focus went.
+        Button? next = opener != null && opener.GameObject.ActiveInHierarchy ? opener
+            : new[] { Continue_BTN, NewGame_BTN }.FirstOrDefault(b => b != null && b.GameObject.ActiveInHierarchy);
+        Engine.UI.Focused = next?.GameObject;
     }
 
     private void FocusOn(Button? button)

@@ -450,8 +450,10 @@ public class MainMenuTests
         UIInput ui = w.Engine.UI;
         Assert.Same(menu.InfoPanelCloseBtn!.GameObject, ui.Focused); // the first-launch page
 
+        // Closed by a key, the page that opened by itself leaves the focus on the main page's first button, so the
+        // next Enter presses it instead of only showing the ring.
         menu.InfoPanelCloseBtn.Press();
-        Assert.Null(ui.Focused);
+        Assert.Same(menu.Continue_BTN!.GameObject, ui.Focused);
 
         menu.Setting_BTN!.Press();
         Assert.Same(menu.Upgrades_BTN!.GameObject, ui.Focused);
