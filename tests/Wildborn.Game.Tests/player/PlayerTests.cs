@@ -160,6 +160,38 @@ public class PlayerTests
             w.Messages.Where(m => m.StartsWith("Player", StringComparison.Ordinal)));
     }
 
+    /// <summary>A kill at the shore lies inside the drinking band: stepping out of the band keeps the carcass to eat.</summary>
+    [Fact]
+    public void LeavingOneOfTwoTouchedObjects_HandsTheContactBackToTheOneStillTouched()
+    {
+        using RunWorld w = Battle();
+        Vector3 p = w.PlayerPosition;
+        BoxCollider water = Volume(w, "band", Layers.Water, p + new Vector3(0, 1, 20));
+        BoxCollider food = Volume(w, "carcass", Layers.Enemy, p + new Vector3(0, 1, 23));
+        w.Messages.Clear();
+
+        void WalkTo(float z)
+        {
+            w.PlayerObject.Transform.Position = new Vector3(p.X, p.Y, p.Z + z);
+            w.Step(3);
+        }
+
+        WalkTo(20); // the band only
+        WalkTo(22); // both: the carcass is the latest
+        Assert.Same(food, w.Player._currentCollider);
+        WalkTo(24.5f); // out of the band, still on the carcass
+        Assert.Same(food, w.Player._currentCollider);
+        WalkTo(22); // back into the band: the latest wins again
+        Assert.Same(water, w.Player._currentCollider);
+        WalkTo(19); // off the carcass, still in the band
+        Assert.Same(water, w.Player._currentCollider);
+        WalkTo(0);
+        Assert.Null(w.Player._currentCollider);
+        Assert.Equal(
+            new[] { "PlayerMeetWater", "PlayerMeetFood", "PlayerMeetFood", "PlayerMeetWater", "PlayerMeetWater", "PlayerLostTarger" },
+            w.Messages.Where(m => m.StartsWith("Player", StringComparison.Ordinal)));
+    }
+
     [Fact]
     public void Carrying_IgnoresContacts_PickupWithNothingStillCarries_AndDropPutsTheFoodBack()
     {
