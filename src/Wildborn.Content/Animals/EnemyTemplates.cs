@@ -12,18 +12,21 @@ internal static class EnemyTemplates
     public static string PathOf(WildSpecies species) => Folder + "/" + species.Name;
 
     /// <summary>The model, with its skin and its animator, as the template's first child holds it.</summary>
-    public static GameObject BuildModel(WildSpecies species)
+    public static GameObject BuildModel(WildSpecies species) => BuildAnimal(species).Rig.Model;
+
+    private static Animal BuildAnimal(WildSpecies species)
     {
         Animal animal = species.Build();
         animal.Rig.Finish();
         animal.Rig.Model.AddComponent<Animator>().Controller = AnimalControllers.Wild(animal);
-        return animal.Rig.Model;
+        return animal;
     }
 
     public static Template Build(WildSpecies species)
     {
         var root = new GameObject(species.Name) { Layer = Layers.Enemy };
-        GameObject model = BuildModel(species);
+        Animal animal = BuildAnimal(species);
+        GameObject model = animal.Rig.Model;
         model.Transform.SetParent(root.Transform, false);
 
         Rigidbody body = root.AddComponent<Rigidbody>();
@@ -34,6 +37,11 @@ internal static class EnemyTemplates
         (Vector3 min, Vector3 max) = model.GetComponent<SkinnedMeshRenderer>()!.Mesh!.Bounds;
         box.Size = max - min;
         box.Center = (min + max) / 2f;
+
+        (Vector3 lyingMin, Vector3 lyingMax) = LyingBounds(model, AnimalClips.Death(animal, species.Name + "_Lying"));
+        CarcassBox carcass = root.AddComponent<CarcassBox>();
+        carcass.Center = (lyingMin + lyingMax) / 2f;
+        carcass.Size = lyingMax - lyingMin;
 
         EnemyManager enemy = root.AddComponent<EnemyManager>();
         enemy.enemyType = species.Type;
@@ -51,6 +59,41 @@ internal static class EnemyTemplates
         value.Value = 1f;
         AddHealthBarLook(canvas, slider, value);
         return new Template(root);
+    }
+
+    /// <summary>The model's mesh bounds in the last pose of <paramref name="death"/>, in the model's space; the model is left as it was.</summary>
+    private static (Vector3 Min, Vector3 Max) LyingBounds(GameObject model, AnimationClip death)
+    {
+        SkinnedMeshRenderer skin = model.GetComponent<SkinnedMeshRenderer>()!;
+        var saved = new List<(Transform Joint, Quaternion Rotation, Vector3 Position)>();
+        foreach (string path in death.JointPaths)
+        {
+            if (model.Transform.Find(path) is not { } joint)
+                continue;
+            saved.Add((joint, joint.LocalRotation, joint.LocalPosition));
+            if (death.TrySampleRotation(path, death.Length, out Quaternion r))
+                joint.LocalRotation = r;
+            if (death.TrySamplePosition(path, death.Length, out Vector3 p))
+                joint.LocalPosition = p;
+        }
+        var matrices = new Matrix4x4[skin.JointCount];
+        skin.GetJointMatrices(matrices);
+        Vector3[] positions = skin.Mesh!.Positions;
+        byte[] joints = skin.JointIndices;
+        var min = new Vector3(float.MaxValue);
+        var max = new Vector3(float.MinValue);
+        for (int i = 0; i < positions.Length; i++)
+        {
+            Vector3 v = Vector3.Transform(positions[i], matrices[joints[i]]);
+            min = Vector3.Min(min, v);
+            max = Vector3.Max(max, v);
+        }
+        foreach ((Transform joint, Quaternion rotation, Vector3 position) in saved)
+        {
+            joint.LocalRotation = rotation;
+            joint.LocalPosition = position;
+        }
+        return positions.Length > 0 ? (min, max) : (Vector3.Zero, Vector3.Zero);
     }
 
     /// <summary>The bar as drawn: a world canvas facing the camera, 1.2 m by 0.14 m, a dark back and a red fill the slider stretches to its value.</summary>

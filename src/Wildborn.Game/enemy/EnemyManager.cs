@@ -184,7 +184,10 @@ public class EnemyManager : MangerBase
             GameObject.Scene?.Destroy(mRigidboy);
         BoxCollider? box = GetComponent<BoxCollider>();
         if (box.IsAlive())
+        {
             box.IsTrigger = true;
+            GetComponent<CarcassBox>()?.Apply(box);
+        }
         PlayerManager? player = playerManager;
         PlayerDataManager? data = playerDataManager;
         if (player == null || data == null)
