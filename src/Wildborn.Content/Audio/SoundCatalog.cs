@@ -106,7 +106,7 @@ public static class SoundCatalog
         => Cache.GetOrAdd(folder + "/" + name, _ => new Lazy<AudioClip>(() => Load(folder, name, Store), LazyThreadSafetyMode.ExecutionAndPublication));
 
     /// <summary>The clip as <paramref name="store"/> keeps it, or made afresh (and kept there) when it keeps none that is whole.</summary>
-    internal static AudioClip Load(string folder, string name, ISoundStore? store)
+    public static AudioClip Load(string folder, string name, ISoundStore? store)
     {
         string key = folder + "/" + name;
         byte[]? kept = store?.Read(key);
