@@ -69,7 +69,7 @@ public sealed class DesktopHost : IDisposable
             _engine = CreateEngine(dataFolder);
             // The content touches nothing but the engine, so it is installed on a thread of its own while the window
             // and GL open on this one (about 0.3 s of the driver's own work); the engine is left alone until it is done.
-            // Synthesising the sounds takes about a second of the cores the window, the install and the first frame need.
+            // Synthesising the sounds is about half a second of CPU on the cores the window, the install and the first frame need.
             SoundCatalog.Store ??= SoundDiskStore.InUserCache();
             if (_options.TestScene == null)
                 _install = Task.Factory.StartNew(() =>

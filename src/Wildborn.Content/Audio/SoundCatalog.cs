@@ -63,7 +63,7 @@ public static class SoundCatalog
     private static int _prefetched;
 
     /// <summary>Where clips made by an earlier run are kept (the desktop host's disk cache), or null to make every clip each run.</summary>
-    /// <remarks>Set before the first load. Making the catalogue is about a second of work on every core the start-up also needs.</remarks>
+    /// <remarks>Set before the first load. Making the catalogue is about half a second of CPU on the cores the start-up also needs.</remarks>
     public static ISoundStore? Store { get; set; }
 
     /// <summary>Names of the clips under <see cref="EffectsFolder"/>: the music and every effect the game plays.</summary>
