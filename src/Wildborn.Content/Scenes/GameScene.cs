@@ -75,8 +75,9 @@ public static class GameScene
         light.FogStart = 250f;
         light.FogEnd = 1500f;
 
-        // Last: the ground's triangles go into the physics world on a thread of their own (the first frame is drawn
-        // meanwhile), and the world waits for them before anything else touches it.
+        // Last: the ground's triangles go into the physics world on a thread of their own once the first frame is
+        // drawn (the menu stops game time, so nothing steps for a while), and the world waits for them before anything
+        // else touches it.
         var prepared = MapContent.Wait(map.Ground);
         ground.AddComponent<MeshCollider>().SetTriangles(prepared);
     }

@@ -21,6 +21,9 @@ namespace Wildborn.Engine;
 /// trigger contacts included, needs a simulated (not kinematic) body on one side: static and kinematic colliders never
 /// meet each other. A collider under another body's object in the hierarchy (a carcass carried by the player) never
 /// touches that body.</para>
+/// <para>A prepared triangle list (<see cref="ColliderTriangles"/>) goes into the solver as pending work: on a thread
+/// of its own once the frame that gave it ends (<see cref="StartPendingWork"/>), or at once if the world is used
+/// first; every use of the world waits for it, so the solver is never touched by two threads nor seen without it.</para>
 /// <para>This side of the step allocates nothing; the solver's own contact sets grow to their working size in the
 /// first minutes of play and then stop allocating too.</para>
 /// </remarks>
