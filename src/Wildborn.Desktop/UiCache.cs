@@ -154,9 +154,11 @@ internal sealed class UiCache
         string temporary = $"{path}.{Environment.ProcessId}.{Environment.CurrentManagedThreadId}.tmp";
         try
         {
+            // Every writer makes sure of the folder: one that only waited for the first to be told to make it would
+            // write into a folder not there yet, and turn the cache off for the run.
+            Directory.CreateDirectory(Folder);
             if (Interlocked.Exchange(ref _folderMade, 1) == 0)
             {
-                Directory.CreateDirectory(Folder);
                 string folder = Folder;
                 ThreadPool.QueueUserWorkItem(_ => Prune(folder, DateTime.UtcNow));
             }
