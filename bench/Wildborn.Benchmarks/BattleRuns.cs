@@ -76,8 +76,11 @@ internal static class BattleRuns
         double first = clock.Elapsed.TotalMilliseconds;
         host.Step(1f / 60f);
         double second = clock.Elapsed.TotalMilliseconds;
+        // The ground went into the physics world beside the second frame; the world's next use waits for whatever is left.
+        host.Engine.World.SyncTransforms();
+        double ground = clock.Elapsed.TotalMilliseconds;
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"engine {engine:F0} ms, content installed +{install - engine:F0} ms, sound catalogue +{sounds - install:F0} ms, first frame (start-up of the managers) +{first - sounds:F0} ms, second frame +{second - first:F0} ms"));
+            $"engine {engine:F0} ms, content installed +{install - engine:F0} ms, sound catalogue +{sounds - install:F0} ms, first frame (start-up of the managers) +{first - sounds:F0} ms, second frame +{second - first:F0} ms, the ground's rest of its way into the physics world +{ground - second:F0} ms"));
         host.Dispose();
         return 0;
     }

@@ -70,9 +70,14 @@ public sealed class DesktopHost : IDisposable
             _engine = CreateEngine(dataFolder);
             // The content touches nothing but the engine, so it is installed on a thread of its own while the window
             // and GL open on this one (about 0.3 s of the driver's own work); the engine is left alone until it is done.
+            // Synthesising the sounds is about half a second of CPU on the cores the window, the install and the first frame need.
+            SoundCatalog.Store ??= SoundDiskStore.InUserCache();
             if (_options.TestScene == null)
-                _install = Task.Factory.StartNew(() => GameContent.Install(_engine), CancellationToken.None,
-                    TaskCreationOptions.LongRunning, TaskScheduler.Default);
+                _install = Task.Factory.StartNew(() =>
+                {
+                    GameContent.Install(_engine);
+                    CompactAfterInstall();
+                }, CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
             if (!OpenWindow())
                 return 1;
             _audioOpen = AudioDevice.Open();
@@ -249,8 +254,12 @@ public sealed class DesktopHost : IDisposable
         Task install = _install!;
         _install = null;
         install.GetAwaiter().GetResult();
-        // Building the world leaves as much garbage as it keeps; cleared before the first frame's GL buffers arrive,
-        // it never sits beside them, which is where the window's peak of resident memory was.
+    }
+
+    /// <summary>Building the world leaves as much garbage as it keeps: cleared before the first frame's GL buffers arrive, it never sits beside them, which is where the window's peak of resident memory was.</summary>
+    /// <remarks>Run by the install's own thread as it ends, so that the window's thread, mostly inside the driver then, goes on meanwhile.</remarks>
+    private static void CompactAfterInstall()
+    {
         GCSettings.LargeObjectHeapCompactionMode = GCLargeObjectHeapCompactionMode.CompactOnce;
         GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
     }

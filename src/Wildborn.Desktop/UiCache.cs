@@ -35,15 +35,18 @@ internal sealed class UiCache
     public const int KeepDays = 30;
 
     private readonly string _build;
+    private readonly string _what;
     private volatile bool _writable = true;
     private int _folderMade;
 
     /// <param name="folder">Where the entries go; null for no cache.</param>
     /// <param name="build">Names the build; by default the game's assemblies (<see cref="BuildId"/>).</param>
-    public UiCache(string? folder, string? build = null)
+    /// <param name="what">What its log lines call it.</param>
+    public UiCache(string? folder, string? build = null, string what = "Interface cache")
     {
         Folder = folder;
         _build = build ?? BuildId;
+        _what = what;
         if (folder == null)
             _writable = false;
     }
@@ -62,8 +65,8 @@ internal sealed class UiCache
 
     private int _hits, _rejected;
 
-    /// <summary>The user's cache folder for the game: $XDG_CACHE_HOME/wildborn (default ~/.cache/wildborn), %LOCALAPPDATA%\Wildborn\Cache on Windows, ~/Library/Caches/Wildborn on macOS; null when there is no home to put it in.</summary>
-    public static string? DefaultFolder()
+    /// <summary>The folder <paramref name="part"/> in the user's cache folder for the game: $XDG_CACHE_HOME/wildborn (default ~/.cache/wildborn), %LOCALAPPDATA%\Wildborn\Cache on Windows, ~/Library/Caches/Wildborn on macOS; null when there is no home to put it in.</summary>
+    public static string? DefaultFolder(string part = "interface")
     {
         try
         {
@@ -71,16 +74,16 @@ internal sealed class UiCache
             if (OperatingSystem.IsWindows())
             {
                 root = Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData);
-                return string.IsNullOrEmpty(root) ? null : Path.Combine(root, "Wildborn", "Cache", "interface");
+                return string.IsNullOrEmpty(root) ? null : Path.Combine(root, "Wildborn", "Cache", part);
             }
             string home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
             if (OperatingSystem.IsMacOS())
-                return string.IsNullOrEmpty(home) ? null : Path.Combine(home, "Library", "Caches", "Wildborn", "interface");
+                return string.IsNullOrEmpty(home) ? null : Path.Combine(home, "Library", "Caches", "Wildborn", part);
             root = Environment.GetEnvironmentVariable("XDG_CACHE_HOME");
             // The XDG rules say a relative path is to be ignored.
             if (string.IsNullOrEmpty(root) || !Path.IsPathRooted(root))
                 root = string.IsNullOrEmpty(home) ? null : Path.Combine(home, ".cache");
-            return root == null ? null : Path.Combine(root, "wildborn", "interface");
+            return root == null ? null : Path.Combine(root, "wildborn", part);
         }
         catch (Exception e) when (e is ArgumentException or PlatformNotSupportedException or System.Security.SecurityException)
         {
@@ -116,7 +119,7 @@ internal sealed class UiCache
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Log.Warning($"Interface cache: cannot read '{path}' ({e.Message}); making it again.");
+            Log.Warning($"{_what}: cannot read '{path}' ({e.Message}); making it again.");
             return null;
         }
         string? problem = Check(file, keyHash, out byte[]? payload);
@@ -126,7 +129,7 @@ internal sealed class UiCache
             return payload;
         }
         Interlocked.Increment(ref _rejected);
-        Log.Warning($"Interface cache: '{path}' {problem}; making it again.");
+        Log.Warning($"{_what}: '{path}' {problem}; making it again.");
         try
         {
             File.Delete(path);
@@ -151,9 +154,11 @@ internal sealed class UiCache
         string temporary = $"{path}.{Environment.ProcessId}.{Environment.CurrentManagedThreadId}.tmp";
         try
         {
+            // Every writer makes sure of the folder: one that only waited for the first to be told to make it would
+            // write into a folder not there yet, and turn the cache off for the run.
+            Directory.CreateDirectory(Folder);
             if (Interlocked.Exchange(ref _folderMade, 1) == 0)
             {
-                Directory.CreateDirectory(Folder);
                 string folder = Folder;
                 ThreadPool.QueueUserWorkItem(_ => Prune(folder, DateTime.UtcNow));
             }
@@ -176,7 +181,7 @@ internal sealed class UiCache
             if (_writable)
             {
                 _writable = false;
-                Log.Warning($"Interface cache: cannot write to '{Folder}' ({e.Message}); running without a cache.");
+                Log.Warning($"{_what}: cannot write to '{Folder}' ({e.Message}); running without a cache.");
             }
         }
     }

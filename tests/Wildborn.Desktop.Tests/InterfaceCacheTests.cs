@@ -56,6 +56,31 @@ public sealed class InterfaceCacheTests : IDisposable
         Assert.Empty(Directory.GetFiles(_folder, "*.tmp"));
     }
 
+    [Fact]
+    public void FirstWritesAtOnce_IntoAFolderNotYetMade_AreAllKept()
+    {
+        // The sounds' first run writes its clips side by side, each thread's first write racing the folder's making.
+        string folder = Path.Combine(_folder, "new");
+        var cache = new UiCache(folder, "build A");
+        const int writers = 16;
+        using var together = new Barrier(writers);
+        Thread[] threads = Enumerable.Range(0, writers).Select(w => new Thread(() =>
+        {
+            together.SignalAndWait();
+            for (int i = w; i < 48; i += writers)
+                cache.Write("sound", $"clip{i}", new[] { (byte)i, (byte)(i * 3) });
+        })).ToArray();
+        foreach (Thread t in threads)
+            t.Start();
+        foreach (Thread t in threads)
+            t.Join();
+
+        Assert.True(cache.Writable, "a write failed and turned the cache off");
+        var next = new UiCache(folder, "build A");
+        for (int i = 0; i < 48; i++)
+            Assert.Equal(new[] { (byte)i, (byte)(i * 3) }, next.Read("sound", $"clip{i}"));
+    }
+
     public static TheoryData<string> Damages => new()
     {
         "a payload byte flipped", "a checksum byte flipped", "cut short", "a byte added", "empty", "not an entry at all", "another key's entry in its place", "another format version",

@@ -1,4 +1,5 @@
 using System.Collections.Concurrent;
+using System.Runtime.InteropServices;
 using Wildborn.Engine;
 using Wildborn.Content.Audio;
 
@@ -61,6 +62,10 @@ public static class SoundCatalog
     private static readonly ConcurrentDictionary<string, Lazy<AudioClip>> Cache = new(StringComparer.Ordinal);
     private static int _prefetched;
 
+    /// <summary>Where clips made by an earlier run are kept (the desktop host's disk cache), or null to make every clip each run.</summary>
+    /// <remarks>Set before the first load. Making the catalogue is about half a second of CPU on the cores the start-up also needs.</remarks>
+    public static ISoundStore? Store { get; set; }
+
     /// <summary>Names of the clips under <see cref="EffectsFolder"/>: the music and every effect the game plays.</summary>
     public static IReadOnlyList<string> EffectNames { get; } = Effects.Select(e => e.Name).ToArray();
 
@@ -98,7 +103,23 @@ public static class SoundCatalog
     }
 
     private static Lazy<AudioClip> Entry(string folder, string name)
-        => Cache.GetOrAdd(folder + "/" + name, _ => new Lazy<AudioClip>(() => Make(folder, name), LazyThreadSafetyMode.ExecutionAndPublication));
+        => Cache.GetOrAdd(folder + "/" + name, _ => new Lazy<AudioClip>(() => Load(folder, name, Store), LazyThreadSafetyMode.ExecutionAndPublication));
+
+    /// <summary>The clip as <paramref name="store"/> keeps it, or made afresh (and kept there) when it keeps none that is whole.</summary>
+    public static AudioClip Load(string folder, string name, ISoundStore? store)
+    {
+        string key = folder + "/" + name;
+        byte[]? kept = store?.Read(key);
+        if (kept != null)
+        {
+            if (kept.Length > 0 && kept.Length % sizeof(float) == 0)
+                return new AudioClip(name, MemoryMarshal.Cast<byte, float>(kept).ToArray(), Synth.Rate);
+            Log.Warning($"Sounds: the kept copy of '{key}' is {kept.Length} bytes, not whole samples; making it again.");
+        }
+        AudioClip clip = Make(folder, name);
+        store?.Write(key, MemoryMarshal.AsBytes(clip.Samples.AsSpan()));
+        return clip;
+    }
 
     private static void Prefetch()
     {
@@ -153,4 +174,15 @@ public static class SoundCatalog
         }
         return h;
     }
+}
+
+/// <summary>Keeps made clips' samples between runs, by the clip's folder and name.</summary>
+/// <remarks>Called from several threads at once. A store that cannot tell its entries are whole and of this build must not be one.</remarks>
+public interface ISoundStore
+{
+    /// <summary>The samples' bytes kept for <paramref name="key"/>, or null when none are kept that are sound.</summary>
+    byte[]? Read(string key);
+
+    /// <summary>Keeps <paramref name="samples"/> for <paramref name="key"/>; a failure to keep them is the store's own business.</summary>
+    void Write(string key, ReadOnlySpan<byte> samples);
 }

@@ -24,7 +24,7 @@ public static class GameScene
     {
         MapTerrain terrain = map.Terrain;
         GameObject env = scene.CreateObject("ENV");
-        BuildWorld(scene, env, map);
+        GameObject ground = BuildWorld(scene, env, map);
 
         GameObject initPoint = scene.CreateObject("InitPoint", env.Transform);
         for (int i = 0; i < SpawnPoints.Length; i++)
@@ -74,6 +74,12 @@ public static class GameScene
         light.Ambient = Color.FromBytes(120, 130, 150);
         light.FogStart = 250f;
         light.FogEnd = 1500f;
+
+        // Last: the ground's triangles go into the physics world on a thread of their own once the first frame is
+        // drawn (the menu stops game time, so nothing steps for a while), and the world waits for them before anything
+        // else touches it.
+        var prepared = MapContent.Wait(map.Ground);
+        ground.AddComponent<MeshCollider>().SetTriangles(prepared);
     }
 
     /// <summary>Offsets from the first spawn point and species of the animals met on the very first run.</summary>
@@ -101,12 +107,12 @@ public static class GameScene
         }
     }
 
-    private static void BuildWorld(Scene scene, GameObject env, MapContent map)
+    /// <summary>The ground's drawn chunks and the water; returns the ground, whose collider comes last.</summary>
+    private static GameObject BuildWorld(Scene scene, GameObject env, MapContent map)
     {
         MapTerrain terrain = map.Terrain;
         GameObject ground = scene.CreateObject("Terrain", env.Transform);
         ground.Layer = Layers.Ground;
-        ground.AddComponent<MeshCollider>().SetTriangles(MapContent.Wait(map.Ground));
         foreach (MapMeshes.Chunk chunk in MapContent.Wait(map.Chunks))
         {
             GameObject c = scene.CreateObject(chunk.Name, ground.Transform);
@@ -120,6 +126,7 @@ public static class GameScene
         waterRenderer.Mesh = MapContent.Wait(map.Water);
         waterRenderer.Tint = new Color(1f, 1f, 1f, 0.82f);
         AddShore(scene, water, terrain);
+        return ground;
     }
 
     /// <summary>

@@ -143,6 +143,8 @@ public sealed class GameEngine
         Scene.FlushDestroyed();
 
         Phase = FramePhase.Idle;
+        // Big static shapes made during the frame go into the solver beside the next frames, not inside this one.
+        World.StartPendingWork();
         if (QuitRequested)
             Shutdown();
     }

@@ -56,6 +56,10 @@ public abstract class Collider : Component
     /// <param name="shapes">Receives the shapes; none is a valid answer.</param>
     internal abstract void BuildShapes(Vector3 scale, bool onMovingBody, List<RigidBodyShape> shapes);
 
+    /// <summary>Whether a static body's shapes for this collider may be made and put into the solver on a thread of their own.</summary>
+    /// <remarks>Only for work that reads nothing but the collider's own lists and logs nothing: the world waits for it before it is next used.</remarks>
+    internal virtual bool BuildsOffThread(Vector3 scale) => false;
+
     /// <summary>Rebuilds the shapes after a size or offset changed.</summary>
     private protected void ShapeChanged() => Entry?.World.RebuildCollider(this);
 

@@ -72,6 +72,11 @@ public sealed class MeshCollider : Collider
         ShapeChanged();
     }
 
+    // A list joined up ahead of time is the map's ground: 80,000 shapes whose way into the solver's tree takes a good
+    // part of a second, so it goes in after the frame that gave it, beside the next ones. A scaled one is joined
+    // again and may log: not there.
+    internal override bool BuildsOffThread(Vector3 scale) => _prepared?.Mesh != null && scale == Vector3.One;
+
     internal override void BuildShapes(Vector3 scale, bool onMovingBody, List<RigidBodyShape> shapes)
     {
         if (onMovingBody)

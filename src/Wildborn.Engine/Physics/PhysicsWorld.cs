@@ -21,6 +21,9 @@ namespace Wildborn.Engine;
 /// trigger contacts included, needs a simulated (not kinematic) body on one side: static and kinematic colliders never
 /// meet each other. A collider under another body's object in the hierarchy (a carcass carried by the player) never
 /// touches that body.</para>
+/// <para>A prepared triangle list (<see cref="ColliderTriangles"/>) goes into the solver as pending work: on a thread
+/// of its own once the frame that gave it ends (<see cref="StartPendingWork"/>), or at once if the world is used
+/// first; every use of the world waits for it, so the solver is never touched by two threads nor seen without it.</para>
 /// <para>This side of the step allocates nothing; the solver's own contact sets grow to their working size in the
 /// first minutes of play and then stop allocating too.</para>
 /// </remarks>
@@ -49,6 +52,11 @@ public sealed class PhysicsWorld : IPhysicsWorld, IDisposable
     // What HasBodyAbove was worked out from: the parenting version then, and whether bodies came or went since.
     private long _lineageVersion = -1;
     private bool _lineageStale = true;
+
+    // A collider's shapes still to go into the solver (see Collider.BuildsOffThread): on a thread of their own once
+    // the frame that made them is over, or at once on this thread if the world is used before they are in. Whatever
+    // touches the solver waits for them first, so nothing steps, casts or changes a body before they are in.
+    private PendingShapes? _pending;
 
     private int _nextColliderId;
     private bool _stepping;
@@ -87,6 +95,7 @@ public sealed class PhysicsWorld : IPhysicsWorld, IDisposable
                 return;
             }
             _gravity = value;
+            Settle();
             if (_solver != null)
                 _solver.Gravity = value;
         }
@@ -98,6 +107,7 @@ public sealed class PhysicsWorld : IPhysicsWorld, IDisposable
     /// <summary>Advances the world by <paramref name="dt"/> seconds (the engine steps 0.02 s at a time).</summary>
     public void Step(float dt)
     {
+        Settle();
         if (_disposed || _solver == null)
             return;
         if (_stepping)
@@ -134,6 +144,7 @@ public sealed class PhysicsWorld : IPhysicsWorld, IDisposable
     /// <remarks>Only needed for a ray cast that must see a collider moved earlier in the same frame.</remarks>
     public void SyncTransforms()
     {
+        Settle();
         if (!_disposed)
             Sync(movingBodiesToo: true, beforeStep: false);
     }
@@ -151,6 +162,7 @@ public sealed class PhysicsWorld : IPhysicsWorld, IDisposable
         int layerMask = Layers.All, bool hitTriggers = false)
     {
         hit = default;
+        Settle();
         if (_disposed)
             return false;
         if (!IsFinite(origin) || !IsFinite(direction) || direction.LengthSquared() < 1e-12f || float.IsNaN(maxDistance))
@@ -178,6 +190,17 @@ public sealed class PhysicsWorld : IPhysicsWorld, IDisposable
     {
         if (_disposed)
             return;
+        // Shapes not yet on their way are dropped with the world; those under way are waited for.
+        PendingShapes? pending = _pending;
+        _pending = null;
+        try
+        {
+            pending?.FinishIfStarted();
+        }
+        catch (Exception e)
+        {
+            Log.Error("PhysicsWorld: a collider going into the world failed: " + e);
+        }
         _disposed = true;
         _solver?.Dispose();
     }
@@ -186,6 +209,7 @@ public sealed class PhysicsWorld : IPhysicsWorld, IDisposable
 
     internal void AddCollider(Collider collider)
     {
+        Settle();
         if (_disposed || collider.Entry != null)
             return;
         PhysicsBody body = BodyOf(collider.GameObject);
@@ -193,12 +217,12 @@ public sealed class PhysicsWorld : IPhysicsWorld, IDisposable
         collider.Entry = entry;
         body.Colliders.Add(entry);
         body.RefreshHasTrigger();
-        BuildShapes(entry);
-        ApplyMotion(body);
+        BuildShapesAndMotion(entry);
     }
 
     internal void RemoveCollider(Collider collider)
     {
+        Settle();
         ColliderEntry? entry = collider.Entry;
         if (entry == null)
             return;
@@ -215,23 +239,24 @@ public sealed class PhysicsWorld : IPhysicsWorld, IDisposable
         if (body.IsEmpty)
             DestroyBody(body);
         else
-            ApplyMotion(body);
+            ApplyMotionNow(body);
         FireExits(from, collider);
     }
 
     internal void RebuildCollider(Collider collider)
     {
+        Settle();
         ColliderEntry? entry = collider.Entry;
         if (entry == null || _disposed)
             return;
         RemoveShapes(entry);
-        BuildShapes(entry);
-        ApplyMotion(entry.Body);
+        BuildShapesAndMotion(entry);
     }
 
     internal void OnTriggerFlagChanged(Collider collider)
     {
         // Contacts the solver kept from when the collider was solid would go on pushing for a few steps.
+        Settle();
         ColliderEntry? entry = collider.Entry;
         if (entry == null)
             return;
@@ -242,6 +267,7 @@ public sealed class PhysicsWorld : IPhysicsWorld, IDisposable
 
     internal void AddRigidbody(Rigidbody rigidbody)
     {
+        Settle();
         if (_disposed || rigidbody.Registration != null)
             return;
         PhysicsBody body = BodyOf(rigidbody.GameObject);
@@ -253,12 +279,13 @@ public sealed class PhysicsWorld : IPhysicsWorld, IDisposable
         body.Rigidbody = rigidbody;
         rigidbody.Registration = body;
         RebuildShapes(body);
-        ApplyMotion(body);
+        ApplyMotionNow(body);
         body.Body.Velocity = rigidbody.PendingVelocity;
     }
 
     internal void RemoveRigidbody(Rigidbody rigidbody)
     {
+        Settle();
         PhysicsBody? body = rigidbody.Registration;
         if (body == null)
             return;
@@ -273,11 +300,43 @@ public sealed class PhysicsWorld : IPhysicsWorld, IDisposable
             return;
         }
         RebuildShapes(body);
-        ApplyMotion(body);
+        ApplyMotionNow(body);
     }
 
     /// <summary>Brings the solver body in line with its rigid body's settings, or makes it static without one.</summary>
     internal void ApplyMotion(PhysicsBody body)
+    {
+        Settle();
+        ApplyMotionNow(body);
+    }
+
+    /// <summary>The velocity of a body's solver body, read or written once nothing is going into the solver.</summary>
+    internal Vector3 VelocityOf(PhysicsBody body)
+    {
+        Settle();
+        return body.Body.Velocity;
+    }
+
+    internal void SetVelocity(PhysicsBody body, Vector3 velocity)
+    {
+        Settle();
+        body.Body.Velocity = velocity;
+    }
+
+    /// <summary>Sends shapes still to go into the solver off on a thread of their own; the engine calls it as each frame ends.</summary>
+    public void StartPendingWork() => _pending?.Start();
+
+    /// <summary>Puts shapes still to go into the solver in now, or waits for their thread; their failure comes out here, as the exception it was.</summary>
+    private void Settle()
+    {
+        PendingShapes? pending = _pending;
+        if (pending == null)
+            return;
+        _pending = null;
+        pending.Finish();
+    }
+
+    private void ApplyMotionNow(PhysicsBody body)
     {
         if (_disposed)
             return;
@@ -379,6 +438,30 @@ public sealed class PhysicsWorld : IPhysicsWorld, IDisposable
         }
     }
 
+    /// <summary>Builds a collider's shapes into its body and brings the body's motion in line; a big static list goes in on a thread of its own.</summary>
+    private void BuildShapesAndMotion(ColliderEntry entry)
+    {
+        PhysicsBody body = entry.Body;
+        Vector3 scale = body.Owner.Transform.LossyScale;
+        if (body.Rigidbody != null || !entry.Collider.BuildsOffThread(scale))
+        {
+            BuildShapes(entry);
+            ApplyMotionNow(body);
+            return;
+        }
+        // The transform is read here, on the caller's thread; the other thread touches only the solver and the shapes.
+        entry.BuiltScale = scale;
+        ApplyMotionNow(body);
+        JBody b = body.Body;
+        _pending = new PendingShapes(() =>
+        {
+            entry.Collider.BuildShapes(scale, false, entry.Shapes);
+            if (entry.Shapes.Count > 0)
+                b.AddShapes(entry.Shapes, MassInertiaUpdateMode.Preserve);
+            PutToSleep(b);
+        });
+    }
+
     private static void BuildShapes(ColliderEntry entry)
     {
         PhysicsBody body = entry.Body;
@@ -451,7 +534,7 @@ public sealed class PhysicsWorld : IPhysicsWorld, IDisposable
             if (body.Colliders.Count > 0 && t.LossyScale != body.Colliders[0].BuiltScale)
             {
                 RebuildShapes(body);
-                ApplyMotion(body);
+                ApplyMotionNow(body);
             }
             JBody b = body.Body;
             // A turn alone must not count as a move: a new position drops the solver's contact cache.
@@ -707,6 +790,32 @@ public sealed class PhysicsWorld : IPhysicsWorld, IDisposable
     private static bool IsFinite(Vector3 v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z);
 
     private static bool IsFinite(Quaternion q) => float.IsFinite(q.X) && float.IsFinite(q.Y) && float.IsFinite(q.Z) && float.IsFinite(q.W);
+
+    /// <summary>Work on the solver that runs once: on a thread of its own when started, or on the caller's when finished first.</summary>
+    private sealed class PendingShapes(Action work)
+    {
+        private readonly Task _task = new(work);
+        private int _claimed;
+
+        public void Start()
+        {
+            if (Interlocked.Exchange(ref _claimed, 1) == 0)
+                _task.Start(TaskScheduler.Default);
+        }
+
+        public void Finish()
+        {
+            if (Interlocked.Exchange(ref _claimed, 1) == 0)
+                _task.RunSynchronously(TaskScheduler.Default);
+            _task.GetAwaiter().GetResult();
+        }
+
+        public void FinishIfStarted()
+        {
+            if (Interlocked.Exchange(ref _claimed, 1) != 0)
+                _task.GetAwaiter().GetResult();
+        }
+    }
 
     /// <summary>Wraps the solver's own contact filter: trigger pairs are recorded and dropped, everything else passes on.</summary>
     private sealed class ContactFilter(PhysicsWorld world, INarrowPhaseFilter? inner) : INarrowPhaseFilter, IBroadPhaseFilter

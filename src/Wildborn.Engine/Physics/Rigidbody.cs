@@ -25,7 +25,7 @@ public sealed class Rigidbody : Component
         get
         {
             PhysicsBody? body = Registration;
-            return body != null ? body.Body.Velocity : _velocity;
+            return body != null ? body.World.VelocityOf(body) : _velocity;
         }
         set
         {
@@ -37,7 +37,7 @@ public sealed class Rigidbody : Component
             _velocity = value;
             PhysicsBody? body = Registration;
             if (body != null)
-                body.Body.Velocity = value;
+                body.World.SetVelocity(body, value);
         }
     }
 

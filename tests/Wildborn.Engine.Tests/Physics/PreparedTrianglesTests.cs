@@ -124,4 +124,75 @@ public sealed class PreparedTrianglesTests
         Assert.Equal(indices.Length / 3, collider.TriangleCount);
         Assert.True(world.World.Raycast(new Vector3(0.3f, 10f, 0.2f), -Vector3.UnitY, out _));
     }
+
+    /// <summary>A 120 x 120 m grid of 1 m cells at height <paramref name="height"/> (28,800 triangles): long enough going in that its thread is still at work when the world is next used.</summary>
+    private static ColliderTriangles Field(float height)
+    {
+        const int n = 121;
+        var vertices = new Vector3[n * n];
+        for (int z = 0; z < n; z++)
+        {
+            for (int x = 0; x < n; x++)
+                vertices[z * n + x] = new Vector3(x - 60, height, z - 60);
+        }
+        var indices = new int[(n - 1) * (n - 1) * 6];
+        int k = 0;
+        for (int z = 0; z < n - 1; z++)
+        {
+            for (int x = 0; x < n - 1; x++)
+            {
+                int v00 = z * n + x, v10 = v00 + 1, v01 = v00 + n, v11 = v01 + 1;
+                foreach (int v in (int[])[v00, v01, v11, v00, v11, v10])
+                    indices[k++] = v;
+            }
+        }
+        return ColliderTriangles.Prepare(vertices, indices);
+    }
+
+    public enum FirstUse { Step, StepWithItsThreadUnderWay, Ray, RayWithItsThreadUnderWay, Hidden, GivenAnotherList }
+
+    /// <summary>A prepared ground goes into the solver later, on a thread of its own: whatever uses the world first must find it whole.</summary>
+    [Theory]
+    [InlineData(FirstUse.Step)]
+    [InlineData(FirstUse.StepWithItsThreadUnderWay)]
+    [InlineData(FirstUse.Ray)]
+    [InlineData(FirstUse.RayWithItsThreadUnderWay)]
+    [InlineData(FirstUse.Hidden)]
+    [InlineData(FirstUse.GivenAnotherList)]
+    public void APreparedGround_IsWholeForWhateverUsesTheWorldFirst(FirstUse use)
+    {
+        using var world = new PhysicsFixture();
+        // A crate resting on the ground's height when the ground is given; nothing holds it up but the ground.
+        BoxCollider crate = world.Box("Crate", new Vector3(7.3f, 0.25f, -4.6f), new Vector3(0.5f, 0.5f, 0.5f));
+        GameObject ground = world.Scene.CreateObject("Field");
+        ground.Layer = Layers.Ground;
+        var collider = ground.AddComponent<MeshCollider>();
+        collider.SetTriangles(Field(0f));
+        if (use is FirstUse.StepWithItsThreadUnderWay or FirstUse.RayWithItsThreadUnderWay)
+            world.World.StartPendingWork();
+        var down = new Vector3(-31.5f, 10f, 22.5f);
+        switch (use)
+        {
+            case FirstUse.Step or FirstUse.StepWithItsThreadUnderWay:
+                world.RunSeconds(1f);
+                Assert.InRange(crate.Transform.Position.Y, 0.2f, 0.3f);
+                break;
+            case FirstUse.Ray or FirstUse.RayWithItsThreadUnderWay:
+                Assert.True(world.World.Raycast(down, -Vector3.UnitY, out RaycastHit hit));
+                Assert.Equal(10f, hit.Distance, 3);
+                break;
+            case FirstUse.Hidden:
+                ground.SetActive(false);
+                Assert.False(world.World.Raycast(down, -Vector3.UnitY, out _));
+                world.RunSeconds(0.5f);
+                Assert.True(crate.Transform.Position.Y < -0.5f, $"the crate stood on a hidden ground at {crate.Transform.Position}");
+                break;
+            case FirstUse.GivenAnotherList:
+                collider.SetTriangles(Field(-2f));
+                Assert.True(world.World.Raycast(down, -Vector3.UnitY, out RaycastHit lower));
+                Assert.Equal(12f, lower.Distance, 3);
+                Assert.Equal(2, world.World.BodyCount); // the field and the crate
+                break;
+        }
+    }
 }
