@@ -27,6 +27,13 @@ public class PlayerTests
         return box;
     }
 
+    /// <summary>Puts the player at <paramref name="at"/> and lets its contacts settle.</summary>
+    private static void StandAt(RunWorld w, Vector3 at)
+    {
+        w.PlayerObject.Transform.Position = at;
+        w.Step(3);
+    }
+
     /// <summary>A gentle enemy next to the player that has put itself in the player's reach.</summary>
     private static EnemyManager InReach(RunWorld w, float hp, float dx)
     {
@@ -137,12 +144,7 @@ public class PlayerTests
         BoxCollider food = Volume(w, "carcass", Layers.Enemy, p + new Vector3(0, 1, 40));
         Volume(w, "bush", Layers.Default, p + new Vector3(0, 1, 60));
         w.Messages.Clear();
-
-        void WalkTo(float z)
-        {
-            w.PlayerObject.Transform.Position = new Vector3(p.X, p.Y, p.Z + z);
-            w.Step(3);
-        }
+        void WalkTo(float z) => StandAt(w, p + new Vector3(0, 0, z));
 
         WalkTo(20);
         Assert.Same(water, w.Player._currentCollider);
@@ -169,12 +171,7 @@ public class PlayerTests
         BoxCollider water = Volume(w, "band", Layers.Water, p + new Vector3(0, 1, 20));
         BoxCollider food = Volume(w, "carcass", Layers.Enemy, p + new Vector3(0, 1, 23));
         w.Messages.Clear();
-
-        void WalkTo(float z)
-        {
-            w.PlayerObject.Transform.Position = new Vector3(p.X, p.Y, p.Z + z);
-            w.Step(3);
-        }
+        void WalkTo(float z) => StandAt(w, p + new Vector3(0, 0, z));
 
         WalkTo(20); // the band only
         WalkTo(22); // both: the carcass is the latest
