@@ -106,7 +106,8 @@ internal sealed unsafe class GpuMesh
         // The game's flat-shaded meshes give every corner its own vertex, in order: an index buffer would only be
         // read for nothing. rlgl's index buffers are 16-bit, so bigger indexed meshes go up one vertex per corner,
         // and so do clustered ones, whose triangles are reordered.
-        int[]? order = ClusterOrder(mesh, out _clusters, _alwaysSplit);
+        // A skin is never split: its parts move away from the columns of its bind pose, and it is drawn instanced, whole.
+        int[]? order = joints == null ? ClusterOrder(mesh, out _clusters, _alwaysSplit) : null;
         bool inOrder = order == null && indices.Length == positions && IsInOrder(indices);
         bool indexed = order == null && !inOrder && positions <= ushort.MaxValue + 1;
         int vertexCount = indexed || inOrder ? positions : indices.Length;
@@ -293,6 +294,16 @@ internal sealed unsafe class GpuMesh
             Rlgl.DrawVertexArrayElements(0, _count, null);
         else
             Rlgl.DrawVertexArray(0, _count);
+    }
+
+    /// <summary>Draws the whole mesh <paramref name="instances"/> times; the shader tells the copies apart by <c>gl_InstanceID</c>.</summary>
+    public void DrawInstanced(int instances)
+    {
+        Rlgl.EnableVertexArray(_vao);
+        if (_ibo != 0)
+            Rlgl.DrawVertexArrayElementsInstanced(0, _count, null, instances);
+        else
+            Rlgl.DrawVertexArrayInstanced(0, _count, instances);
     }
 
     /// <summary>Draws the vertices from <paramref name="firstVertex"/> on (a run of clusters); only for unindexed meshes.</summary>
