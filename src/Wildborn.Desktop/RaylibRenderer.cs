@@ -92,7 +92,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         public int WorldRunOffset, WorldRunCount, NearRunOffset, NearRunCount, FarRunOffset, FarRunCount;
     }
 
-    private readonly record struct Run(int FirstVertex, int VertexCount);
+    internal readonly record struct Run(int FirstVertex, int VertexCount);
 
     /// <summary>The items of one pass and, for clustered ones, their runs of clusters.</summary>
     private sealed class PassList
@@ -145,10 +145,15 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     private DrawItem[] _items = new DrawItem[64];
     private int _itemCount;
     private readonly SkinPoses _poses = new();
-    private int[] _instanceBlocks = new int[64];
+    private readonly SightLine _sight = new();
+    private readonly (int Part, float Alpha)[] _faded = new (int, float)[SightLine.MaxFaded];
+    private Run[] _runScratch = new Run[16];
+    private float _frameSeconds;
+    // Sized for a battle's herd from the start, so that a frame with more animals in view than ever does not grow them.
+    private int[] _instanceBlocks = new int[512];
     private int _instanceCount;
     private SkinBatch[] _batches = new SkinBatch[16];
-    private int[] _batchOf = new int[64];
+    private int[] _batchOf = new int[256];
     private int[] _opaque = new int[64], _transparent = new int[16];
     private int _opaqueCount, _transparentCount;
     private Run[] _worldRuns = new Run[256];
@@ -293,6 +298,9 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     /// <summary>The interface pass: its draw calls, glyphs and caches.</summary>
     internal UiRenderer Interface => _ui;
 
+    /// <summary>Parts of scenery faded, or fading back, in the last frame because they stood between the camera and the player's animal.</summary>
+    public int FadedParts => _sight.Count;
+
     /// <summary>Meshes left out of the last frame's camera pass because they lay outside the view.</summary>
     public int CulledMeshes { get; private set; }
 
@@ -340,6 +348,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         else
         {
             CameraOverride?.ApplyTo(camera.Transform);
+            _frameSeconds = engine.Time.UnscaledDeltaTime;
             Collect(engine.Scene);
             Light? sun = FindSun();
             bool shadows = _shadowMap != null && sun != null && sun.Intensity > 0f;
@@ -498,6 +507,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     {
         _itemCount = _instanceCount = 0;
         _poses.Clear();
+        _sight.Begin(_cameraPosition, PlayerMiddle(), _frameSeconds);
         _opaqueCount = _transparentCount = _worldRunCount = 0;
         _nearCasters.Clear();
         _farCasters.Clear();
@@ -599,38 +609,126 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
             castsNear = _nearCasters.RunCount > nearRunOffset;
             castsFar = _farCasters.RunCount > farRunOffset;
         }
+        int faded = 0, cut = 0;
+        if (visible && !transparent && !unlit && _sight.MayConcern(gpu, centre, radius))
+        {
+            _sight.Pick(gpu, world, _worldRuns.AsSpan(worldRunOffset, _worldRunCount - worldRunOffset));
+            faded = _sight.Faded(gpu, world, _faded);
+            if (faded > 0)
+            {
+                if (gpu.Clusters.Length == 0)
+                    AddWorldRun(worldRunOffset, new GpuMesh.Cluster(0, gpu.Triangles * 3, default, default));
+                cut = CutFadedParts(gpu, worldRunOffset, faded);
+                visible = _worldRunCount > worldRunOffset;
+            }
+        }
         if (!visible)
             CulledMeshes++;
-        if (!visible && !castsNear && !castsFar)
-            return;
+        if (visible || castsNear || castsFar)
+        {
+            EnsureCapacity(ref _items, _itemCount + 1);
+            int index = _itemCount++;
+            _items[index] = new DrawItem
+            {
+                Gpu = gpu,
+                World = world,
+                Tint = new Vector4(tint.R, tint.G, tint.B, tint.A),
+                Centre = centre,
+                Radius = radius,
+                Unlit = unlit,
+                InstanceOffset = Math.Max(instance, 0),
+                InstanceCount = instance >= 0 ? 1 : 0,
+                WorldRunOffset = worldRunOffset,
+                WorldRunCount = _worldRunCount - worldRunOffset,
+                NearRunOffset = nearRunOffset,
+                NearRunCount = _nearCasters.RunCount - nearRunOffset,
+                FarRunOffset = farRunOffset,
+                FarRunCount = _farCasters.RunCount - farRunOffset,
+            };
+            if (visible && transparent)
+                Append(ref _transparent, ref _transparentCount, index);
+            else if (visible)
+                Append(ref _opaque, ref _opaqueCount, index);
+            if (castsNear)
+                _nearCasters.Append(index);
+            if (castsFar)
+                _farCasters.Append(index);
+        }
+        // After the item, whose runs are the last ones added until here.
+        for (int k = 0; k < faded; k++)
+        {
+            if ((cut & (1 << k)) != 0)
+                AddFadedPart(gpu, world, tint, unlit, gpu.Parts[_faded[k].Part], _faded[k].Alpha);
+        }
+    }
 
+    /// <summary>Takes the faded parts (<see cref="_faded"/>, in vertex order) out of the item's runs of the camera's pass, the last ones added; returns a bit for each part that was in them.</summary>
+    private int CutFadedParts(GpuMesh gpu, int firstRun, int faded)
+    {
+        int count = _worldRunCount - firstRun;
+        EnsureCapacity(ref _runScratch, count);
+        Array.Copy(_worldRuns, firstRun, _runScratch, 0, count);
+        _worldRunCount = firstRun;
+        ReadOnlySpan<GpuMesh.Part> parts = gpu.Parts;
+        int cut = 0;
+        for (int r = 0; r < count; r++)
+        {
+            int cursor = _runScratch[r].FirstVertex, end = cursor + _runScratch[r].VertexCount;
+            for (int k = 0; k < faded; k++)
+            {
+                GpuMesh.Part part = parts[_faded[k].Part];
+                int from = Math.Max(part.FirstVertex, cursor), to = Math.Min(part.FirstVertex + part.VertexCount, end);
+                if (to <= from)
+                    continue;
+                cut |= 1 << k;
+                if (from > cursor)
+                    AppendWorldRun(cursor, from - cursor);
+                cursor = to;
+            }
+            if (end > cursor)
+                AppendWorldRun(cursor, end - cursor);
+        }
+        return cut;
+    }
+
+    private void AppendWorldRun(int firstVertex, int vertexCount)
+    {
+        EnsureCapacity(ref _worldRuns, _worldRunCount + 1);
+        _worldRuns[_worldRunCount++] = new Run(firstVertex, vertexCount);
+    }
+
+    /// <summary>A faded part as an item of its own, drawn see-through with the blended ones.</summary>
+    private void AddFadedPart(GpuMesh gpu, in Matrix4x4 world, EngineColor tint, bool unlit, in GpuMesh.Part part, float alpha)
+    {
+        int runOffset = _worldRunCount;
+        AppendWorldRun(part.FirstVertex, part.VertexCount);
+        (Vector3 centre, float radius) = Frustum.BoundingSphere(part.Min, part.Max, world);
         EnsureCapacity(ref _items, _itemCount + 1);
         int index = _itemCount++;
         _items[index] = new DrawItem
         {
             Gpu = gpu,
             World = world,
-            Tint = new Vector4(tint.R, tint.G, tint.B, tint.A),
+            Tint = new Vector4(tint.R, tint.G, tint.B, tint.A * alpha),
             Centre = centre,
             Radius = radius,
             Unlit = unlit,
-            InstanceOffset = Math.Max(instance, 0),
-            InstanceCount = instance >= 0 ? 1 : 0,
-            WorldRunOffset = worldRunOffset,
-            WorldRunCount = _worldRunCount - worldRunOffset,
-            NearRunOffset = nearRunOffset,
-            NearRunCount = _nearCasters.RunCount - nearRunOffset,
-            FarRunOffset = farRunOffset,
-            FarRunCount = _farCasters.RunCount - farRunOffset,
+            WorldRunOffset = runOffset,
+            WorldRunCount = 1,
         };
-        if (visible && transparent)
-            Append(ref _transparent, ref _transparentCount, index);
-        else if (visible)
-            Append(ref _opaque, ref _opaqueCount, index);
-        if (castsNear)
-            _nearCasters.Append(index);
-        if (castsFar)
-            _farCasters.Append(index);
+        Append(ref _transparent, ref _transparentCount, index);
+    }
+
+    /// <summary>The middle of the player's animal (its skin on the player's layer) in its bind pose, or null when there is none.</summary>
+    private Vector3? PlayerMiddle()
+    {
+        for (int i = 0; i < _skinned.Count; i++)
+        {
+            SkinnedMeshRenderer r = _skinned[i];
+            if (r.Enabled && r.Mesh != null && r.GameObject.Layer == Layers.Player)
+                return Vector3.Transform((r.Mesh.Bounds.Min + r.Mesh.Bounds.Max) * 0.5f, r.Transform.WorldMatrix);
+        }
+        return null;
     }
 
     /// <summary>A pass's skins of one mesh, drawn by one instanced call (or more, past <see cref="WorldShader.MaxInstances"/>).</summary>
@@ -772,7 +870,8 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
             triangles += item.Gpu.Triangles * item.InstanceCount;
             return 1;
         }
-        if (item.Gpu.Clusters.Length == 0)
+        // A mesh drawn whole has no runs; a split one, or one with a part taken out, draws its runs.
+        if (runCount == 0)
         {
             item.Gpu.Draw();
             triangles += item.Gpu.Triangles;
