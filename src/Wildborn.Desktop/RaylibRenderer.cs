@@ -15,9 +15,10 @@ namespace Wildborn.Desktop;
 /// and of a big mesh split into clusters (<see cref="GpuMesh.Clusters"/>) every cluster that does; draw the casters
 /// into the shadow maps (a sharp one around the player, a wide one for the rest of the view); draw the opaque meshes
 /// front to back (so the depth test spares the shading of hidden pixels) and then the transparent ones back to
-/// front, blended, without writing depth.</para>
-/// <para>A skinned mesh is one draw call: each vertex carries its joint's index and the vertex shader moves it by
-/// that joint's matrix.</para>
+/// front, blended, without writing depth. Scenery between the camera and the player's animal (<see cref="SightLine"/>)
+/// is taken out of its mesh's opaque draw and drawn with the transparent ones, faded.</para>
+/// <para>Skins are drawn instanced: each vertex carries its joint's index, each animal's joint matrices go into one
+/// pose texture a frame (<see cref="SkinPoses"/>), and all the animals of one mesh in a pass are one draw call.</para>
 /// <para>Meshes are uploaded when a renderer first shows them, culled or not (so turning around does not stall on
 /// uploads), and again when their <see cref="EngineMesh.Version"/> changes; a mesh no renderer has shown for a while is
 /// unloaded. In steady state a frame allocates nothing. Needs the window's GL context from construction to
