@@ -18,7 +18,8 @@ namespace Wildborn.BareRaylib;
 /// <remarks>
 /// <para><c>--startup</c>: opens a window as the game does, draws one cleared frame, says so on stderr as the game
 /// does ("First frame drawn.") and quits.</para>
-/// <para><c>--enemies N --frames F</c>: plays the same battle as the benchmarks' rig headless, takes a snapshot of
+/// <para><c>--enemies N --frames F</c>: plays the same battle as the benchmarks' rig headless (for as many frames as
+/// the game's side has drawn halfway through its timed frames), takes a snapshot of
 /// every shown mesh (its world matrix, tint and, for a skin, the posed joints) and of the camera and sun, and then
 /// draws that snapshot every frame the plain raylib way: one <c>UploadMesh</c> per piece and one <c>DrawMesh</c> per
 /// piece in view, no sorting, no merging. A piece is a whole renderer, or for a map chunk one 50 m column of one of
@@ -78,6 +79,18 @@ public static unsafe class Program
         bool cull = !args.Contains("--no-cull"), shadows = !args.Contains("--no-shadows"), hud = !args.Contains("--no-interface");
         using var rig = new BattleRig(enemies);
         Scene scene = rig.Engine.Scene;
+        // The game's side draws the battle for its warm-up and timed frames from here on, the herd closing in on the
+        // player all the while; the snapshot is of the middle of those frames, so both draw about as many animals.
+        try
+        {
+            for (int i = 0; i < WarmUp + frames / 2; i++)
+                rig.PlayOneFrame();
+        }
+        catch (BattleNotRunningException e)
+        {
+            Console.Error.WriteLine($"Bare raylib: {e.Message}; no figures.");
+            return 3;
+        }
         // The snapshot must be of a running battle, as the game's side times one.
         if (rig.Engine.Time.TimeScale <= 0f || rig.Game.gameState != Wildborn.Game.GameState.Battle)
         {
