@@ -71,20 +71,9 @@ internal static class TestScenes
 
     private static void BuildSkinning(Scene scene)
     {
-        GameObject cameraObject = scene.CreateObject("Camera");
-        cameraObject.Transform.Position = CameraPosition;
-        cameraObject.Transform.LookAt(CameraTarget);
-        cameraObject.AddComponent<Camera>();
-
-        GameObject sun = scene.CreateObject("Sun");
-        sun.Transform.EulerAngles = SunAngles;
-        sun.AddComponent<Light>();
+        Stage(scene, CameraPosition, CameraTarget, SunAngles);
 
         var b = new MeshBuilder();
-        b.Quad(new Vector3(-40f, 0f, -40f), new Vector3(-40f, 0f, 40f), new Vector3(40f, 0f, 40f), new Vector3(40f, 0f, -40f), GroundColor);
-        AddMesh(scene, "Ground", b.Build("Ground"));
-
-        b.Clear();
         b.Box(BoxCentre, new Vector3(2f, 2f, 2f), Color.FromBytes(128, 124, 118));
         AddMesh(scene, "Box", b.Build("Box"));
 
@@ -131,21 +120,10 @@ internal static class TestScenes
 
     private static void BuildSightLine(Scene scene)
     {
-        GameObject cameraObject = scene.CreateObject("Camera");
-        cameraObject.Transform.Position = SightCamera;
-        cameraObject.Transform.LookAt(SightTarget);
-        cameraObject.AddComponent<Camera>();
-
-        // High and from behind the camera: the trees' shadows fall away from it, short of the player.
-        GameObject sun = scene.CreateObject("Sun");
-        sun.Transform.EulerAngles = new Vector3(50f, 20f, 0f);
-        sun.AddComponent<Light>();
+        // The sun high and off to one side: the trees' shadows fall short of the player.
+        Stage(scene, SightCamera, SightTarget, new Vector3(50f, 20f, 0f));
 
         var b = new MeshBuilder();
-        b.Quad(new Vector3(-40f, 0f, -40f), new Vector3(-40f, 0f, 40f), new Vector3(40f, 0f, 40f), new Vector3(40f, 0f, -40f), GroundColor);
-        AddMesh(scene, "Ground", b.Build("Ground"));
-
-        b.Clear();
         foreach (float x in new[] { 0f, 5f })
         {
             b.Transform = Matrix4x4.CreateTranslation(x, 0f, -6f);
@@ -166,6 +144,23 @@ internal static class TestScenes
         b.Box(new Vector3(0f, 0.8f, 0f), new Vector3(1.6f, 1.6f, 1.6f), PlayerColor);
         byte[] joints = new byte[b.VertexCount];
         player.AddComponent<SkinnedMeshRenderer>().SetSkin(b.Build("Player"), joints, new[] { player.Transform });
+    }
+
+    /// <summary>A camera at <paramref name="eye"/> looking at <paramref name="target"/>, the sun, and a plain ground 80 m across.</summary>
+    private static void Stage(Scene scene, Vector3 eye, Vector3 target, Vector3 sunAngles)
+    {
+        GameObject cameraObject = scene.CreateObject("Camera");
+        cameraObject.Transform.Position = eye;
+        cameraObject.Transform.LookAt(target);
+        cameraObject.AddComponent<Camera>();
+
+        GameObject sun = scene.CreateObject("Sun");
+        sun.Transform.EulerAngles = sunAngles;
+        sun.AddComponent<Light>();
+
+        var b = new MeshBuilder();
+        b.Quad(new Vector3(-40f, 0f, -40f), new Vector3(-40f, 0f, 40f), new Vector3(40f, 0f, 40f), new Vector3(40f, 0f, -40f), GroundColor);
+        AddMesh(scene, "Ground", b.Build("Ground"));
     }
 
     private static GameObject AddMesh(Scene scene, string name, Mesh mesh)
