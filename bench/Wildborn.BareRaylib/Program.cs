@@ -243,6 +243,8 @@ public static unsafe class Program
             DrawShadows(map.Far, stillOnly: true, clearAll: true);
         }
 
+        float above = MathF.Tan(-MathF.Asin(Math.Clamp(ct.Forward.Y, -1f, 1f))) / MathF.Tan(camera.FieldOfView * 0.5f * MathF.PI / 180f);
+        int horizonRow = Math.Min(Height, (int)MathF.Ceiling((1f - above) * 0.5f * Height)), skyBand = (int)((1f - above) * 0.5f * Height - Height * 0.08f);
         var report = new FrameReport();
         for (int frame = 0; frame < frames + WarmUp && !Raylib.WindowShouldClose(); frame++)
         {
@@ -259,6 +261,12 @@ public static unsafe class Program
                 DrawShadows(map.Near, stillOnly: false, clearAll: false);
             }
             Raylib.ClearBackground(ToRaylib(sun.FogColor));
+            // The game's sky: from the zenith's colour at the top to the horizon's a little above the horizon line,
+            // and from there to the fog's on it.
+            if (skyBand > 0)
+                Raylib.DrawRectangleGradientV(0, 0, Width, skyBand, ToRaylib(camera.SkyZenith), ToRaylib(camera.SkyHorizon));
+            if (horizonRow > skyBand)
+                Raylib.DrawRectangleGradientV(0, Math.Max(skyBand, 0), Width, horizonRow - Math.Max(skyBand, 0), ToRaylib(camera.SkyHorizon), ToRaylib(sun.FogColor));
             Rlgl.DrawRenderBatchActive();
             Rlgl.EnableDepthTest();
             Rlgl.EnableBackfaceCulling();
