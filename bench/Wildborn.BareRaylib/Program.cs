@@ -154,7 +154,7 @@ public static unsafe class Program
 
         int drawCalls = 0, triangles = 0, shadowTriangles = 0, interfaceSent = 0;
         // Each model's animals that pass the test, in calls of up to the shader's instance count; returns the triangles sent.
-        int DrawSkins(Func<Skin, bool> shown, int skinnedAt, int blocksAt, int unlitAt)
+        int DrawSkins(Func<Skin, bool> shown, int skinnedAt, int blocksAt, int unlitAt, int tintAt)
         {
             int sent = 0;
             SetInt(skinnedAt, 1);
@@ -168,8 +168,13 @@ public static unsafe class Program
                     if (n > 0 && (n == instances.Length || k == kind.Length - 1))
                     {
                         RlMesh mesh = skins[kind[0]].Mesh;
+                        // A battle's animals all have the same tint and lighting, as the game batches them.
                         if (unlitAt >= 0)
+                        {
+                            EngineColor c = skins[kind[0]].Tint;
                             SetInt(unlitAt, skins[kind[0]].Unlit ? 1 : 0);
+                            SetVector(tintAt, new Vector4(c.R, c.G, c.B, c.A));
+                        }
                         fixed (int* ids = instances)
                             Rlgl.SetUniform(blocksAt, ids, (int)ShaderUniformDataType.Int, n);
                         Rlgl.EnableVertexArray(mesh.VaoId);
@@ -227,7 +232,7 @@ public static unsafe class Program
                 Rlgl.SetUniformMatrix(depthViewProjection, GlSpace.ToShader(tile.ViewProjection));
                 BindPoses(depthPoses);
                 shadowTriangles += DrawSkins(skin => skin.Casts && (!cull || tile.Frustum.Intersects(skin.Centre, skin.Radius)),
-                    depthSkinned, depthInstanceBlocks, -1);
+                    depthSkinned, depthInstanceBlocks, -1, -1);
             }
             GlNative.Disable(GlNative.PolygonOffsetFill);
             Rlgl.EnableBackfaceCulling();
@@ -253,7 +258,7 @@ public static unsafe class Program
             // The game fills and sends the poses every frame; so does this.
             poses.Clear();
             for (int i = 0; i < skins.Count; i++)
-                blocks[i] = poses.Add(new Vector4(skins[i].Tint.R, skins[i].Tint.G, skins[i].Tint.B, skins[i].Tint.A), skins[i].Pose, skins[i].World);
+                blocks[i] = poses.Add(skins[i].Pose, skins[i].World);
             poses.Upload();
             if (shadows)
             {
@@ -309,7 +314,7 @@ public static unsafe class Program
                     skinsDrawn = true;
                     Rlgl.EnableShader(shader.Id);
                     BindPoses(posesAt);
-                    triangles += DrawSkins(skin => !cull || view.Intersects(skin.Centre, skin.Radius), skinned, instanceBlocks, unlit);
+                    triangles += DrawSkins(skin => !cull || view.Intersects(skin.Centre, skin.Radius), skinned, instanceBlocks, unlit, tint);
                 }
                 if (!piece.InBand() || (cull && !view.Intersects(piece.Centre, piece.Radius)))
                     continue;
@@ -334,7 +339,7 @@ public static unsafe class Program
             {
                 Rlgl.EnableShader(shader.Id);
                 BindPoses(posesAt);
-                triangles += DrawSkins(skin => !cull || view.Intersects(skin.Centre, skin.Radius), skinned, instanceBlocks, unlit);
+                triangles += DrawSkins(skin => !cull || view.Intersects(skin.Centre, skin.Radius), skinned, instanceBlocks, unlit, tint);
             }
             Rlgl.ActiveTextureSlot(PoseUnit);
             Rlgl.DisableTexture();

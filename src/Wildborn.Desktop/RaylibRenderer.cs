@@ -564,7 +564,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
             {
                 EnsureCapacity(ref _instanceBlocks, _instanceCount + 1);
                 instance = _instanceCount;
-                _instanceBlocks[_instanceCount++] = _poses.Add(new Vector4(r.Tint.R, r.Tint.G, r.Tint.B, r.Tint.A), _jointScratch.AsSpan(0, joints), world);
+                _instanceBlocks[_instanceCount++] = _poses.Add(_jointScratch.AsSpan(0, joints), world);
             }
             Add(gpu, world, r.Tint, r.Unlit, centre, radius, instance, shadows, LodBand.All);
         }
@@ -737,13 +737,14 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     {
         public GpuMesh Gpu;
         public bool Unlit;
+        public Vector4 Tint;
         public int Count, Offset, Filled;
         // The member nearest the camera, which places the batch in the front-to-back order.
         public int Nearest;
         public float NearestKey;
     }
 
-    /// <summary>Replaces a pass's skins by instanced items, one for each mesh (and lighting) they share.</summary>
+    /// <summary>Replaces a pass's skins by instanced items, one for each mesh, tint and lighting they share.</summary>
     /// <remarks>The animals of a kind share one GPU copy (<see cref="MeshKeyComparer"/>), so a herd of them is a
     /// handful of calls whatever its size. Each pass batches its own members: one culled out of the camera's view may
     /// still cast into the sharp shadow map.</remarks>
@@ -758,13 +759,13 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
             if (item.InstanceCount == 0)
                 continue;
             int b = 0;
-            while (b < batches && !(ReferenceEquals(_batches[b].Gpu, item.Gpu) && _batches[b].Unlit == item.Unlit))
+            while (b < batches && !(ReferenceEquals(_batches[b].Gpu, item.Gpu) && _batches[b].Unlit == item.Unlit && _batches[b].Tint == item.Tint))
                 b++;
             float key = Vector3.Distance(item.Centre, _cameraPosition) - item.Radius;
             if (b == batches)
             {
                 EnsureCapacity(ref _batches, batches + 1);
-                _batches[batches++] = new SkinBatch { Gpu = item.Gpu, Unlit = item.Unlit, Nearest = list[i], NearestKey = key };
+                _batches[batches++] = new SkinBatch { Gpu = item.Gpu, Unlit = item.Unlit, Tint = item.Tint, Nearest = list[i], NearestKey = key };
             }
             else if (key < _batches[b].NearestKey)
             {
@@ -1116,8 +1117,8 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
                 // transpose, so the inverse goes up as it is.
                 Matrix4x4 normal = Matrix4x4.Invert(item.World, out Matrix4x4 inverse) ? inverse : Matrix4x4.Transpose(item.World);
                 Rlgl.SetUniformMatrix(_loc.NormalMatrix, normal);
-                SetVector(_loc.Tint, item.Tint);
             }
+            SetVector(_loc.Tint, item.Tint);
             SetInt(_loc.Unlit, item.Unlit ? 1 : 0);
             SetSkin(_loc, item);
         }

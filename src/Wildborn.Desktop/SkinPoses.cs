@@ -5,9 +5,10 @@ namespace Wildborn.Desktop;
 
 /// <summary>The pose of every skin drawn in a frame, in one float texture that the vertex shaders read by instance.</summary>
 /// <remarks>
-/// <para>A skin's block is its tint, then for each joint the matrix that takes a bind-pose vertex of that joint into
-/// the world, as four texels (the System.Numerics matrix's rows, which are a GLSL <c>mat4</c>'s columns). Blocks lie
-/// one after another, <see cref="Width"/> texels to a row. With the poses in a texture and not in uniforms, every
+/// <para>A skin's block holds, for each joint, the matrix that takes a bind-pose vertex of that joint into the world,
+/// as three texels: the first three columns of the System.Numerics matrix (the fourth is always 0, 0, 0, 1), so the
+/// shader gets a world coordinate from each by one dot product. Blocks lie one after another, <see cref="Width"/>
+/// texels to a row. With the poses in a texture and not in uniforms, every
 /// animal of one mesh is one instanced draw call a pass: a hundred animals are a dozen calls, not two hundred.</para>
 /// <para>Filled anew each frame and sent up once, before the first pass reads it; the arrays only grow, so a
 /// steady frame allocates nothing. Needs the GL context from the first <see cref="Upload"/> to <see cref="Dispose"/>.</para>
@@ -38,20 +39,18 @@ internal sealed unsafe class SkinPoses : IDisposable
     /// <summary>Adds a skin's block and returns where it starts, the index the shader gets for its instance.</summary>
     /// <param name="joints">Each joint's matrix in the skin's own space (<c>SkinnedMeshRenderer.GetJointMatrices</c>).</param>
     /// <param name="world">The skin's object in the world.</param>
-    public int Add(Vector4 tint, ReadOnlySpan<Matrix4x4> joints, in Matrix4x4 world)
+    public int Add(ReadOnlySpan<Matrix4x4> joints, in Matrix4x4 world)
     {
         int block = _count;
-        int needed = _count + 1 + joints.Length * 4;
+        int needed = _count + joints.Length * 3;
         if (needed > _texels.Length)
             Array.Resize(ref _texels, (Math.Max(needed, _texels.Length * 2) + Width - 1) & ~(Width - 1));
-        _texels[_count++] = tint;
         for (int j = 0; j < joints.Length; j++)
         {
             Matrix4x4 m = joints[j] * world;
-            _texels[_count++] = new Vector4(m.M11, m.M12, m.M13, m.M14);
-            _texels[_count++] = new Vector4(m.M21, m.M22, m.M23, m.M24);
-            _texels[_count++] = new Vector4(m.M31, m.M32, m.M33, m.M34);
-            _texels[_count++] = new Vector4(m.M41, m.M42, m.M43, m.M44);
+            _texels[_count++] = new Vector4(m.M11, m.M21, m.M31, m.M41);
+            _texels[_count++] = new Vector4(m.M12, m.M22, m.M32, m.M42);
+            _texels[_count++] = new Vector4(m.M13, m.M23, m.M33, m.M43);
         }
         return block;
     }

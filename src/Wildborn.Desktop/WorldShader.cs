@@ -19,9 +19,9 @@ internal static class WorldShader
 
     /// <summary>Skinning shared by both vertex shaders: a vertex follows exactly one joint, its normal turns with it.</summary>
     /// <remarks>A skin is drawn instanced, every animal of one mesh in one call: instance i reads its block of the
-    /// pose texture (<see cref="SkinPoses"/>) at <c>instanceBlocks[i]</c>, its tint first and then, four texels a
-    /// joint, each joint's matrix already carried into the world. Skins are scaled uniformly, so that matrix turns
-    /// the normal too.</remarks>
+    /// pose texture (<see cref="SkinPoses"/>) from <c>instanceBlocks[i]</c> on, three texels a joint, the columns of
+    /// the joint's matrix already carried into the world. Three fetches a vertex, not four: a software GPU pays for
+    /// each on every vertex. Skins are scaled uniformly, so that matrix turns the normal too.</remarks>
     private static readonly string Skin = $$"""
         in vec3 vertexPosition;
         in vec3 vertexNormal;
@@ -39,20 +39,18 @@ internal static class WorldShader
         }
 
         // The vertex in the world; its normal in the world for a skin, in the mesh's own space otherwise.
-        vec4 worldPosition(out vec3 normal, out vec4 instanceTint)
+        vec4 worldPosition(out vec3 normal)
         {
-            instanceTint = vec4(1.0);
             normal = vertexNormal;
+            vec4 p = vec4(vertexPosition, 1.0);
             if (skinned != 0)
             {
-                int block = instanceBlocks[gl_InstanceID];
-                instanceTint = pose(block);
-                int joint = block + 1 + int(vertexTexCoord2.x + 0.5) * 4;
-                mat4 m = mat4(pose(joint), pose(joint + 1), pose(joint + 2), pose(joint + 3));
-                normal = mat3(m) * vertexNormal;
-                return m * vec4(vertexPosition, 1.0);
+                int joint = instanceBlocks[gl_InstanceID] + int(vertexTexCoord2.x + 0.5) * 3;
+                vec4 x = pose(joint), y = pose(joint + 1), z = pose(joint + 2);
+                normal = vec3(dot(x.xyz, vertexNormal), dot(y.xyz, vertexNormal), dot(z.xyz, vertexNormal));
+                return vec4(dot(x, p), dot(y, p), dot(z, p), 1.0);
             }
-            return model * vec4(vertexPosition, 1.0);
+            return model * p;
         }
         """;
 
@@ -78,11 +76,10 @@ internal static class WorldShader
         void main()
         {
             vec3 n;
-            vec4 instanceTint;
-            vec4 world = worldPosition(n, instanceTint);
+            vec4 world = worldPosition(n);
             // Scaled normals (non-uniform object scale) come out of the normal matrix unnormalised.
             n = normalize(skinned != 0 ? n : mat3(normalMatrix) * n);
-            fragColor = vertexColor * (skinned != 0 ? instanceTint : tint);
+            fragColor = vertexColor * tint;
             fragSun = unlit != 0 ? -1.0 : max(dot(n, -lightDirection), 0.0);
             float d = distance(world.xyz, cameraPosition);
             fragFog = fogRange.y > 0.0 ? clamp((d - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0) : 0.0;
@@ -183,8 +180,7 @@ internal static class WorldShader
         void main()
         {
             vec3 normal;
-            vec4 instanceTint;
-            gl_Position = viewProjection * worldPosition(normal, instanceTint);
+            gl_Position = viewProjection * worldPosition(normal);
         }
         """;
 
