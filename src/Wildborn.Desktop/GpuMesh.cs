@@ -4,6 +4,7 @@ using System.Runtime.InteropServices;
 using Raylib_cs;
 using EngineColor = Wildborn.Engine.Color;
 using EngineMesh = Wildborn.Engine.Mesh;
+using MeshPart = Wildborn.Engine.MeshPart;
 
 namespace Wildborn.Desktop;
 
@@ -50,9 +51,13 @@ internal sealed unsafe class GpuMesh
     /// </remarks>
     public readonly record struct Cluster(int FirstVertex, int VertexCount, Vector3 Min, Vector3 Max, int CellX = 0, int CellZ = 0);
 
+    /// <summary>A part of the mesh (<see cref="EngineMesh.Parts"/>) as it lies in the vertex buffer: a contiguous run, and its box in the mesh's own space.</summary>
+    public readonly record struct Part(int FirstVertex, int VertexCount, Vector3 Min, Vector3 Max);
+
     private uint _vao, _vbo, _ibo;
     private int _count;
     private Cluster[] _clusters = Array.Empty<Cluster>();
+    private Part[] _parts = Array.Empty<Part>();
 
     private GpuMesh()
     {
@@ -74,6 +79,9 @@ internal sealed unsafe class GpuMesh
 
     /// <summary>The mesh's clusters, in vertex order; empty when it is drawn whole.</summary>
     public ReadOnlySpan<Cluster> Clusters => _clusters;
+
+    /// <summary>The mesh's parts, in vertex order; each lies inside one cluster.</summary>
+    public ReadOnlySpan<Part> Parts => _parts;
 
     /// <summary>Whether the vertices carry an index buffer (false: drawn as a plain triangle list).</summary>
     public bool Indexed => _ibo != 0;
@@ -106,9 +114,12 @@ internal sealed unsafe class GpuMesh
         // The game's flat-shaded meshes give every corner its own vertex, in order: an index buffer would only be
         // read for nothing. rlgl's index buffers are 16-bit, so bigger indexed meshes go up one vertex per corner,
         // and so do clustered ones, whose triangles are reordered.
-        int[]? order = ClusterOrder(mesh, out _clusters, _alwaysSplit);
+        // A skin is never split: its parts move away from the columns of its bind pose, and it is drawn instanced, whole.
+        int[]? order = joints == null ? ClusterOrder(mesh, out _clusters, _alwaysSplit) : null;
         bool inOrder = order == null && indices.Length == positions && IsInOrder(indices);
-        bool indexed = order == null && !inOrder && positions <= ushort.MaxValue + 1;
+        // A part is drawn on its own as a run of vertices, so a mesh with parts goes up one vertex per corner.
+        bool indexed = order == null && !inOrder && mesh.Parts.Count == 0 && positions <= ushort.MaxValue + 1;
+        _parts = PartRuns(mesh, order);
         int vertexCount = indexed || inOrder ? positions : indices.Length;
 
         nuint bytes = (nuint)(vertexCount * sizeof(Vertex));
@@ -194,11 +205,17 @@ internal sealed unsafe class GpuMesh
             Array.Clear(start, 0, cells + 1);
             Vector3[] p = mesh.Positions;
             int[] indices = mesh.Indices;
-            // A triangle belongs to the column its centre stands in; counting sort keeps each column's triangles in
-            // their original order.
+            // A triangle belongs to the column its centre stands in, a part's triangles to the column its anchor
+            // stands in (so a tree is never cut in two, and is in the same column at every level of detail); counting
+            // sort keeps each column's triangles in their original order, so a part stays one run.
+            IReadOnlyList<MeshPart> parts = mesh.Parts;
+            int nextPart = 0;
             for (int t = 0; t < triangles; t++)
             {
-                Vector3 centre = (p[indices[t * 3]] + p[indices[t * 3 + 1]] + p[indices[t * 3 + 2]]) / 3f;
+                while (nextPart < parts.Count && parts[nextPart].FirstTriangle + parts[nextPart].TriangleCount <= t)
+                    nextPart++;
+                bool inPart = nextPart < parts.Count && parts[nextPart].FirstTriangle <= t;
+                Vector3 centre = inPart ? parts[nextPart].Anchor : (p[indices[t * 3]] + p[indices[t * 3 + 1]] + p[indices[t * 3 + 2]]) / 3f;
                 int cx = Math.Clamp((int)((centre.X - min.X) / ClusterSize), 0, nx - 1);
                 int cz = Math.Clamp((int)((centre.Z - min.Z) / ClusterSize), 0, nz - 1);
                 int cell = cz * nx + cx;
@@ -250,6 +267,37 @@ internal sealed unsafe class GpuMesh
         }
     }
 
+    /// <summary>Where each of the mesh's parts lies in the vertex buffer, given the triangle order it goes up in (null: as it is).</summary>
+    /// <remarks>A part whose triangles are not one run in that order is left out: it could not be drawn on its own.</remarks>
+    internal static Part[] PartRuns(EngineMesh mesh, int[]? order)
+    {
+        IReadOnlyList<MeshPart> parts = mesh.Parts;
+        if (parts.Count == 0)
+            return Array.Empty<Part>();
+        int triangles = mesh.Indices.Length / 3;
+        int[]? position = null;
+        if (order != null)
+        {
+            position = ArrayPool<int>.Shared.Rent(triangles);
+            for (int i = 0; i < triangles; i++)
+                position[order[i]] = i;
+        }
+        var runs = new List<Part>(parts.Count);
+        foreach (MeshPart part in parts)
+        {
+            int first = position?[part.FirstTriangle] ?? part.FirstTriangle;
+            bool contiguous = true;
+            for (int k = 1; k < part.TriangleCount && position != null; k++)
+                contiguous &= position[part.FirstTriangle + k] == first + k;
+            if (contiguous)
+                runs.Add(new Part(first * 3, part.TriangleCount * 3, part.Min, part.Max));
+        }
+        if (position != null)
+            ArrayPool<int>.Shared.Return(position);
+        runs.Sort((a, b) => a.FirstVertex.CompareTo(b.FirstVertex));
+        return runs.ToArray();
+    }
+
     /// <summary>The sphere around each joint's vertices, by joint index.</summary>
     internal static Vector4[] JointSpheresOf(EngineMesh mesh, byte[] joints)
     {
@@ -295,6 +343,16 @@ internal sealed unsafe class GpuMesh
             Rlgl.DrawVertexArray(0, _count);
     }
 
+    /// <summary>Draws the whole mesh <paramref name="instances"/> times; the shader tells the copies apart by <c>gl_InstanceID</c>.</summary>
+    public void DrawInstanced(int instances)
+    {
+        Rlgl.EnableVertexArray(_vao);
+        if (_ibo != 0)
+            Rlgl.DrawVertexArrayElementsInstanced(0, _count, null, instances);
+        else
+            Rlgl.DrawVertexArrayInstanced(0, _count, instances);
+    }
+
     /// <summary>Draws the vertices from <paramref name="firstVertex"/> on (a run of clusters); only for unindexed meshes.</summary>
     public void Draw(int firstVertex, int vertexCount)
     {
@@ -314,6 +372,7 @@ internal sealed unsafe class GpuMesh
         _vao = _vbo = _ibo = 0;
         _count = 0;
         _clusters = Array.Empty<Cluster>();
+        _parts = Array.Empty<Part>();
     }
 
     private static int ToByte(float v) => (int)(Math.Clamp(v, 0f, 1f) * 255f + 0.5f);
