@@ -66,8 +66,8 @@ internal sealed unsafe class UiFont : IDisposable
         public int BaseSize, Width, Height;
         public byte[] Rgba = Array.Empty<byte>();
 
-        /// <summary>The image as an atlas cell with its mip levels, made with it (off the main thread when made early).</summary>
-        public byte[][] Levels = Array.Empty<byte[]>();
+        /// <summary>The image as an atlas cell with its mip levels, made with it (off the main thread when made early); freed once placed.</summary>
+        public UiCellPixels? Levels;
         public int[] Codepoints = Array.Empty<int>();
         public Glyph[] Glyphs = Array.Empty<Glyph>();
     }
@@ -207,7 +207,8 @@ internal sealed unsafe class UiFont : IDisposable
         Generation++;
         // The pixels are in the texture now; a new size makes a new image.
         _image.Rgba = Array.Empty<byte>();
-        _image.Levels = Array.Empty<byte[]>();
+        _image.Levels?.Dispose();
+        _image.Levels = null;
     }
 
     /// <summary>Draws with raylib's small font from now on (the atlas could not take the glyphs).</summary>
@@ -276,7 +277,11 @@ internal sealed unsafe class UiFont : IDisposable
                 _cache?.Write("font", key, Encode(image));
         }
         if (image != null)
+        {
             image.Levels = UiAtlas.CellLevels(image.Rgba, image.Width, image.Height);
+            // The cell holds the pixels from here on.
+            image.Rgba = Array.Empty<byte>();
+        }
         return image;
     }
 
