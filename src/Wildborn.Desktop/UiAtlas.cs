@@ -353,6 +353,34 @@ internal sealed class UiAtlas : IDisposable
                 cell[d + 3] = rgba[s + 3];
             }
         }
+        MakeSmallerLevels(levels);
+        return levels;
+    }
+
+    /// <summary>As <see cref="CellLevels"/> for a white image with <paramref name="coverage"/> as its alpha (the font's), without the image itself.</summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
+    internal static UiCellPixels CoverageCellLevels(ReadOnlySpan<byte> coverage, int width, int height)
+    {
+        int cw = CellSide(width), ch = CellSide(height);
+        var levels = new UiCellPixels(cw, ch, Levels);
+        Span<byte> cell = levels.Level(0);
+        for (int y = 0; y < ch; y++)
+        {
+            int sy = Math.Clamp(y - Padding, 0, height - 1);
+            for (int x = 0; x < cw; x++)
+            {
+                int d = (y * cw + x) * 4;
+                cell[d] = cell[d + 1] = cell[d + 2] = 255;
+                cell[d + 3] = coverage[sy * width + Math.Clamp(x - Padding, 0, width - 1)];
+            }
+        }
+        MakeSmallerLevels(levels);
+        return levels;
+    }
+
+    private static void MakeSmallerLevels(UiCellPixels levels)
+    {
+        int cw = levels.Width, ch = levels.Height;
         for (int level = 1; level < Levels; level++)
         {
             Span<byte> up = levels.Level(level - 1);
@@ -368,7 +396,6 @@ internal sealed class UiAtlas : IDisposable
                 }
             }
         }
-        return levels;
     }
 
     public void Dispose()

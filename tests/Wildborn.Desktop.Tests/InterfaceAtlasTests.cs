@@ -121,6 +121,19 @@ public sealed class InterfaceAtlasTests
         }
     }
 
+    [Theory]
+    [InlineData(1, 1)]
+    [InlineData(19, 7)]
+    public void AFontsCoverageMakesTheSameCellAsItsWhiteImage(int w, int h)
+    {
+        byte[] coverage = Enumerable.Range(0, w * h).Select(i => (byte)(i * 37 % 256)).ToArray();
+        byte[] white = coverage.SelectMany(a => new byte[] { 255, 255, 255, a }).ToArray();
+        using UiCellPixels fromCoverage = UiAtlas.CoverageCellLevels(coverage, w, h);
+        using UiCellPixels fromImage = UiAtlas.CellLevels(white, w, h);
+        for (int level = 0; level < UiAtlas.Levels; level++)
+            Assert.Equal(fromImage.Level(level).ToArray(), fromCoverage.Level(level).ToArray());
+    }
+
     [Fact]
     public void TheKeptLevelsStopWhereThePaddingStillCoversHalfATexel()
     {
