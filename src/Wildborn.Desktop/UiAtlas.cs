@@ -334,32 +334,14 @@ internal sealed class UiAtlas : IDisposable
     }
 
     /// <summary>The cell of an image and its smaller levels: the image at (<see cref="Padding"/>, <see cref="Padding"/>), its edge pixels carried out to the cell's border, each level the 2x2 mean of the one before.</summary>
-    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
-    internal static UiCellPixels CellLevels(ReadOnlySpan<byte> rgba, int width, int height)
-    {
-        int cw = CellSide(width), ch = CellSide(height);
-        var levels = new UiCellPixels(cw, ch, Levels);
-        Span<byte> cell = levels.Level(0);
-        for (int y = 0; y < ch; y++)
-        {
-            int sy = Math.Clamp(y - Padding, 0, height - 1);
-            for (int x = 0; x < cw; x++)
-            {
-                int sx = Math.Clamp(x - Padding, 0, width - 1);
-                int s = (sy * width + sx) * 4, d = (y * cw + x) * 4;
-                cell[d] = rgba[s];
-                cell[d + 1] = rgba[s + 1];
-                cell[d + 2] = rgba[s + 2];
-                cell[d + 3] = rgba[s + 3];
-            }
-        }
-        MakeSmallerLevels(levels);
-        return levels;
-    }
+    internal static UiCellPixels CellLevels(ReadOnlySpan<byte> rgba, int width, int height) => Cell(rgba, 4, width, height);
 
     /// <summary>As <see cref="CellLevels"/> for a white image with <paramref name="coverage"/> as its alpha (the font's), without the image itself.</summary>
+    internal static UiCellPixels CoverageCellLevels(ReadOnlySpan<byte> coverage, int width, int height) => Cell(coverage, 1, width, height);
+
+    /// <param name="bytesPerPixel">4: RGBA; 1: coverage, drawn white.</param>
     [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
-    internal static UiCellPixels CoverageCellLevels(ReadOnlySpan<byte> coverage, int width, int height)
+    private static UiCellPixels Cell(ReadOnlySpan<byte> source, int bytesPerPixel, int width, int height)
     {
         int cw = CellSide(width), ch = CellSide(height);
         var levels = new UiCellPixels(cw, ch, Levels);
@@ -369,15 +351,26 @@ internal sealed class UiAtlas : IDisposable
             int sy = Math.Clamp(y - Padding, 0, height - 1);
             for (int x = 0; x < cw; x++)
             {
-                int d = (y * cw + x) * 4;
-                cell[d] = cell[d + 1] = cell[d + 2] = 255;
-                cell[d + 3] = coverage[sy * width + Math.Clamp(x - Padding, 0, width - 1)];
+                int s = (sy * width + Math.Clamp(x - Padding, 0, width - 1)) * bytesPerPixel, d = (y * cw + x) * 4;
+                if (bytesPerPixel == 4)
+                {
+                    cell[d] = source[s];
+                    cell[d + 1] = source[s + 1];
+                    cell[d + 2] = source[s + 2];
+                    cell[d + 3] = source[s + 3];
+                }
+                else
+                {
+                    cell[d] = cell[d + 1] = cell[d + 2] = 255;
+                    cell[d + 3] = source[s];
+                }
             }
         }
         MakeSmallerLevels(levels);
         return levels;
     }
 
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
     private static void MakeSmallerLevels(UiCellPixels levels)
     {
         int cw = levels.Width, ch = levels.Height;
