@@ -65,7 +65,8 @@ public static class Program
                 Raylib.TakeScreenshot(screenshot);
             Raylib.EndDrawing();
             report.FrameEnded(frame, WarmUp);
-            if (frame == WarmUp)
+            // In a warm-up frame, whose time is not counted.
+            if (frame == WarmUp - 2)
                 Console.WriteLine("  memory, first frames drawn: " + FrameReport.MemoryLine());
         }
         Console.WriteLine(report.Summary($"game renderer, {enemies} enemies, shadows {(renderer.ShadowsOn ? "on" : "off")}"));
