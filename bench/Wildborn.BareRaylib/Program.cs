@@ -381,7 +381,9 @@ public static unsafe class Program
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         // The game's own window flags, so that both ask the driver for the same kind of surface.
-        Raylib.SetConfigFlags(ConfigFlags.VSyncHint | ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow | ConfigFlags.Msaa4xHint);
+        using IDisposable display = DisplayProbe.Hold(out _, out bool softwareGl);
+        ConfigFlags flags = ConfigFlags.VSyncHint | ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow;
+        Raylib.SetConfigFlags(softwareGl ? flags : flags | ConfigFlags.Msaa4xHint);
         Raylib.InitWindow(Width, Height, "Wildborn bare raylib");
     }
 

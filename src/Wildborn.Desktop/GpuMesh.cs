@@ -10,8 +10,8 @@ namespace Wildborn.Desktop;
 
 /// <summary>A mesh on the GPU: one interleaved vertex buffer (and an index buffer when it pays), bound in a vertex array.</summary>
 /// <remarks>
-/// <para>The layout matches <see cref="WorldShader"/>: position, normal, colour (bytes) and joint index, at the
-/// attribute slots rlgl binds its default names to. Uploading goes through native memory, so a mesh that changes at
+/// <para>The layout matches <see cref="WorldShader"/>: position, normal (10 bits an axis), colour (bytes) and, for a
+/// skin, joint index, at the attribute slots rlgl binds its default names to. Uploading goes through native memory, so a mesh that changes at
 /// run time costs the garbage collector next to nothing.</para>
 /// <para>A big, wide mesh (a map chunk with its trees) has its triangles sorted into <see cref="Clusters"/>: columns
 /// of ground <see cref="ClusterSize"/> metres across, each a contiguous run of vertices with its own bounds, so the
@@ -28,13 +28,23 @@ internal sealed unsafe class GpuMesh
 
     private const int GlFloat = 0x1406;
     private const int GlUnsignedByte = 0x1401;
+    private const int GlInt2101010Rev = 0x8D9F;
 
+    // A software GL keeps every vertex buffer in the process, so vertices are as small as the picture allows: the
+    // normal in 10 bits an axis (steps of 0.002, below what 8-bit colour shows), and a joint only where there is a
+    // skin. 20 bytes a vertex, 24 for a skin, where three floats of normal and a joint slot everywhere took 32.
     [StructLayout(LayoutKind.Sequential)]
     private struct Vertex
     {
         public Vector3 Position;
-        public Vector3 Normal;
+        public uint Normal; // x, y, z in 10 signed bits each, from the lowest
         public uint Color;  // r, g, b, a bytes
+    }
+
+    [StructLayout(LayoutKind.Sequential)]
+    private struct SkinVertex
+    {
+        public Vertex Vertex;
         public uint Joint;  // joint index in the first byte
     }
 
@@ -122,8 +132,9 @@ internal sealed unsafe class GpuMesh
         _parts = PartRuns(mesh, order);
         int vertexCount = indexed || inOrder ? positions : indices.Length;
 
-        nuint bytes = (nuint)(vertexCount * sizeof(Vertex));
-        var vertices = (Vertex*)NativeMemory.Alloc(bytes);
+        int stride = joints != null ? sizeof(SkinVertex) : sizeof(Vertex);
+        nuint bytes = (nuint)(vertexCount * stride);
+        var vertices = (byte*)NativeMemory.Alloc(bytes);
         try
         {
             for (int v = 0; v < vertexCount; v++)
@@ -132,13 +143,16 @@ internal sealed unsafe class GpuMesh
                     : order != null ? indices[order[v / 3] * 3 + v % 3]
                     : indices[v];
                 EngineColor c = mesh.Colors[s];
-                vertices[v] = new Vertex
+                var vertex = new Vertex
                 {
                     Position = mesh.Positions[s],
-                    Normal = mesh.Normals[s],
+                    Normal = PackNormal(mesh.Normals[s]),
                     Color = (uint)(ToByte(c.R) | ToByte(c.G) << 8 | ToByte(c.B) << 16 | ToByte(c.A) << 24),
-                    Joint = joints != null && s < joints.Length ? joints[s] : 0u,
                 };
+                if (joints != null)
+                    *(SkinVertex*)(vertices + v * stride) = new SkinVertex { Vertex = vertex, Joint = s < joints.Length ? joints[s] : 0u };
+                else
+                    *(Vertex*)(vertices + v * stride) = vertex;
             }
             if (order != null)
                 ArrayPool<int>.Shared.Return(order);
@@ -146,14 +160,18 @@ internal sealed unsafe class GpuMesh
             _vao = Rlgl.LoadVertexArray();
             Rlgl.EnableVertexArray(_vao);
             _vbo = Rlgl.LoadVertexBuffer(vertices, (int)bytes, false);
-            Rlgl.SetVertexAttribute(PositionSlot, 3, GlFloat, false, sizeof(Vertex), 0);
+            Rlgl.SetVertexAttribute(PositionSlot, 3, GlFloat, false, stride, 0);
             Rlgl.EnableVertexAttribute(PositionSlot);
-            Rlgl.SetVertexAttribute(NormalSlot, 3, GlFloat, false, sizeof(Vertex), 12);
+            Rlgl.SetVertexAttribute(NormalSlot, 4, GlInt2101010Rev, true, stride, 12);
             Rlgl.EnableVertexAttribute(NormalSlot);
-            Rlgl.SetVertexAttribute(ColorSlot, 4, GlUnsignedByte, true, sizeof(Vertex), 24);
+            Rlgl.SetVertexAttribute(ColorSlot, 4, GlUnsignedByte, true, stride, 16);
             Rlgl.EnableVertexAttribute(ColorSlot);
-            Rlgl.SetVertexAttribute(JointSlot, 1, GlUnsignedByte, false, sizeof(Vertex), 28);
-            Rlgl.EnableVertexAttribute(JointSlot);
+            // Without a skin the slot is left off: the shader reads its constant 0 and draws with skinning off.
+            if (joints != null)
+            {
+                Rlgl.SetVertexAttribute(JointSlot, 1, GlUnsignedByte, false, stride, 20);
+                Rlgl.EnableVertexAttribute(JointSlot);
+            }
         }
         finally
         {
@@ -376,4 +394,17 @@ internal sealed unsafe class GpuMesh
     }
 
     private static int ToByte(float v) => (int)(Math.Clamp(v, 0f, 1f) * 255f + 0.5f);
+
+    /// <summary>A normal's direction in GL's signed 2-10-10-10 form (w left 0); the shader normalises what it reads.</summary>
+    internal static uint PackNormal(Vector3 n)
+    {
+        float length = n.Length();
+        if (length > 0f && float.IsFinite(length))
+            n /= length;
+        else
+            n = Vector3.Zero;
+        return Ten(n.X) | Ten(n.Y) << 10 | Ten(n.Z) << 20;
+
+        static uint Ten(float v) => (uint)(int)MathF.Round(Math.Clamp(v, -1f, 1f) * 511f) & 0x3FFu;
+    }
 }

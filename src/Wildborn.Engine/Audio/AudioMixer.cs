@@ -240,7 +240,7 @@ public sealed class AudioMixer
         source.Position = 0;
         source.Step = clip.SampleRate == OutputSampleRate ? UnitStep : ((long)clip.SampleRate << FractionBits) / OutputSampleRate;
         source.AppliedGain = source.Volume;
-        if (clip.Samples.Length == 0)
+        if (clip.SampleCount == 0)
             RemoveAt(source.VoiceIndex);
     }
 
@@ -289,7 +289,7 @@ public sealed class AudioMixer
     /// <summary>Moves a source on by <paramref name="samples"/> output samples; false once it has ended.</summary>
     private static bool Advance(AudioSource v, long samples)
     {
-        long length = (long)v.PlayingClip!.Samples.Length << FractionBits;
+        long length = (long)v.PlayingClip!.SampleCount << FractionBits;
         v.Position += v.Step * samples;
         if (v.Position < length)
             return true;
@@ -333,12 +333,13 @@ public sealed class AudioMixer
     /// <summary>Adds a clip from <paramref name="position"/> with a gain ramp over <paramref name="rampLength"/> samples; false once a non-looping clip has ended.</summary>
     private static bool AddVoice(Span<float> destination, AudioClip clip, ref long position, long step, bool loop, float gainFrom, float gainTo, int rampLength)
     {
-        float[] src = clip.Samples;
+        short[] src = clip.Pcm;
         int length = src.Length;
         if (length == 0)
             return false;
-        float gain = gainFrom;
-        float gainStep = rampLength > 0 ? (gainTo - gainFrom) / rampLength : 0f;
+        // The PCM's scale rides in the gain: one multiply a sample, as with float samples.
+        float gain = gainFrom * AudioClip.PcmScale;
+        float gainStep = rampLength > 0 ? (gainTo - gainFrom) * AudioClip.PcmScale / rampLength : 0f;
         if (step == UnitStep)
         {
             int p = (int)(position >> FractionBits);
