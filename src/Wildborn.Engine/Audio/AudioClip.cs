@@ -24,8 +24,26 @@ public sealed class AudioClip
             _pcm[i] = (short)Math.Clamp(MathF.Round(samples[i] * 32768f), short.MinValue, short.MaxValue);
     }
 
+    private AudioClip(string name, short[] pcm, int sampleRate)
+    {
+        Name = name;
+        SampleRate = sampleRate;
+        _pcm = pcm;
+    }
+
+    /// <summary>A clip from 16-bit PCM as <see cref="PcmSamples"/> gave it (kept, not copied).</summary>
+    public static AudioClip FromPcm(string name, short[] pcm, int sampleRate)
+    {
+        if (sampleRate <= 0)
+            throw new ArgumentOutOfRangeException(nameof(sampleRate), sampleRate, "Sample rate must be positive.");
+        return new AudioClip(name, pcm, sampleRate);
+    }
+
     public string Name { get; }
     public int SampleRate { get; }
+
+    /// <summary>The samples as kept, to be stored and read back with <see cref="FromPcm"/>.</summary>
+    public ReadOnlySpan<short> PcmSamples => _pcm;
 
     /// <summary>Number of samples.</summary>
     public int SampleCount => _pcm.Length;
