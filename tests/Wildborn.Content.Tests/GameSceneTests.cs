@@ -10,7 +10,7 @@ public class GameSceneTests : IDisposable
 
     public GameSceneTests()
     {
-        MainFacade.ResetForTests();
+        GameStatics.Reset();
         _host = new HeadlessHost();
         GameContent.Install(_host.Engine);
     }
@@ -18,7 +18,7 @@ public class GameSceneTests : IDisposable
     public void Dispose()
     {
         _host.Dispose();
-        MainFacade.ResetForTests();
+        GameStatics.Reset();
     }
 
     [Fact]

@@ -22,7 +22,7 @@ public sealed class GameStartTests : IDisposable
     public GameStartTests(ITestOutputHelper output)
     {
         _output = output;
-        ResetFramework();
+        GameStatics.Reset();
     }
 
     [Fact]
@@ -173,16 +173,10 @@ public sealed class GameStartTests : IDisposable
             (expected.leve, expected.empirical, expected.adventurePoints, expected.strengthUI),
             (actual.leve, actual.empirical, actual.adventurePoints, actual.strengthUI));
 
-    private static void ResetFramework()
-    {
-        MainFacade.ResetForTests();
-        PlayerDataManager.ResetForTests();
-    }
-
     public void Dispose()
     {
         _host?.Dispose();
-        ResetFramework();
+        GameStatics.Reset();
         _readOnly?.Dispose();
         _folder.Dispose();
     }

@@ -11,7 +11,7 @@ public class MiniMapTests : IDisposable
 
     public MiniMapTests()
     {
-        MainFacade.ResetForTests();
+        GameStatics.Reset();
         _host = new HeadlessHost();
         _host.Engine.ScreenWidth = 1920;
         _host.Engine.ScreenHeight = 1080;
@@ -21,7 +21,7 @@ public class MiniMapTests : IDisposable
     public void Dispose()
     {
         _host.Dispose();
-        MainFacade.ResetForTests();
+        GameStatics.Reset();
     }
 
     [Fact]

@@ -13,7 +13,7 @@ public class PanelViewsTests : IDisposable
 
     public PanelViewsTests()
     {
-        MainFacade.ResetForTests();
+        GameStatics.Reset();
         _host = new HeadlessHost();
         GameContent.Install(_host.Engine);
         // Panel views name themselves and the path when a layout lacks a widget.
@@ -33,7 +33,7 @@ public class PanelViewsTests : IDisposable
     {
         Log.RemoveListener(_listener);
         _host.Dispose();
-        MainFacade.ResetForTests();
+        GameStatics.Reset();
     }
 
     private UIManager Panels => MainFacade.Instance.GetManager<UIManager>(ManagerName.UIManager)!;

@@ -66,7 +66,7 @@ public sealed class RunWorld : IDisposable
     public RunWorld(RunWorldOptions? options = null)
     {
         options ??= new RunWorldOptions();
-        ResetStatics();
+        GameStatics.Reset();
         Log.AddListener(OnLog);
         Host = new HeadlessHost();
         if (options.GameContent)
@@ -185,19 +185,12 @@ public sealed class RunWorld : IDisposable
     {
         Host.Dispose();
         Log.RemoveListener(OnLog);
-        ResetStatics();
+        GameStatics.Reset();
     }
 
     private T Manager<T>(string key) where T : class
         => Facade.GetManager<T>(key) ?? throw new InvalidOperationException($"{key} is not registered; call Start first.");
 
-    private static void ResetStatics()
-    {
-        MainFacade.ResetForTests();
-        PlayerDataManager.ResetForTests();
-        UIAdPanelScirpt.Instance = null;
-        MainMenuView.IsNewGame = false;
-    }
 
     private void OnLog(LogLevel level, string text)
     {

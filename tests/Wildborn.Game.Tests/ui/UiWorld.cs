@@ -46,7 +46,7 @@ public sealed class UiWorld : IDisposable
     /// <param name="beforeLaunch">Gets the folder before the engine opens its store there: what an earlier launch left.</param>
     public UiWorld(string? dataFolder = null, Action<KeyValueStore>? beforeLaunch = null)
     {
-        ResetStatics();
+        GameStatics.Reset();
         _ownsFolder = dataFolder == null;
         DataFolder = dataFolder ?? Directory.CreateTempSubdirectory("wildborn-ui-").FullName;
         beforeLaunch?.Invoke(new KeyValueStore(DataFolder));
@@ -162,7 +162,7 @@ public sealed class UiWorld : IDisposable
         Host.Dispose();
         Log.RemoveListener(OnLog);
         Log.MinimumLevel = _logLevel;
-        ResetStatics();
+        GameStatics.Reset();
         if (_ownsFolder)
         {
             try
@@ -179,14 +179,6 @@ public sealed class UiWorld : IDisposable
     private T Manager<T>(string key) where T : class
         => Facade.GetManager<T>(key) ?? throw new InvalidOperationException($"{key} is not registered; call Start first.");
 
-    private static void ResetStatics()
-    {
-        MainFacade.ResetForTests();
-        PlayerDataManager.ResetForTests();
-        UIAdPanelScirpt.Instance = null;
-        MainMenuView.IsNewGame = false;
-        AdvertisingSystem.CurrentActivity = null;
-    }
 
     private void OnLog(LogLevel level, string text)
     {
