@@ -46,7 +46,7 @@ public class GameSceneTests : IDisposable
         for (int i = 0; i < group.ChildCount; i++)
         {
             GameObject enemy = group.GetChild(i).GameObject;
-            Assert.Equal(Layers.Enemy, enemy.Layer);
+            Assert.Equal(GameLayers.Enemy, enemy.Layer);
             Assert.NotNull(enemy.GetComponent<EnemyManager>());
             Assert.True(enemy.Transform.Position.Y > GameContent.Map.HeightAt(enemy.Transform.Position.X, enemy.Transform.Position.Z));
         }

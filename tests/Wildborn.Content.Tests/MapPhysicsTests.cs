@@ -36,12 +36,12 @@ public class MapPhysicsTests : IDisposable
         }
         protected override void OnTriggerEnter(Collider other)
         {
-            if (other.Layer == Layers.Water)
+            if (other.Layer == GameLayers.Water)
                 Entered++;
         }
         protected override void OnTriggerExit(Collider other)
         {
-            if (other.Layer == Layers.Water)
+            if (other.Layer == GameLayers.Water)
                 Left++;
         }
     }

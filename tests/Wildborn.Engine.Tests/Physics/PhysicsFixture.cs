@@ -25,7 +25,7 @@ internal sealed class PhysicsFixture : IDisposable
     public TerrainCollider Ground(float height = 0f, int half = 10)
     {
         GameObject ground = Scene.CreateObject("Ground");
-        ground.Layer = Layers.Ground;
+        ground.Layer = TestLayers.Ground;
         ground.Transform.Position = new Vector3(-half, 0, -half);
         var terrain = ground.AddComponent<TerrainCollider>();
         int n = 2 * half + 1;
@@ -43,7 +43,7 @@ internal sealed class PhysicsFixture : IDisposable
     public MeshCollider MeshGround(float height = 0f)
     {
         GameObject ground = Scene.CreateObject("Ground");
-        ground.Layer = Layers.Ground;
+        ground.Layer = TestLayers.Ground;
         ground.Transform.Position = new Vector3(0, height, 0);
         var collider = ground.AddComponent<MeshCollider>();
         collider.Mesh = Wildborn.Content.GroundMesh.Create(20f, 20, seed: 7);

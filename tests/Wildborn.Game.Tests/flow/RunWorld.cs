@@ -213,7 +213,7 @@ public sealed class RunWorld : IDisposable
     private void BuildScene(RunWorldOptions options)
     {
         GameObject ground = Scene.CreateObject("Ground");
-        ground.Layer = Layers.Ground;
+        ground.Layer = GameLayers.Ground;
         ground.Transform.Position = new Vector3(500, -0.5f, 500);
         ground.AddComponent<BoxCollider>().Size = new Vector3(2000, 1, 2000);
 
@@ -245,7 +245,7 @@ public sealed class RunWorld : IDisposable
     private void BuildPlayer(Vector3 at)
     {
         GameObject player = Scene.CreateObject("Player");
-        player.Layer = Layers.Player;
+        player.Layer = GameLayers.Player;
         player.Transform.Position = at;
         player.AddComponent<Rigidbody>();
         CapsuleCollider body = player.AddComponent<CapsuleCollider>();
@@ -316,7 +316,7 @@ public sealed class RunWorld : IDisposable
     /// <summary>An enemy as the templates hold one: the controller on a rigid box on the layer "Enemy", the model first, the health bar.</summary>
     internal static Template EnemyTemplate(string name, EnemyType type, float hp) => Template.Build(name, root =>
     {
-        root.Layer = Layers.Enemy;
+        root.Layer = GameLayers.Enemy;
         EnemyManager controller = root.AddComponent<EnemyManager>();
         controller.enemyType = type;
         controller.hp = hp;
@@ -325,7 +325,7 @@ public sealed class RunWorld : IDisposable
         box.Size = new Vector3(1, 1, 2);
         box.Center = new Vector3(0, 0.5f, 0);
 
-        var model = new GameObject("model") { Layer = Layers.Enemy };
+        var model = new GameObject("model") { Layer = GameLayers.Enemy };
         model.Transform.SetParent(root.Transform, false);
         var controllerAsset = new AnimatorController(name)
             .AddTriggers("Idle", "Run", "Attack", "Death");

@@ -191,7 +191,7 @@ public sealed class UiWorld : IDisposable
     private void BuildScene()
     {
         GameObject ground = Scene.CreateObject("Ground");
-        ground.Layer = Layers.Ground;
+        ground.Layer = GameLayers.Ground;
         ground.Transform.Position = new Vector3(500, -0.5f, 500);
         ground.AddComponent<BoxCollider>().Size = new Vector3(2000, 1, 2000);
 
@@ -206,7 +206,7 @@ public sealed class UiWorld : IDisposable
 
         Vector3 start = RunWorld.SpawnPoints[0];
         GameObject player = Scene.CreateObject("Player");
-        player.Layer = Layers.Player;
+        player.Layer = GameLayers.Player;
         player.Transform.Position = start;
         player.AddComponent<Rigidbody>();
         CapsuleCollider body = player.AddComponent<CapsuleCollider>();
