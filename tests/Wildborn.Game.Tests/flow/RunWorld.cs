@@ -80,6 +80,7 @@ public sealed class RunWorld : IDisposable
         }
         else
         {
+            GameLayers.Name();
             BuildScene(options);
             RegisterResources(options);
         }

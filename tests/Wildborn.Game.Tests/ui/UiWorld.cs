@@ -54,6 +54,7 @@ public sealed class UiWorld : IDisposable
         Log.AddListener(OnLog);
         AdvertisingSystem.CurrentActivity = () => HostApp;
         Host = new HeadlessHost(new EngineOptions { DataFolder = DataFolder });
+        GameLayers.Name();
         BuildScene();
         RegisterResources();
     }
