@@ -4,6 +4,7 @@ using System.Reflection;
 using Wildborn.Content;
 using Wildborn.Engine;
 using Wildborn.Game;
+using Wildborn.Testing;
 using JWorld = Jitter2.World;
 
 namespace Wildborn.Benchmarks;
@@ -35,16 +36,9 @@ internal sealed class BattleRig : IDisposable
 
     public BattleRig(int enemies, int settleFrames = 300, bool keepSpawning = false)
     {
-        GameStatics.Reset();
-        Host = new HeadlessHost(new EngineOptions { Seed = 7 });
+        Host = ContentWorld.Open(new EngineOptions { Seed = 7 });
         GameEngine engine = Host.Engine;
-        GameContent.Install(engine);
         Scene scene = engine.Scene;
-        if (scene.Find("Player") == null)
-        {
-            Vector3 spawn = scene.Find("ENV/InitPoint")!.Transform.GetChild(0).Position;
-            scene.Instantiate(engine.Resources.Load<Template>("Prefab/Player")!, spawn, Quaternion.Identity);
-        }
         Host.StepFrames(2, Frame);
 
         MainFacade facade = MainFacade.Instance;

@@ -1,5 +1,6 @@
 using Wildborn.Engine;
 using Wildborn.Game;
+using Wildborn.Testing;
 
 namespace Wildborn.Content.Tests;
 
@@ -10,9 +11,7 @@ public class GameSceneTests : IDisposable
 
     public GameSceneTests()
     {
-        GameStatics.Reset();
-        _host = new HeadlessHost();
-        GameContent.Install(_host.Engine);
+        _host = ContentWorld.Open();
     }
 
     public void Dispose()

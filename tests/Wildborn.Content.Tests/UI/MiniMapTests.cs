@@ -1,6 +1,7 @@
 using System.Numerics;
 using Wildborn.Engine;
 using Wildborn.Game;
+using Wildborn.Testing;
 
 namespace Wildborn.Content.Tests;
 
@@ -11,11 +12,9 @@ public class MiniMapTests : IDisposable
 
     public MiniMapTests()
     {
-        GameStatics.Reset();
-        _host = new HeadlessHost();
+        _host = ContentWorld.Open();
         _host.Engine.ScreenWidth = 1920;
         _host.Engine.ScreenHeight = 1080;
-        GameContent.Install(_host.Engine);
     }
 
     public void Dispose()

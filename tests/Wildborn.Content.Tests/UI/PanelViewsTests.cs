@@ -1,5 +1,6 @@
 using Wildborn.Engine;
 using Wildborn.Game;
+using Wildborn.Testing;
 
 namespace Wildborn.Content.Tests;
 
@@ -13,9 +14,7 @@ public class PanelViewsTests : IDisposable
 
     public PanelViewsTests()
     {
-        GameStatics.Reset();
-        _host = new HeadlessHost();
-        GameContent.Install(_host.Engine);
+        _host = ContentWorld.Open();
         // Panel views name themselves and the path when a layout lacks a widget.
         _listener = (level, message) =>
         {

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Wildborn.Engine;
+using Wildborn.Testing;
 
 namespace Wildborn.Game.Tests;
 
@@ -66,20 +67,13 @@ public sealed class RunWorld : IDisposable
     public RunWorld(RunWorldOptions? options = null)
     {
         options ??= new RunWorldOptions();
-        GameStatics.Reset();
         Log.AddListener(OnLog);
-        Host = new HeadlessHost();
         if (options.GameContent)
-        {
-            Wildborn.Content.GameContent.Install(Engine);
-            if (Scene.Find("Player") == null)
-            {
-                Vector3 spawn = Scene.Find("ENV/InitPoint")!.Transform.GetChild(0).Position;
-                Scene.Instantiate(Engine.Resources.Load<Template>("Prefab/Player")!, spawn, Quaternion.Identity);
-            }
-        }
+            Host = ContentWorld.Open();
         else
         {
+            GameStatics.Reset();
+            Host = new HeadlessHost();
             GameLayers.Name();
             BuildScene(options);
             RegisterResources(options);
@@ -191,7 +185,6 @@ public sealed class RunWorld : IDisposable
 
     private T Manager<T>(string key) where T : class
         => Facade.GetManager<T>(key) ?? throw new InvalidOperationException($"{key} is not registered; call Start first.");
-
 
     private void OnLog(LogLevel level, string text)
     {
