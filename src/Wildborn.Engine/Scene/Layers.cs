@@ -3,7 +3,8 @@ namespace Wildborn.Engine;
 /// <summary>Layers of scene objects (0 to 31), their names, and bit masks over them.</summary>
 /// <remarks>
 /// The engine numbers and names only its own layers; the game's are named by whoever installs the game, at start-up,
-/// through <see cref="Name"/>. Names are class-wide and stay for the process. Main thread only.
+/// through <see cref="Name"/>, before the engine runs a frame (an install on a thread of its own may name them, since
+/// the host leaves the engine alone until it is done). Names are class-wide and stay for the process.
 /// </remarks>
 public static class Layers
 {
