@@ -54,7 +54,7 @@ public sealed class DesktopHost : IDisposable
     /// <returns>The process exit code: 0 after a clean quit, 1 when the game could not start or failed.</returns>
     public int Run()
     {
-        string dataFolder = DataFolder.Resolve(_options.DataFolder);
+        string dataFolder = DataFolder.Resolve(Title, _options.DataFolder);
         // Before the log file: opening it sets the running copy's log aside.
         if (!DataFolderLock.TryAcquire(dataFolder, out _folderLock, out string? heldBy))
             return AlreadyRunning(dataFolder, heldBy!);
