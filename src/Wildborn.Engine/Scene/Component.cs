@@ -52,6 +52,9 @@ public abstract class Component : EngineObject
     /// <summary>Enabled, on a shown object, and not destroyed.</summary>
     public bool IsActiveAndEnabled => _enabled && !IsDestroyed && GameObject != null && GameObject.ActiveInHierarchy;
 
+    /// <summary>Whether its first-frame hook has run.</summary>
+    public bool HasStarted => Started;
+
     internal bool Awoken;
     internal bool Started;
     internal bool PendingStart;
