@@ -78,14 +78,7 @@ public class FrameOrderTests
         engine.Physics = rec;
         engine.Audio.AttachOutput();
         // A button worked by Enter, a press of the mouse on the world beside it, and Back.
-        GameObject canvas = engine.Scene.CreateObject("canvas");
-        canvas.AddComponent<Canvas>();
-        canvas.AddComponent<UIRect>().Stretch();
-        GameObject button = engine.Scene.CreateObject("button", canvas.Transform);
-        button.AddComponent<UIRect>().Size = new System.Numerics.Vector2(100, 100);
-        button.AddComponent<UIImage>();
-        button.AddComponent<Button>().onClick += () => rec.Log.Add("click");
-        button.AddComponent<KeyShortcut>().Key = Key.Enter;
+        UIFixture.KeyedButton(engine.Scene, Key.Enter).onClick += () => rec.Log.Add("click");
         engine.UI.BackKey = () => rec.Log.Add(engine.Gestures.TryGetCurrent(out TouchGesture g) ? $"back, gesture {g.Kind}" : "back, no gesture");
         engine.Scene.CreateObject("p").AddComponent<Phases>().Log = rec.Log;
         engine.Scene.CreateObject("doomed").AddComponent<Doomed>().Log = rec.Log;

@@ -92,14 +92,7 @@ public sealed class HookFaultTests : IDisposable
     [Fact]
     public void AThrowingButtonHandlerOrBackKeyAnswer_IsLoggedOnceEach_AndTheFrameGoesOn()
     {
-        GameObject canvas = _host.Scene.CreateObject("canvas");
-        canvas.AddComponent<Canvas>();
-        canvas.AddComponent<UIRect>().Stretch();
-        GameObject button = _host.Scene.CreateObject("button", canvas.Transform);
-        button.AddComponent<UIRect>().Size = new System.Numerics.Vector2(100, 100);
-        button.AddComponent<UIImage>();
-        button.AddComponent<Button>().onClick += () => throw new InvalidOperationException("Faulty click");
-        button.AddComponent<KeyShortcut>().Key = Key.Enter;
+        UIFixture.KeyedButton(_host.Scene, Key.Enter).onClick += () => throw new InvalidOperationException("Faulty click");
         _host.Engine.UI.BackKey = () => throw new InvalidOperationException("Faulty back");
         Faulty good = _host.Scene.CreateObject("good").AddComponent<Faulty>();
 
