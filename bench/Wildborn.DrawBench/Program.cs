@@ -85,7 +85,7 @@ public static class Program
         {
             Wildborn.Engine.Transform t = main.Transform;
             // Where the player's animal stands, for finding a camera that looks at it past something.
-            System.Numerics.Vector3 player = engine.Scene.FindAll<SkinnedMeshRenderer>().FirstOrDefault(r => r.GameObject.Layer == Layers.Player)?.Transform.Position ?? default;
+            System.Numerics.Vector3 player = engine.Scene.FindAll<SkinnedMeshRenderer>().FirstOrDefault(r => r.GameObject.Layer == Wildborn.Game.GameLayers.Player)?.Transform.Position ?? default;
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
                 $"  camera {t.Position.X:F1},{t.Position.Y:F1},{t.Position.Z:F1},{t.EulerAngles.Y:F1},{t.EulerAngles.X:F1}; player at {player.X:F1},{player.Y:F1},{player.Z:F1}; {renderer.FadedParts} scenery parts faded"));
         }

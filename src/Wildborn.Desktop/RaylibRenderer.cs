@@ -726,7 +726,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         for (int i = 0; i < _skinned.Count; i++)
         {
             SkinnedMeshRenderer r = _skinned[i];
-            if (r.Enabled && r.Mesh != null && r.GameObject.Layer == Layers.Player)
+            if (r.Enabled && r.Mesh != null && r.GameObject.Layer == Wildborn.Game.GameLayers.Player)
                 return Vector3.Transform((r.Mesh.Bounds.Min + r.Mesh.Bounds.Max) * 0.5f, r.Transform.WorldMatrix);
         }
         return null;

@@ -139,7 +139,7 @@ internal static class TestScenes
         AddMesh(scene, "Plain tree", b.Build("Plain tree"));
 
         GameObject player = scene.CreateObject("Player");
-        player.Layer = Layers.Player;
+        player.Layer = Wildborn.Game.GameLayers.Player;
         b.Clear();
         b.Box(new Vector3(0f, 0.8f, 0f), new Vector3(1.6f, 1.6f, 1.6f), PlayerColor);
         byte[] joints = new byte[b.VertexCount];

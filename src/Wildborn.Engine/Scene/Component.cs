@@ -66,6 +66,9 @@ public abstract class Component : EngineObject
         }
     }
 
+    /// <summary>Whether its first-frame hook has run (and it is not being destroyed).</summary>
+    public bool HasStarted => _stage == LifeStage.Started;
+
     /// <summary>Awake has run and destruction has not been asked for.</summary>
     internal bool IsAwake => _stage is LifeStage.Awake or LifeStage.StartPending or LifeStage.Started;
 
