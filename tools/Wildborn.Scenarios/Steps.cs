@@ -1,6 +1,6 @@
 using System.Text;
 
-namespace Wildborn.Game.Tests;
+namespace Wildborn.Scenarios;
 
 /// <summary>
 /// A scenario as a list of steps (do something, wait until something holds, check something), run in order on one

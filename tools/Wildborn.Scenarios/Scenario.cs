@@ -2,7 +2,7 @@ using System.Numerics;
 using Wildborn.Engine;
 using Wildborn.Game;
 
-namespace Wildborn.Desktop;
+namespace Wildborn.Scenarios;
 
 /// <summary>What a scenario waits for before its next step.</summary>
 public readonly struct ScenarioWait

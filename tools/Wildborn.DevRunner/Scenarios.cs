@@ -1,4 +1,4 @@
-namespace Wildborn.Desktop;
+namespace Wildborn.DevRunner;
 
 /// <summary>The scripted players the host can run with <c>--scenario</c>.</summary>
 public static class Scenarios
