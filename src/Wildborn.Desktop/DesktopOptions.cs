@@ -203,13 +203,21 @@ public sealed class DesktopOptions
 
     private bool TakeValue(IReadOnlyList<string> args, ref int i, out string? value)
     {
-        // A following option is not a value: "--data-dir --fullscreen" means the folder was forgotten.
+        if (NextValue(args, ref i, out value))
+            return true;
+        Bad($"{args[i]} needs a value.");
+        return false;
+    }
+
+    /// <summary>Takes the value after the option at <paramref name="i"/>; false when there is none.</summary>
+    /// <remarks>A following option is not a value: "--data-dir --fullscreen" means the folder was forgotten.</remarks>
+    public static bool NextValue(IReadOnlyList<string> args, ref int i, out string? value)
+    {
         if (i + 1 < args.Count && !args[i + 1].StartsWith("--", StringComparison.Ordinal))
         {
             value = args[++i];
             return true;
         }
-        Bad($"{args[i]} needs a value.");
         value = null;
         return false;
     }

@@ -26,12 +26,13 @@ public sealed class DevOptions
     public static readonly string HelpText = """
         Usage: Wildborn.DevRunner [options]
 
-        The game, with what a developer looks at it by:
-          --test-scene <name>        a small built-in scene instead of the game (skinning, catalog, ui)
+        The game with a developer's extras:
+          --test-scene <name>        a small built-in scene instead of the game: skinning, catalog, ui
           --scenario <name>          let a scripted player play; exit code 0 for a pass, 2 for a failure
-          --scenario-out <folder>    a numbered picture of each of the scenario's shots in <folder>
+          --scenario-out <folder>    a numbered picture at each of the scenario's shots, in <folder>
 
-        """ + $"Scenarios: {string.Join(", ", Scenarios.Names)}\n\nThe game's own options:\n\n" + DesktopOptions.HelpText;
+        """ + $"\nScenarios: {string.Join(", ", Scenarios.Names)}.\n\nThe game's own options:\n"
+        + DesktopOptions.HelpText[(DesktopOptions.HelpText.IndexOf('\n') + 1)..];
 
     /// <summary>Takes the runner's options out of <paramref name="args"/> and gives the rest to the game's parser. Never throws.</summary>
     public static DevOptions Parse(IReadOnlyList<string> args)
@@ -75,14 +76,9 @@ public sealed class DevOptions
 
     private bool TakeValue(IReadOnlyList<string> args, ref int i, out string? value)
     {
-        // As the game's parser: a following option is not a value.
-        if (i + 1 < args.Count && !args[i + 1].StartsWith("--", StringComparison.Ordinal))
-        {
-            value = args[++i];
+        if (DesktopOptions.NextValue(args, ref i, out value))
             return true;
-        }
         _errors.Add($"{args[i]} needs a value.");
-        value = null;
         return false;
     }
 }
