@@ -1,7 +1,7 @@
 using System.Numerics;
-using Wildborn.Desktop;
 using Wildborn.Engine;
 using Wildborn.Game;
+using Wildborn.Scenarios;
 
 namespace Wildborn.Autoplay;
 

@@ -4,8 +4,8 @@ using System.Text;
 using System.Text.Json;
 using Wildborn.Autoplay;
 using Wildborn.Content;
-using Wildborn.Desktop;
 using Wildborn.Engine;
+using Wildborn.Scenarios;
 
 // The fair-play autoplayer: each seed is a fresh process (the framework's state lives for the process), a few at a time.
 CultureInfo.DefaultThreadCurrentCulture = CultureInfo.InvariantCulture;
@@ -104,11 +104,7 @@ static SeedResult PlayOne(Device device, int seed, double minutes, bool trace, i
         host.Engine.InputSource = runner;
         // The player's screen: 60 frames a second unless asked otherwise.
         float frame = 1f / fps;
-        while (!runner.Finished && !host.Engine.QuitRequested)
-        {
-            runner.BeforeFrame();
-            host.Step(frame);
-        }
+        runner.Drive(() => host.Step(frame));
         if (runner.Failure != null)
             player.Referee.Result.Failure = runner.Failure;
         if (host.Engine.QuitRequested)

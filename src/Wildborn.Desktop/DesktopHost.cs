@@ -21,6 +21,7 @@ public sealed class DesktopHost : IDisposable
     private const string LogFileName = "wildborn.log";
 
     private readonly DesktopOptions _options;
+    private readonly IHostDriver? _driver;
     private readonly List<PosixSignalRegistration> _signals = new();
     private DataFolderLock? _folderLock;
     private volatile int _quitSignal;
@@ -30,13 +31,40 @@ public sealed class DesktopHost : IDisposable
     private RaylibRenderer? _renderer;
     private RaylibInput? _input;
     private GameEngine? _engine;
-    private ScenarioRunner? _scenario;
     private DesktopActivity? _activity;
     private Task? _install;
 
-    public DesktopHost(string[] args)
+    /// <param name="driver">A developer's runner's scene or scripted player; the game runs without one.</param>
+    public DesktopHost(DesktopOptions options, IHostDriver? driver = null)
     {
-        _options = DesktopOptions.Parse(args);
+        _options = options;
+        _driver = driver;
+    }
+
+    /// <summary>What the executable does with its command line: help, the version, a refusal of bad values, or the game.</summary>
+    /// <param name="errors">The known options with bad values: the game does not start on them (exit 2).</param>
+    /// <returns>The process exit code.</returns>
+    public static int RunCommandLine(DesktopOptions options, string helpText, IReadOnlyList<string> errors, IHostDriver? driver = null)
+    {
+        if (options.ShowHelp)
+        {
+            Console.Out.Write(helpText);
+            return 0;
+        }
+        if (options.ShowVersion)
+        {
+            Console.Out.WriteLine($"Wildborn {Version}");
+            return 0;
+        }
+        if (errors.Count > 0)
+        {
+            // A mistyped value must not start a game that does something else than asked (no frame limit, another folder).
+            foreach (string error in errors)
+                Console.Error.WriteLine($"Wildborn: {error} (--help lists the options)");
+            return 2;
+        }
+        using var host = new DesktopHost(options, driver);
+        return host.Run();
     }
 
     /// <summary>The game's version as built ("0.1.0" or with its source revision).</summary>
@@ -72,7 +100,8 @@ public sealed class DesktopHost : IDisposable
             // and GL open on this one (about 0.3 s of the driver's own work); the engine is left alone until it is done.
             // Synthesising the sounds is about half a second of CPU on the cores the window, the install and the first frame need.
             SoundCatalog.Store ??= SoundDiskStore.InUserCache();
-            if (_options.TestScene == null)
+            Action<GameEngine>? scene = _driver?.Scene;
+            if (scene == null)
                 _install = Task.Factory.StartNew(() =>
                 {
                     GameContent.Install(_engine);
@@ -87,23 +116,14 @@ public sealed class DesktopHost : IDisposable
                 WaitForInstall();
             if (_audioOpen)
                 _audioOutput = AudioOutput.Start(_engine);
-            if (_options.TestScene != null)
-            {
-                Log.Info($"Host: test scene '{_options.TestScene}'.");
-                TestScenes.Build(_options.TestScene, _engine);
-            }
+            scene?.Invoke(_engine);
             PlaceCamera(_engine);
-            if (_options.Scenario != null)
-            {
-                _scenario = new ScenarioRunner(Scenarios.Create(_options.Scenario), _engine, _input);
-                _engine.InputSource = _scenario;
-                Log.Info($"Host: scenario '{_options.Scenario}' drives the input.");
-            }
-            // After the scenario, so that the host's screens stand between whatever feeds the input and the game.
-            if (_options.TestScene == null)
+            _driver?.Attach(_engine, _input!);
+            // After the driver, so that the host's screens stand between whatever feeds the input and the game.
+            if (scene == null)
                 _activity = DesktopActivity.Install(_engine, dataFolder);
             RunLoop(_engine);
-            return _scenario is { Failure: not null } ? 2 : 0;
+            return _driver?.ExitCode ?? 0;
         }
         catch (Exception e)
         {
@@ -306,33 +326,27 @@ public sealed class DesktopHost : IDisposable
                 Log.Info("Host: window closed; quitting.");
                 break;
             }
+            engine.ScreenWidth = Raylib.GetScreenWidth();
+            engine.ScreenHeight = Raylib.GetScreenHeight();
+            // Before the game's own quit: a scripted player's last steps may wait for it.
+            string? shot = null;
+            if (_driver != null && !_driver.BeforeFrame(out shot))
+                break;
             if (engine.QuitRequested)
-            {
-                _scenario?.FinishAfterQuit();
                 break;
-            }
-            if (_scenario is { Finished: true })
-            {
-                Log.Info(_scenario.Failure == null ? "Host: scenario passed; quitting." : "Host: scenario failed; quitting.");
-                break;
-            }
             if (maxFrames.HasValue && frames >= maxFrames.Value)
             {
                 Log.Info("Host: frame limit reached; quitting.");
                 break;
             }
 
-            engine.ScreenWidth = Raylib.GetScreenWidth();
-            engine.ScreenHeight = Raylib.GetScreenHeight();
-
             float dt = Raylib.GetFrameTime();
-            string? scenarioShot = _scenario?.BeforeFrame();
             Raylib.BeginDrawing();
             engine.RunFrame(dt);
             frames++;
             HandleFullscreenToggle(engine.Input);
-            if (scenarioShot != null && _options.ScenarioOutput != null)
-                SaveScreenshot(Path.Combine(_options.ScenarioOutput, ScenarioFileName(scenarioShot)));
+            if (shot != null)
+                SaveScreenshot(shot);
             // Read before the buffers swap: after that the back buffer's contents are undefined.
             if (_options.ScreenshotPath != null && maxFrames.HasValue && frames == maxFrames.Value)
                 SaveScreenshot(_options.ScreenshotPath);
@@ -355,17 +369,6 @@ public sealed class DesktopHost : IDisposable
         engine.Quit();
         engine.Shutdown();
         LogFrameStats(frames, measuredFrames, measuredSeconds, worstFrame);
-    }
-
-    private int _scenarioShots;
-
-    /// <summary>"03-battle.png" for the third shot called "battle": numbered so the folder lists in order.</summary>
-    private string ScenarioFileName(string shot)
-    {
-        var name = new System.Text.StringBuilder();
-        foreach (char c in shot)
-            name.Append(char.IsAsciiLetterOrDigit(c) ? char.ToLowerInvariant(c) : '-');
-        return $"{++_scenarioShots:D2}-{name}.png";
     }
 
     /// <summary>Frames at the start that the frame-time figures leave out.</summary>

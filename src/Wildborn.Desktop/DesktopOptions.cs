@@ -40,15 +40,6 @@ public sealed class DesktopOptions
     /// <summary>Whether the sun casts shadows (<c>--no-shadows</c> turns them off for slow GPUs).</summary>
     public bool Shadows { get; private set; } = true;
 
-    /// <summary>A small built-in scene instead of the game's (<c>--test-scene</c>), for the window tests.</summary>
-    public string? TestScene { get; private set; }
-
-    /// <summary>A scripted player to run (<c>--scenario</c>); the process ends when it does, with 0 for a pass.</summary>
-    public string? Scenario { get; private set; }
-
-    /// <summary>Where the scenario's screenshots go (<c>--scenario-out</c>); none are taken without it.</summary>
-    public string? ScenarioOutput { get; private set; }
-
     /// <summary>The interface's font file instead of the one shipped beside the game (<c>--ui-font</c>); its charset.txt sits beside it.</summary>
     public string? UiFont { get; private set; }
 
@@ -86,8 +77,6 @@ public sealed class DesktopOptions
           --camera x,y,z,yaw,pitch   place the camera
           --no-shadows               no sun shadows (for slow software GL)
           --ui-font <file>[,<file>]  the interface's font
-          --test-scene <name>        a small built-in scene instead of the game
-          --scenario <name>          let a scripted player play; --scenario-out <folder> for its pictures
           --help, -h                 this text
           --version                  the game's version
 
@@ -183,28 +172,6 @@ public sealed class DesktopOptions
                             o.Bad($"--size '{size}' is not WIDTHxHEIGHT (at least 320x240).");
                     }
                     break;
-                case "--test-scene":
-                    if (o.TakeValue(args, ref i, out string? scene))
-                    {
-                        if (TestScenes.Exists(scene!))
-                            o.TestScene = scene;
-                        else
-                            o.Bad($"--test-scene '{scene}' is not a test scene.");
-                    }
-                    break;
-                case "--scenario":
-                    if (o.TakeValue(args, ref i, out string? scenario))
-                    {
-                        if (Scenarios.Exists(scenario!))
-                            o.Scenario = scenario;
-                        else
-                            o.Bad($"--scenario '{scenario}' is not a scenario ({string.Join(", ", Scenarios.Names)}).");
-                    }
-                    break;
-                case "--scenario-out":
-                    if (o.TakeValue(args, ref i, out string? output))
-                        o.ScenarioOutput = output;
-                    break;
                 default:
                     o._problems.Add($"unknown argument '{arg}' ignored.");
                     break;
@@ -236,13 +203,21 @@ public sealed class DesktopOptions
 
     private bool TakeValue(IReadOnlyList<string> args, ref int i, out string? value)
     {
-        // A following option is not a value: "--data-dir --fullscreen" means the folder was forgotten.
+        if (NextValue(args, ref i, out value))
+            return true;
+        Bad($"{args[i]} needs a value.");
+        return false;
+    }
+
+    /// <summary>Takes the value after the option at <paramref name="i"/>; false when there is none.</summary>
+    /// <remarks>A following option is not a value: "--data-dir --fullscreen" means the folder was forgotten.</remarks>
+    public static bool NextValue(IReadOnlyList<string> args, ref int i, out string? value)
+    {
         if (i + 1 < args.Count && !args[i + 1].StartsWith("--", StringComparison.Ordinal))
         {
             value = args[++i];
             return true;
         }
-        Bad($"{args[i]} needs a value.");
         value = null;
         return false;
     }

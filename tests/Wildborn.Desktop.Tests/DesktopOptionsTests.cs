@@ -42,6 +42,8 @@ public class DesktopOptionsTests
     // Launchers add arguments of their own: an unknown one is reported, but the game starts.
     [InlineData(new[] { "--bogus", "-psn_0_1234" }, 0)]
     [InlineData(new[] { "--screenshot", "a.png" }, 0)]
+    // The test scenes and the scripted players are the developer's runner's, not the game's.
+    [InlineData(new[] { "--scenario", "full-run", "--test-scene", "catalog" }, 0)]
     public void BadValuesOfKnownOptions_AreErrors_UnknownArgumentsAreNot(string[] args, int errors)
     {
         Assert.Equal(errors, DesktopOptions.Parse(args).Errors.Count);
@@ -58,27 +60,25 @@ public class DesktopOptionsTests
 
 public class LookingOptionsTests
 {
-    public static TheoryData<string[], string?, int?, CameraPlacement?, bool, string?, int> Cases => new()
+    public static TheoryData<string[], string?, int?, CameraPlacement?, bool, int> Cases => new()
     {
-        // args, screenshot, frames, camera, shadows, test scene, problems
-        { new[] { "--screenshot", "/tmp/shots/map.png", "--frames", "90" }, "/tmp/shots/map.png", 90, null, true, null, 0 },
+        // args, screenshot, frames, camera, shadows, problems
+        { new[] { "--screenshot", "/tmp/shots/map.png", "--frames", "90" }, "/tmp/shots/map.png", 90, null, true, 0 },
         // A screenshot needs a frame to be taken after; it gets one, with a word about it.
-        { new[] { "--screenshot", "a.png" }, "a.png", DesktopOptions.DefaultScreenshotFrames, null, true, null, 1 },
-        { new[] { "--screenshot", "--frames", "5" }, null, 5, null, true, null, 1 },
-        { new[] { "--camera", "500,100,-100,0,0" }, null, null, new CameraPlacement(new(500, 100, -100), 0, 0), true, null, 0 },
-        { new[] { "--camera", "1.5,-2,3e2,-90,12.5" }, null, null, new CameraPlacement(new(1.5f, -2, 300), -90, 12.5f), true, null, 0 },
-        { new[] { "--camera", "1,2,3,4" }, null, null, null, true, null, 1 },
-        { new[] { "--camera", "1,2,3,4,5,6" }, null, null, null, true, null, 1 },
-        { new[] { "--camera", "1,2,x,4,5" }, null, null, null, true, null, 1 },
-        { new[] { "--camera", "1,2,NaN,4,5" }, null, null, null, true, null, 1 },
-        { new[] { "--no-shadows" }, null, null, null, false, null, 0 },
-        { new[] { "--test-scene", "skinning", "--no-shadows" }, null, null, null, false, "skinning", 0 },
-        { new[] { "--test-scene", "castle" }, null, null, null, true, null, 1 },
+        { new[] { "--screenshot", "a.png" }, "a.png", DesktopOptions.DefaultScreenshotFrames, null, true, 1 },
+        { new[] { "--screenshot", "--frames", "5" }, null, 5, null, true, 1 },
+        { new[] { "--camera", "500,100,-100,0,0" }, null, null, new CameraPlacement(new(500, 100, -100), 0, 0), true, 0 },
+        { new[] { "--camera", "1.5,-2,3e2,-90,12.5" }, null, null, new CameraPlacement(new(1.5f, -2, 300), -90, 12.5f), true, 0 },
+        { new[] { "--camera", "1,2,3,4" }, null, null, null, true, 1 },
+        { new[] { "--camera", "1,2,3,4,5,6" }, null, null, null, true, 1 },
+        { new[] { "--camera", "1,2,x,4,5" }, null, null, null, true, 1 },
+        { new[] { "--camera", "1,2,NaN,4,5" }, null, null, null, true, 1 },
+        { new[] { "--no-shadows" }, null, null, null, false, 0 },
     };
 
     [Theory]
     [MemberData(nameof(Cases))]
-    public void ParsesTheSwitchesForLookingAtTheGame(string[] args, string? screenshot, int? frames, CameraPlacement? camera, bool shadows, string? testScene, int problems)
+    public void ParsesTheSwitchesForLookingAtTheGame(string[] args, string? screenshot, int? frames, CameraPlacement? camera, bool shadows, int problems)
     {
         DesktopOptions o = DesktopOptions.Parse(args);
 
@@ -86,7 +86,6 @@ public class LookingOptionsTests
         Assert.Equal(frames, o.MaxFrames);
         Assert.Equal(camera, o.Camera);
         Assert.Equal(shadows, o.Shadows);
-        Assert.Equal(testScene, o.TestScene);
         Assert.True(problems == o.Problems.Count, string.Join("; ", o.Problems));
     }
 
@@ -98,7 +97,7 @@ public class LookingOptionsTests
         { new[] { "--size", "100x100" }, null, null, null, 1 },
         { new[] { "--size", "1920*1080" }, null, null, null, 1 },
         { new[] { "--size", "-1280x720" }, null, null, null, 1 },
-        { new[] { "--size", "--test-scene", "ui" }, null, null, null, 1 },
+        { new[] { "--size", "--no-shadows" }, null, null, null, 1 },
         { new[] { "--ui-font" }, null, null, null, 1 },
     };
 

@@ -33,7 +33,7 @@ public sealed class DeviceWindowTests : IDisposable
         store.SetString(PlayerDataManager.svarPrefsName, Json.Serialize(new PlayerData { leve = 3, adventurePoints = 530f, empirical = 100f, strengthUI = 2f }));
         byte[] before = File.ReadAllBytes(Path.Combine(data, "store.json"));
 
-        using GameProcess game = GameProcess.Start(display.Name!, data, "--scenario", "devices", "--no-shadows");
+        using GameProcess game = GameProcess.StartDevRunner(display.Name!, data, "--scenario", "devices", "--no-shadows");
         var asked = new Regex(@"Scenario 'devices': ask (\d+): (click|tap|check the store)(?: (\S+))?(?: at (\d+),(\d+))?\.");
         int done = 0;
         var wait = Stopwatch.StartNew();

@@ -22,9 +22,16 @@ internal sealed class GameProcess : IDisposable
     public Process Process => _process;
 
     public static GameProcess Start(string display, string dataFolder, params string[] extraArgs)
+        => Launch("Wildborn.dll", display, dataFolder, extraArgs);
+
+    /// <summary>The developer's runner: the same game in the same host, with the test scenes and the scripted players.</summary>
+    public static GameProcess StartDevRunner(string display, string dataFolder, params string[] extraArgs)
+        => Launch("Wildborn.DevRunner.dll", display, dataFolder, extraArgs);
+
+    private static GameProcess Launch(string program, string display, string dataFolder, string[] extraArgs)
     {
-        string dll = Path.Combine(AppContext.BaseDirectory, "Wildborn.dll");
-        Assert.True(File.Exists(dll), $"the game build is missing from the test output: {dll}");
+        string dll = Path.Combine(AppContext.BaseDirectory, program);
+        Assert.True(File.Exists(dll), $"the build is missing from the test output: {dll}");
         var start = new ProcessStartInfo(DotnetHost())
         {
             RedirectStandardOutput = true,

@@ -56,7 +56,7 @@ public sealed class InterfaceHighDpiTests : IClassFixture<HighDensityDisplay>, I
         if (FontForTheTest(_folder) is { } font)
             args.AddRange(new[] { "--ui-font", font });
 
-        using GameProcess game = GameProcess.Start(_display.Name!, Path.Combine(_folder, "data"), args.ToArray());
+        using GameProcess game = GameProcess.StartDevRunner(_display.Name!, Path.Combine(_folder, "data"), args.ToArray());
         Assert.True(game.WaitFor("First frame drawn", TimeSpan.FromSeconds(60)), "the game drew no frame" + game.Describe());
         Match opened = Regex.Match(game.LogText(), @"Window opened (\d+)x(\d+) \(framebuffer (\d+)x(\d+)\)");
         Assert.True(opened.Success, "the window's sizes are not in the log" + game.Describe());

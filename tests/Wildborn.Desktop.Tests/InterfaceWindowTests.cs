@@ -43,7 +43,7 @@ public sealed class InterfaceWindowTests : IClassFixture<XDisplay>, IDisposable
         const int width = 960, height = 540;
         string png = Path.Combine(AppContext.BaseDirectory, "ui-resized.png");
         File.Delete(png);
-        using GameProcess game = GameProcess.Start(_display.Name!, Path.Combine(_folder, "data"),
+        using GameProcess game = GameProcess.StartDevRunner(_display.Name!, Path.Combine(_folder, "data"),
             "--test-scene", TestScenes.Ui, "--frames", "400", "--screenshot", png);
         Assert.True(game.WaitFor("First frame drawn", TimeSpan.FromSeconds(60)), "the game drew no frame" + game.Describe());
         Assert.True(X11Desktop.Resize(_display.Name!, "Wildborn", width, height), "no window titled Wildborn" + game.Describe());
@@ -78,7 +78,7 @@ public sealed class InterfaceWindowTests : IClassFixture<XDisplay>, IDisposable
         if (font != null)
             args.AddRange(new[] { "--ui-font", font });
 
-        using GameProcess game = GameProcess.Start(_display.Name!, Path.Combine(_folder, "data"), args.ToArray());
+        using GameProcess game = GameProcess.StartDevRunner(_display.Name!, Path.Combine(_folder, "data"), args.ToArray());
         Assert.True(game.WaitForExit(RunTimeout), "the game did not stop after 40 frames" + game.Describe());
         Assert.True(game.Process.ExitCode == 0, $"exit code {game.Process.ExitCode}" + game.Describe());
         Assert.True(File.Exists(png), "no screenshot was saved" + game.Describe());

@@ -1,21 +1,21 @@
 using System.Diagnostics;
+using System.Reflection.Metadata;
+using System.Reflection.PortableExecutable;
 
 namespace Wildborn.Desktop.Tests;
 
 /// <summary>The release a player downloads: a self-contained build that starts from its own folder with no .NET installed.</summary>
-public sealed class PublishTests : IClassFixture<XDisplay>, IDisposable
+public sealed class PublishTests : IClassFixture<XDisplay>, IClassFixture<PublishTests.PublishedBuild>
 {
     private readonly XDisplay _display;
-    private readonly string _work = Scratch.Folder("wildborn-publish-");
+    private readonly PublishedBuild _build;
+    private readonly string _work;
 
-    public PublishTests(XDisplay display)
+    public PublishTests(XDisplay display, PublishedBuild build)
     {
         _display = display;
-    }
-
-    public void Dispose()
-    {
-        Scratch.Delete(_work);
+        _build = build;
+        _work = build.Work;
     }
 
     [SkippableFact]
@@ -23,10 +23,7 @@ public sealed class PublishTests : IClassFixture<XDisplay>, IDisposable
     {
         Skip.IfNot(OperatingSystem.IsLinux(), "the linux-x64 build is checked on Linux");
         Tools.RequireOrSkip(_display.Problem == null, _display.Problem ?? "");
-        string root = RepositoryRoot();
-        string output = Path.Combine(_work, "wildborn-linux-x64");
-        Run("dotnet", new[] { "publish", Path.Combine(root, "src", "Wildborn.Desktop"), "-c", "Release", "-r", "linux-x64",
-            "--self-contained", "true", "-p:DebugType=none", "-o", output }, root, TimeSpan.FromMinutes(8));
+        string output = _build.Folder;
 
         string exe = Path.Combine(output, "Wildborn");
         Assert.True(File.Exists(exe), "no executable in the published folder");
@@ -44,6 +41,64 @@ public sealed class PublishTests : IClassFixture<XDisplay>, IDisposable
         Assert.True(game.WaitForExit(120_000), "the published game did not quit");
         Assert.True(game.ExitCode == 0, $"exit code {game.ExitCode}\n{stderr}");
         Assert.Contains("First frame drawn.", File.ReadAllText(Path.Combine(_work, "data", "wildborn.log")));
+    }
+
+    [SkippableFact]
+    public void ShippedAssembly_HoldsNoScenarioNorTestScene()
+    {
+        Skip.IfNot(OperatingSystem.IsLinux(), "the linux-x64 build is checked on Linux");
+        string folder = _build.Folder;
+        string[] devAssemblies = { typeof(Scenario).Assembly.GetName().Name!, typeof(DevOptions).Assembly.GetName().Name! };
+        foreach (string dev in devAssemblies)
+            Assert.False(File.Exists(Path.Combine(folder, dev + ".dll")), $"{dev}.dll ships with the game");
+
+        using var stream = File.OpenRead(Path.Combine(folder, "Wildborn.dll"));
+        using var pe = new PEReader(stream);
+        MetadataReader md = pe.GetMetadataReader();
+        var shipped = md.TypeDefinitions.Select(h => md.GetTypeDefinition(h))
+            .Where(t => t.GetDeclaringType().IsNil)
+            .Select(t => md.GetString(t.Name))
+            .ToHashSet(StringComparer.Ordinal);
+        Assert.Contains(nameof(DesktopHost), shipped);
+        Assert.DoesNotContain(md.AssemblyReferences, r => devAssemblies.Contains(md.GetString(md.GetAssemblyReference(r).Name)));
+
+        // Every type the scenarios and the runner define, by name (a move back would change the namespace), and anything called so.
+        var devTypes = new[] { typeof(Scenario).Assembly, typeof(DevOptions).Assembly }
+            .SelectMany(a => a.GetTypes())
+            .Where(t => !t.IsNested && t.Name != "Program" && !t.Name.StartsWith('<'))
+            .Select(t => t.Name)
+            .ToList();
+        Assert.Contains(nameof(TestScenes), devTypes);
+        string[] found = shipped.Where(n => devTypes.Contains(n) || n.Contains("Scenario", StringComparison.Ordinal)
+                                            || n.Contains("TestScene", StringComparison.Ordinal)).Order(StringComparer.Ordinal).ToArray();
+        Assert.True(found.Length == 0, "the game ships " + string.Join(", ", found));
+    }
+
+    /// <summary>The linux-x64 release, published once for the class.</summary>
+    public sealed class PublishedBuild : IDisposable
+    {
+        private readonly Lazy<string> _folder;
+
+        public PublishedBuild()
+        {
+            _folder = new Lazy<string>(Publish);
+        }
+
+        public string Work { get; } = Scratch.Folder("wildborn-publish-");
+
+        /// <summary>The published folder; the first ask publishes it.</summary>
+        public string Folder => _folder.Value;
+
+        private string Publish()
+        {
+            string root = RepositoryRoot();
+            string output = Path.Combine(Work, "wildborn-linux-x64");
+            Run("dotnet", new[] { "publish", Path.Combine(root, "src", "Wildborn.Desktop"), "-c", "Release", "-r", "linux-x64",
+                "--self-contained", "true", "-p:DebugType=none", "-o", output }, root, TimeSpan.FromMinutes(8));
+            return output;
+        }
+
+        public void Dispose() => Scratch.Delete(Work);
     }
 
     private static string RepositoryRoot()

@@ -93,7 +93,7 @@ public sealed class WindowTests : IClassFixture<XDisplay>, IDisposable
         if (!shadows)
             args.Add("--no-shadows");
 
-        using GameProcess game = GameProcess.Start(_display.Name!, _dataFolder, args.ToArray());
+        using GameProcess game = GameProcess.StartDevRunner(_display.Name!, _dataFolder, args.ToArray());
         Assert.True(game.WaitForExit(StartTimeout), "the game did not stop after 30 frames" + game.Describe());
         AssertCleanExit(game, "frame limit reached");
         Assert.True(File.Exists(png), "no screenshot was saved" + game.Describe());
@@ -147,7 +147,7 @@ public sealed class WindowTests : IClassFixture<XDisplay>, IDisposable
         File.Delete(png);
 
         // 30 frames at the window's 30 a second: the fade (a quarter of a second) is long over.
-        using GameProcess game = GameProcess.Start(_display.Name!, _dataFolder, "--test-scene", TestScenes.SightLine, "--frames", "30", "--screenshot", png);
+        using GameProcess game = GameProcess.StartDevRunner(_display.Name!, _dataFolder, "--test-scene", TestScenes.SightLine, "--frames", "30", "--screenshot", png);
         Assert.True(game.WaitForExit(StartTimeout), "the game did not stop after 30 frames" + game.Describe());
         AssertCleanExit(game, "frame limit reached");
         Assert.True(File.Exists(png), "no screenshot was saved" + game.Describe());

@@ -1,5 +1,4 @@
 using Wildborn.Content;
-using Wildborn.Desktop.Host;
 using Wildborn.Engine;
 using Wildborn.Game;
 
@@ -33,11 +32,7 @@ public sealed class HostScreensScenarioTests : IClassFixture<XDisplay>, IDisposa
             GameContent.Install(engine);
             engine.InputSource = runner = new ScenarioRunner(new HostScreensScenario(), engine);
         });
-        for (int frame = 0; frame < 20_000 && !runner!.Finished; frame++)
-        {
-            runner!.BeforeFrame();
-            world.Step();
-        }
+        runner!.Drive(() => world.Step(), maxFrames: 20_000);
 
         Assert.True(runner!.Finished, "the scenario did not finish");
         Assert.Null(runner.Failure);
@@ -49,7 +44,7 @@ public sealed class HostScreensScenarioTests : IClassFixture<XDisplay>, IDisposa
         Tools.RequireOrSkip(_display.Name != null, _display.Problem ?? "no X display");
         string shots = Path.Combine(_work, "shots");
 
-        using GameProcess game = GameProcess.Start(_display.Name!, Path.Combine(_work, "data"),
+        using GameProcess game = GameProcess.StartDevRunner(_display.Name!, Path.Combine(_work, "data"),
             "--scenario", "host-screens", "--scenario-out", shots, "--no-shadows");
 
         Assert.True(game.WaitForExit(TimeSpan.FromMinutes(3)), "the scenario did not finish" + game.Describe());

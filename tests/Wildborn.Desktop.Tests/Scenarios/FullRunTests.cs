@@ -39,14 +39,7 @@ public sealed class FullRunTests : IClassFixture<XDisplay>, IDisposable
             GameContent.Install(host.Engine);
             var runner = new ScenarioRunner(new FullRunScenario(devices), host.Engine);
             host.Engine.InputSource = runner;
-            for (int frame = 0; frame < 200_000 && !runner.Finished; frame++)
-            {
-                runner.BeforeFrame();
-                if (host.Engine.QuitRequested)
-                    runner.FinishAfterQuit();
-                else
-                    host.Step(1f / 30f);
-            }
+            runner.Drive(() => host.Step(1f / 30f), maxFrames: 200_000);
             Assert.True(runner.Finished, "the scenario did not finish");
             Assert.Null(runner.Failure);
             Assert.True(host.Engine.QuitRequested);
@@ -63,7 +56,7 @@ public sealed class FullRunTests : IClassFixture<XDisplay>, IDisposable
     {
         Skip.If(_display.Problem != null, _display.Problem);
         string shots = Path.Combine(_dataFolder, "shots");
-        using GameProcess game = GameProcess.Start(_display.Name!, _dataFolder, "--scenario", scenario, "--scenario-out", shots, "--seed", "7");
+        using GameProcess game = GameProcess.StartDevRunner(_display.Name!, _dataFolder, "--scenario", scenario, "--scenario-out", shots, "--seed", "7");
         Assert.True(game.WaitForExit(TimeSpan.FromMinutes(10)), "the run did not end in time" + game.Describe());
         Assert.True(game.Process.ExitCode == 0, $"exit code {game.Process.ExitCode}" + game.Describe());
         Assert.Contains($"Scenario '{scenario}': passed", game.LogText());
@@ -86,7 +79,7 @@ public sealed class FullRunTests : IClassFixture<XDisplay>, IDisposable
     {
         Skip.If(_display.Problem != null, _display.Problem);
         string shots = Path.Combine(_dataFolder, "shots");
-        using GameProcess game = GameProcess.Start(_display.Name!, _dataFolder, "--scenario", "window", "--scenario-out", shots);
+        using GameProcess game = GameProcess.StartDevRunner(_display.Name!, _dataFolder, "--scenario", "window", "--scenario-out", shots);
         Assert.True(game.WaitForExit(TimeSpan.FromMinutes(5)), "the window scenario did not end in time" + game.Describe());
         Assert.True(game.Process.ExitCode == 0, $"exit code {game.Process.ExitCode}" + game.Describe());
         string log = game.LogText();

@@ -43,12 +43,8 @@ public sealed class SoakTests : IDisposable
                 GameContent.Install(host.Engine);
                 var runner = new ScenarioRunner(soak, host.Engine);
                 host.Engine.InputSource = runner;
-                while (!runner.Finished && !host.Engine.QuitRequested)
-                {
-                    runner.BeforeFrame();
-                    // The longest frame the engine takes: an hour of game time in the fewest frames.
-                    host.Step(0.1f);
-                }
+                // The longest frame the engine takes: an hour of game time in the fewest frames.
+                runner.Drive(() => host.Step(0.1f));
                 Assert.Null(runner.Failure);
                 Assert.False(host.Engine.QuitRequested, "the random player quit the game");
 

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Wildborn.Engine;
+using Wildborn.Scenarios;
 using Wildborn.Testing;
 
 namespace Wildborn.Game.Tests;
@@ -133,6 +134,9 @@ public sealed class RunWorld : IDisposable
     public void Advance(double seconds) => Host.Advance(seconds, Frame);
 
     public bool StepUntil(Func<bool> condition, double seconds) => Host.StepUntil(condition, (int)Math.Ceiling(seconds / Frame), Frame);
+
+    /// <summary>A scenario told as steps on this world, a frame at a time.</summary>
+    public Steps Steps() => new(Host, Frame);
 
     /// <summary>An enemy from its template, placed under the enemy parent at <paramref name="position"/> facing +Z.</summary>
     public EnemyManager SpawnEnemy(string template, Vector3 position)

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Wildborn.Content;
 using Wildborn.Engine;
+using Wildborn.Scenarios;
 
 namespace Wildborn.Game.Tests;
 
@@ -40,7 +41,7 @@ public class RunScenarioTests
             prompt.timm2 = false;
     }
 
-    private static Steps BattleWithoutBatch(RunWorld w) => new Steps(w)
+    private static Steps BattleWithoutBatch(RunWorld w) => w.Steps()
         .Do("leave the battle's batch of random enemies out, and start a run", () =>
         {
             w.Game.initenemyCount = 0;
@@ -74,7 +75,7 @@ public class RunScenarioTests
     public void StartUp_IntoTheMainMenu()
     {
         using RunWorld w = Launch();
-        new Steps(w)
+        w.Steps()
             .Wait("a frame", RunWorld.Frame)
             .Check("the game is in the main menu, frozen, behind the parked camera", () =>
             {
@@ -100,7 +101,7 @@ public class RunScenarioTests
         using RunWorld w = Launch();
         GameObject group = w.Scene.Find("InitEnemyPosition")!.Transform.Find("InitEnemy")!.GameObject;
         Vector3 start = Vector3.Zero;
-        new Steps(w)
+        w.Steps()
             .Do("start the first run", () =>
             {
                 start = w.PlayerPosition;
@@ -134,7 +135,7 @@ public class RunScenarioTests
     {
         using RunWorld w = Launch();
         Transform player = w.PlayerObject.Transform;
-        new Steps(w)
+        w.Steps()
             .Do("start a run", () => w.Game.gameState = GameState.GameInit)
             .Wait("a frame", RunWorld.Frame)
             .Check("the camera has left the first point toward the second", () =>
@@ -169,7 +170,7 @@ public class RunScenarioTests
     public void Battle_DropsABatchOnlyIntoAnEmptyishMap()
     {
         using RunWorld w = Launch();
-        new Steps(w)
+        w.Steps()
             .Do("five animals live; start a run", () =>
             {
                 Fill(w, 5);
@@ -206,7 +207,7 @@ public class RunScenarioTests
             seen = Math.Max(seen, count);
             return count >= target;
         }
-        new Steps(w)
+        w.Steps()
             .Do("six animals live, so no batch; start a run", () =>
             {
                 Fill(w, 6);

@@ -2,7 +2,7 @@ using System.Numerics;
 using Wildborn.Engine;
 using Wildborn.Game;
 
-namespace Wildborn.Desktop;
+namespace Wildborn.Scenarios;
 
 /// <summary>
 /// A long, random player: it steers, jumps, attacks, eats, drinks, teleports, pauses, answers the prompts, dies of

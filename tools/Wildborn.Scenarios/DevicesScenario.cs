@@ -2,7 +2,7 @@ using System.Globalization;
 using Wildborn.Engine;
 using Wildborn.Game;
 
-namespace Wildborn.Desktop;
+namespace Wildborn.Scenarios;
 
 /// <summary>
 /// Watches the game while a player outside (a window test sending X input) works the real devices: each step says in

@@ -2,7 +2,7 @@ using System.Numerics;
 using Wildborn.Engine;
 using Wildborn.Game;
 
-namespace Wildborn.Desktop.Host;
+namespace Wildborn.DevRunner;
 
 /// <summary>Works each host screen from the game's own controls and looks at it over the game.</summary>
 /// <remarks>

@@ -1,7 +1,7 @@
 using Wildborn.Engine;
 using Wildborn.Game;
 
-namespace Wildborn.Desktop;
+namespace Wildborn.Scenarios;
 
 /// <summary>Shows every page of the interface once, for a picture each: the menu's pages, the HUD, the modal panels, the prompts.</summary>
 /// <remarks>It opens them straight through the panel manager and the pages' objects, not through play, so one run shows them all.</remarks>

@@ -1,4 +1,4 @@
-namespace Wildborn.Desktop;
+namespace Wildborn.DevRunner;
 
 /// <summary>The scripted players the host can run with <c>--scenario</c>.</summary>
 public static class Scenarios
@@ -12,7 +12,7 @@ public static class Scenarios
         ["full-run-gamepad"] = () => new FullRunScenario(ScenarioDevices.GamepadOnly),
         ["soak"] = () => new SoakScenario(),
         ["window"] = () => new WindowScenario(),
-        ["host-screens"] = () => new Host.HostScreensScenario(),
+        ["host-screens"] = () => new HostScreensScenario(),
         ["layouts"] = () => new LayoutsScenario(),
         ["devices"] = () => new DevicesScenario(),
     };

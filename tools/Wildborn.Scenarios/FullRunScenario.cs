@@ -3,7 +3,7 @@ using Wildborn.Content;
 using Wildborn.Engine;
 using Wildborn.Game;
 
-namespace Wildborn.Desktop;
+namespace Wildborn.Scenarios;
 
 /// <summary>Which devices the scripted player uses.</summary>
 public enum ScenarioDevices

@@ -2,7 +2,7 @@ using System.Numerics;
 using Wildborn.Content;
 using Wildborn.Engine;
 
-namespace Wildborn.Desktop;
+namespace Wildborn.DevRunner;
 
 /// <summary>Scenes other than the game's that <c>--test-scene</c> starts: small ones for the window tests, each showing one thing of the renderer where a test can find it, and the animal catalog for looking at the animals.</summary>
 internal static class TestScenes

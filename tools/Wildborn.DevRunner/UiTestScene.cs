@@ -2,7 +2,7 @@ using System.Numerics;
 using Wildborn.Content;
 using Wildborn.Engine;
 
-namespace Wildborn.Desktop;
+namespace Wildborn.DevRunner;
 
 /// <summary>
 /// Every kind of interface element on one screen, over a small world with a health bar floating above a box: texts in

@@ -2,7 +2,7 @@ using Raylib_cs;
 using Wildborn.Engine;
 using Wildborn.Game;
 
-namespace Wildborn.Desktop;
+namespace Wildborn.DevRunner;
 
 /// <summary>
 /// The window as a player handles it: fullscreen on with F11 and off with Alt+Enter, resized to 4:3 and 21:9,
