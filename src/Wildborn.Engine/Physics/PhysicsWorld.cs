@@ -13,9 +13,10 @@ namespace Wildborn.Engine;
 /// <summary>The rigid-body world of one engine: the bodies of <see cref="Rigidbody"/> and <see cref="Collider"/> components, trigger contacts and ray casts.</summary>
 /// <remarks>
 /// <para>Each <see cref="Step"/>: bodies of destroyed components leave; transforms moved by game code are read (static
-/// and kinematic colliders, and teleported or turned rigid bodies); the solver advances single-threaded, so a run
-/// repeats exactly; poses are written back to the transforms; static colliders carried under moving objects catch up;
-/// then trigger contacts that began or ended reach the trigger hooks.</para>
+/// and kinematic colliders, and teleported or turned rigid bodies); the solver advances single-threaded in its
+/// deterministic mode, so a run repeats exactly in any process; poses are written back to the transforms; static
+/// colliders carried under moving objects catch up; then trigger contacts that began or ended reach the trigger hooks,
+/// ends before starts, each in the colliders' registration order.</para>
 /// <para>Rigid bodies never fall asleep: a sleeping body is not tested for contacts, and an animal resting in a pond
 /// must stay in it. Static colliders are kept asleep, which spares the solver their bounds every step. Every contact,
 /// trigger contacts included, needs a simulated (not kinematic) body on one side: static and kinematic colliders never
