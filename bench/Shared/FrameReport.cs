@@ -56,6 +56,34 @@ internal sealed class FrameReport
         return self.PeakWorkingSet64 / 1048576.0;
     }
 
+    /// <summary>
+    /// Where the process's memory is now: resident (and its peak), split into anonymous, file-backed and shared pages,
+    /// beside the managed heap's live bytes and what the collector has committed for it.
+    /// </summary>
+    public static string MemoryLine()
+    {
+        long rss = 0, hwm = 0, anon = 0, file = 0, shmem = 0;
+        try
+        {
+            foreach (string line in File.ReadLines("/proc/self/status"))
+            {
+                static long Kb(string l) => long.Parse(l.AsSpan(l.IndexOf(':') + 1).Trim().TrimEnd("kB").Trim(), CultureInfo.InvariantCulture);
+                if (line.StartsWith("VmRSS:", StringComparison.Ordinal)) rss = Kb(line);
+                else if (line.StartsWith("VmHWM:", StringComparison.Ordinal)) hwm = Kb(line);
+                else if (line.StartsWith("RssAnon:", StringComparison.Ordinal)) anon = Kb(line);
+                else if (line.StartsWith("RssFile:", StringComparison.Ordinal)) file = Kb(line);
+                else if (line.StartsWith("RssShmem:", StringComparison.Ordinal)) shmem = Kb(line);
+            }
+        }
+        catch (IOException)
+        {
+        }
+        GCMemoryInfo gc = GC.GetGCMemoryInfo();
+        return string.Create(CultureInfo.InvariantCulture,
+            $"resident {rss / 1024.0:F0} MB (peak {hwm / 1024.0:F0}; anonymous {anon / 1024.0:F0}, files {file / 1024.0:F0}, shared {shmem / 1024.0:F0}); " +
+            $"managed heap {GC.GetTotalMemory(false) / 1048576.0:F0} MB, committed {gc.TotalCommittedBytes / 1048576.0:F0} MB");
+    }
+
     [StructLayout(LayoutKind.Sequential)]
     private struct TimeSpec
     {

@@ -18,11 +18,15 @@ namespace Wildborn.BareRaylib;
 /// <remarks>
 /// <para><c>--startup</c>: opens a window as the game does, draws one cleared frame, says so on stderr as the game
 /// does ("First frame drawn.") and quits.</para>
-/// <para><c>--enemies N --frames F</c>: plays the same battle as the benchmarks' rig headless, takes a snapshot of
+/// <para><c>--enemies N --frames F</c>: plays the same battle as the benchmarks' rig headless (for as many frames as
+/// the game's side has drawn halfway through its timed frames), takes a snapshot of
 /// every shown mesh (its world matrix, tint and, for a skin, the posed joints) and of the camera and sun, and then
 /// draws that snapshot every frame the plain raylib way: one <c>UploadMesh</c> per piece and one <c>DrawMesh</c> per
 /// piece in view, no sorting, no merging. A piece is a whole renderer, or for a map chunk one 50 m column of one of
-/// its levels of detail, the level chosen by the same distance across the ground as the game's. The sun's shadows
+/// its levels of detail, the level chosen by the same distance across the ground as the game's. The animals are
+/// drawn as the game's shader takes them: each frame their poses go into the pose texture (<see cref="SkinPoses"/>),
+/// and every model (one upload for all the animals that share it, at the game's level of detail for its distance)
+/// is one instanced call a pass for its animals in that pass's view. The sun's shadows
 /// are the game's: the same atlas, depth shader, cascades and lookup, the sharp map drawn every frame with
 /// everything in its box, the wide one once with what stands still (the game keeps it while nothing in it moves).
 /// The interface is drawn too, from a snapshot (<see cref="BareInterface"/>; <c>--no-interface</c> leaves it out).
@@ -31,11 +35,11 @@ namespace Wildborn.BareRaylib;
 /// </remarks>
 public static unsafe class Program
 {
-    private const int Width = 1280, Height = 720, WarmUp = 10, ShadowUnit = 1;
+    private const int Width = 1280, Height = 720, WarmUp = 10, ShadowUnit = 1, PoseUnit = 2;
 
     /// <summary>One raylib mesh at one place, and the band of distances its level of detail is drawn at.</summary>
     private sealed record Piece(RlMesh Mesh, Matrix4x4 World, Vector3 Centre, float Radius, EngineColor Tint, bool Unlit,
-        Matrix4x4[] Joints, Vector3 Eye, int CellX, int CellZ, float From, float To)
+        Vector3 Eye, int CellX, int CellZ, float From, float To)
     {
         public bool Casts => Tint.A >= 1f && !Unlit;
 
@@ -49,6 +53,12 @@ public static unsafe class Program
             float d = MathF.Sqrt(dx * dx + dz * dz);
             return d >= From && d < To;
         }
+    }
+
+    /// <summary>One animal: the model it shares with its kind, where it stands, and its joints' matrices in its own space.</summary>
+    private sealed record Skin(RlMesh Mesh, Matrix4x4 World, Vector3 Centre, float Radius, EngineColor Tint, bool Unlit, Matrix4x4[] Pose)
+    {
+        public bool Casts => Tint.A >= 1f && !Unlit;
     }
 
     public static int Main(string[] args)
@@ -69,6 +79,18 @@ public static unsafe class Program
         bool cull = !args.Contains("--no-cull"), shadows = !args.Contains("--no-shadows"), hud = !args.Contains("--no-interface");
         using var rig = new BattleRig(enemies);
         Scene scene = rig.Engine.Scene;
+        // The game's side draws the battle for its warm-up and timed frames from here on, the herd closing in on the
+        // player all the while; the snapshot is of the middle of those frames, so both draw about as many animals.
+        try
+        {
+            for (int i = 0; i < WarmUp + frames / 2; i++)
+                rig.PlayOneFrame();
+        }
+        catch (BattleNotRunningException e)
+        {
+            Console.Error.WriteLine($"Bare raylib: {e.Message}; no figures.");
+            return 3;
+        }
         // The snapshot must be of a running battle, as the game's side times one.
         if (rig.Engine.Time.TimeScale <= 0f || rig.Game.gameState != Wildborn.Game.GameState.Battle)
         {
@@ -89,7 +111,12 @@ public static unsafe class Program
         SoftwareGl.ChooseMultisampling();
 
         Transform ct = camera.Transform;
-        List<Piece> pieces = Snapshot(scene, ct.Position);
+        (List<Piece> pieces, List<Skin> skins) = Snapshot(scene, ct.Position);
+        // The animals by model: each model one instanced call a pass.
+        List<int[]> kinds = Enumerable.Range(0, skins.Count).GroupBy(i => skins[i].Mesh.VaoId).Select(g => g.ToArray()).ToList();
+        var poses = new SkinPoses();
+        int[] blocks = new int[skins.Count];
+        int[] instances = new int[WorldShader.MaxInstances];
         rig.Engine.ScreenWidth = Width;
         rig.Engine.ScreenHeight = Height;
         using BareInterface? ui = hud ? new BareInterface(scene) : null;
@@ -106,7 +133,8 @@ public static unsafe class Program
 
         int Loc(Shader s, string name) => Raylib.GetShaderLocation(s, name);
         int viewProjection = Loc(shader, "viewProjection"), model = Loc(shader, "model"), normalMatrix = Loc(shader, "normalMatrix");
-        int tint = Loc(shader, "tint"), unlit = Loc(shader, "unlit"), skinned = Loc(shader, "skinned"), joints = Loc(shader, "joints");
+        int tint = Loc(shader, "tint"), unlit = Loc(shader, "unlit"), skinned = Loc(shader, "skinned");
+        int posesAt = Loc(shader, "poses"), instanceBlocks = Loc(shader, "instanceBlocks");
         int lightDirection = Loc(shader, "lightDirection"), lightColor = Loc(shader, "lightColor"), ambient = Loc(shader, "ambientColor");
         int fogColor = Loc(shader, "fogColor"), fogRange = Loc(shader, "fogRange"), cameraPosition = Loc(shader, "cameraPosition");
         int shadowed = Loc(shader, "shadowed"), lightView = Loc(shader, "lightView"), atlas = Loc(shader, "shadowAtlas");
@@ -115,7 +143,7 @@ public static unsafe class Program
         int farOffset = Loc(shader, "farOffset"), nearTile = Loc(shader, "nearTile"), farTile = Loc(shader, "farTile");
         int farLookup = Loc(shader, "farLookup");
         int depthViewProjection = Loc(depth, "viewProjection"), depthModel = Loc(depth, "model");
-        int depthSkinned = Loc(depth, "skinned"), depthJoints = Loc(depth, "joints");
+        int depthSkinned = Loc(depth, "skinned"), depthPoses = Loc(depth, "poses"), depthInstanceBlocks = Loc(depth, "instanceBlocks");
 
         float far = camera.FarClip == 1000f ? 2000f : camera.FarClip;
         Matrix4x4 vp = GlSpace.View(ct.Position, ct.Right, ct.Up, ct.Forward)
@@ -125,6 +153,48 @@ public static unsafe class Program
         Matrix4x4 sunView = ShadowCascade.LightView(light);
 
         int drawCalls = 0, triangles = 0, shadowTriangles = 0, interfaceSent = 0;
+        // Each model's animals that pass the test, in calls of up to the shader's instance count; returns the triangles sent.
+        int DrawSkins(Func<Skin, bool> shown, int skinnedAt, int blocksAt, int unlitAt, int tintAt)
+        {
+            int sent = 0;
+            SetInt(skinnedAt, 1);
+            foreach (int[] kind in kinds)
+            {
+                int n = 0;
+                for (int k = 0; k < kind.Length; k++)
+                {
+                    if (shown(skins[kind[k]]))
+                        instances[n++] = blocks[kind[k]];
+                    if (n > 0 && (n == instances.Length || k == kind.Length - 1))
+                    {
+                        RlMesh mesh = skins[kind[0]].Mesh;
+                        // A battle's animals all have the same tint and lighting, as the game batches them.
+                        if (unlitAt >= 0)
+                        {
+                            EngineColor c = skins[kind[0]].Tint;
+                            SetInt(unlitAt, skins[kind[0]].Unlit ? 1 : 0);
+                            SetVector(tintAt, new Vector4(c.R, c.G, c.B, c.A));
+                        }
+                        fixed (int* ids = instances)
+                            Rlgl.SetUniform(blocksAt, ids, (int)ShaderUniformDataType.Int, n);
+                        Rlgl.EnableVertexArray(mesh.VaoId);
+                        Rlgl.DrawVertexArrayInstanced(0, mesh.VertexCount, n);
+                        drawCalls++;
+                        sent += mesh.TriangleCount * n;
+                        n = 0;
+                    }
+                }
+            }
+            Rlgl.DisableVertexArray();
+            return sent;
+        }
+        void BindPoses(int samplerAt)
+        {
+            SetInt(samplerAt, PoseUnit);
+            Rlgl.ActiveTextureSlot(PoseUnit);
+            Rlgl.EnableTexture(poses.Texture);
+            Rlgl.ActiveTextureSlot(0);
+        }
         void DrawShadows(ShadowTile tile, bool stillOnly, bool clearAll)
         {
             Rlgl.DrawRenderBatchActive();
@@ -145,18 +215,24 @@ public static unsafe class Program
             Rlgl.Viewport(tile.X, tile.Y, tile.Cascade.Resolution, tile.Cascade.Resolution);
             foreach (Piece piece in pieces)
             {
-                if (!piece.Casts || (stillOnly && piece.Joints.Length > 0) || !piece.InBand()
-                    || (cull && !tile.Frustum.Intersects(piece.Centre, piece.Radius)))
+                if (!piece.Casts || !piece.InBand() || (cull && !tile.Frustum.Intersects(piece.Centre, piece.Radius)))
                     continue;
                 Rlgl.EnableShader(depth.Id);
                 Rlgl.SetUniformMatrix(depthViewProjection, GlSpace.ToShader(tile.ViewProjection));
                 Rlgl.SetUniformMatrix(depthModel, GlSpace.ToShader(piece.World));
-                SetInt(depthSkinned, piece.Joints.Length > 0 ? 1 : 0);
-                if (piece.Joints.Length > 0)
-                    Rlgl.SetUniformMatrices(depthJoints, piece.Joints);
+                SetInt(depthSkinned, 0);
                 Raylib.DrawMesh(piece.Mesh, depthMaterial, Matrix4x4.Identity);
                 drawCalls++;
                 shadowTriangles += piece.Mesh.TriangleCount;
+            }
+            // The animals cast into the sharp map only, as in the game.
+            if (!stillOnly)
+            {
+                Rlgl.EnableShader(depth.Id);
+                Rlgl.SetUniformMatrix(depthViewProjection, GlSpace.ToShader(tile.ViewProjection));
+                BindPoses(depthPoses);
+                shadowTriangles += DrawSkins(skin => skin.Casts && (!cull || tile.Frustum.Intersects(skin.Centre, skin.Radius)),
+                    depthSkinned, depthInstanceBlocks, -1, -1);
             }
             GlNative.Disable(GlNative.PolygonOffsetFill);
             Rlgl.EnableBackfaceCulling();
@@ -172,17 +248,30 @@ public static unsafe class Program
             DrawShadows(map.Far, stillOnly: true, clearAll: true);
         }
 
+        float above = MathF.Tan(-MathF.Asin(Math.Clamp(ct.Forward.Y, -1f, 1f))) / MathF.Tan(camera.FieldOfView * 0.5f * MathF.PI / 180f);
+        int horizonRow = Math.Min(Height, (int)MathF.Ceiling((1f - above) * 0.5f * Height)), skyBand = (int)((1f - above) * 0.5f * Height - Height * 0.08f);
         var report = new FrameReport();
         for (int frame = 0; frame < frames + WarmUp && !Raylib.WindowShouldClose(); frame++)
         {
             drawCalls = triangles = shadowTriangles = 0;
             Raylib.BeginDrawing();
+            // The game fills and sends the poses every frame; so does this.
+            poses.Clear();
+            for (int i = 0; i < skins.Count; i++)
+                blocks[i] = poses.Add(skins[i].Pose, skins[i].World);
+            poses.Upload();
             if (shadows)
             {
                 map.Near.Fit(ct.Position, ct.Forward, sunView);
                 DrawShadows(map.Near, stillOnly: false, clearAll: false);
             }
             Raylib.ClearBackground(ToRaylib(sun.FogColor));
+            // The game's sky: from the zenith's colour at the top to the horizon's a little above the horizon line,
+            // and from there to the fog's on it.
+            if (skyBand > 0)
+                Raylib.DrawRectangleGradientV(0, 0, Width, skyBand, ToRaylib(camera.SkyZenith), ToRaylib(camera.SkyHorizon));
+            if (horizonRow > skyBand)
+                Raylib.DrawRectangleGradientV(0, Math.Max(skyBand, 0), Width, horizonRow - Math.Max(skyBand, 0), ToRaylib(camera.SkyHorizon), ToRaylib(sun.FogColor));
             Rlgl.DrawRenderBatchActive();
             Rlgl.EnableDepthTest();
             Rlgl.EnableBackfaceCulling();
@@ -216,8 +305,17 @@ public static unsafe class Program
             }
             bool blending = false;
             Rlgl.DisableColorBlend();
+            bool skinsDrawn = false;
             foreach (Piece piece in pieces)
             {
+                // The animals after the opaque world, before anything see-through (a battle has no see-through animal).
+                if (piece.Tint.A < 1f && !skinsDrawn)
+                {
+                    skinsDrawn = true;
+                    Rlgl.EnableShader(shader.Id);
+                    BindPoses(posesAt);
+                    triangles += DrawSkins(skin => !cull || view.Intersects(skin.Centre, skin.Radius), skinned, instanceBlocks, unlit, tint);
+                }
                 if (!piece.InBand() || (cull && !view.Intersects(piece.Centre, piece.Radius)))
                     continue;
                 if (piece.Tint.A < 1f && !blending)
@@ -232,13 +330,20 @@ public static unsafe class Program
                 Rlgl.SetUniformMatrix(normalMatrix, Matrix4x4.Invert(piece.World, out Matrix4x4 inverse) ? inverse : Matrix4x4.Transpose(piece.World));
                 SetVector(tint, new Vector4(piece.Tint.R, piece.Tint.G, piece.Tint.B, piece.Tint.A));
                 SetInt(unlit, piece.Unlit ? 1 : 0);
-                SetInt(skinned, piece.Joints.Length > 0 ? 1 : 0);
-                if (piece.Joints.Length > 0)
-                    Rlgl.SetUniformMatrices(joints, piece.Joints);
+                SetInt(skinned, 0);
                 Raylib.DrawMesh(piece.Mesh, material, Matrix4x4.Identity);
                 drawCalls++;
                 triangles += piece.Mesh.TriangleCount;
             }
+            if (!skinsDrawn)
+            {
+                Rlgl.EnableShader(shader.Id);
+                BindPoses(posesAt);
+                triangles += DrawSkins(skin => !cull || view.Intersects(skin.Centre, skin.Radius), skinned, instanceBlocks, unlit, tint);
+            }
+            Rlgl.ActiveTextureSlot(PoseUnit);
+            Rlgl.DisableTexture();
+            Rlgl.ActiveTextureSlot(0);
             Rlgl.EnableDepthMask();
             Rlgl.EnableColorBlend();
             if (shadows)
@@ -258,10 +363,13 @@ public static unsafe class Program
         }
         Console.WriteLine(report.Summary($"bare raylib, {enemies} enemies, shadows {(shadows ? "on" : "off")}{(cull ? "" : ", no culling")}"));
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"  {drawCalls} mesh draw calls a frame, {triangles} + {shadowTriangles} triangles, {pieces.Count} pieces, " +
+            $"  {drawCalls} mesh draw calls a frame, {triangles} + {shadowTriangles} triangles, {pieces.Count} pieces, {skins.Count} animals of {kinds.Count} models, " +
             $"interface {interfaceSent} rectangles and texts; peak resident {FrameReport.PeakResidentMegabytes():F0} MB"));
         foreach (Piece piece in pieces)
             Raylib.UnloadMesh(piece.Mesh);
+        foreach (int[] kind in kinds)
+            Raylib.UnloadMesh(skins[kind[0]].Mesh);
+        poses.Dispose();
         map?.Unload();
         Raylib.UnloadShader(depth);
         Raylib.UnloadShader(shader);
@@ -273,12 +381,15 @@ public static unsafe class Program
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         // The game's own window flags, so that both ask the driver for the same kind of surface.
-        Raylib.SetConfigFlags(ConfigFlags.VSyncHint | ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow | ConfigFlags.Msaa4xHint);
+        using IDisposable display = DisplayProbe.Hold(out _, out bool softwareGl);
+        ConfigFlags flags = ConfigFlags.VSyncHint | ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow;
+        Raylib.SetConfigFlags(softwareGl ? flags : flags | ConfigFlags.Msaa4xHint);
         Raylib.InitWindow(Width, Height, "Wildborn bare raylib");
     }
 
-    /// <summary>Every shown mesh as pieces: whole, or for a mesh with coarser versions one piece per 50 m column of each level.</summary>
-    private static List<Piece> Snapshot(Scene scene, Vector3 eye)
+    /// <summary>Every shown mesh as pieces (whole, or for a mesh with coarser versions one piece per 50 m column of each
+    /// level), and every shown skin as an animal on its model, one upload for the animals that share it.</summary>
+    private static (List<Piece>, List<Skin>) Snapshot(Scene scene, Vector3 eye)
     {
         var pieces = new List<Piece>();
         foreach (MeshRenderer r in scene.FindAll<MeshRenderer>())
@@ -288,7 +399,9 @@ public static unsafe class Program
             Matrix4x4 world = r.Transform.WorldMatrix;
             if (mesh.Coarser == null)
             {
-                pieces.Add(Whole(mesh, world, r.Tint, r.Unlit, Array.Empty<Matrix4x4>(), null));
+                (RlMesh m, Vector3 min, Vector3 max) = Upload(mesh, null, null);
+                (Vector3 c, float radius) = Frustum.BoundingSphere(min, max, world);
+                pieces.Add(new Piece(m, world, c, radius, r.Tint, r.Unlit, Vector3.Zero, 0, 0, 0f, float.PositiveInfinity));
                 continue;
             }
             Vector3 local = Matrix4x4.Invert(world, out Matrix4x4 inverse) ? Vector3.Transform(eye, inverse) : eye;
@@ -298,34 +411,49 @@ public static unsafe class Program
                 float to = level.Coarser != null ? level.CoarserFrom : float.PositiveInfinity;
                 foreach (((int x, int z), List<int> triangles) in Columns(level))
                 {
-                    (RlMesh m, Vector3 min, Vector3 max) = Upload(level, null, triangles, null);
+                    (RlMesh m, Vector3 min, Vector3 max) = Upload(level, null, triangles);
                     (Vector3 centre, float radius) = Frustum.BoundingSphere(min, max, world);
-                    pieces.Add(new Piece(m, world, centre, radius, r.Tint, r.Unlit, Array.Empty<Matrix4x4>(), local, x, z, from, to));
+                    pieces.Add(new Piece(m, world, centre, radius, r.Tint, r.Unlit, local, x, z, from, to));
                 }
                 from = to;
             }
         }
-        var scratch = new Matrix4x4[WorldShader.MaxJoints];
+        var skins = new List<Skin>();
+        var models = new Dictionary<(EngineMesh, string), RlMesh>();
+        var scratch = new Matrix4x4[SkinnedMeshRenderer.MaxJoints];
         foreach (SkinnedMeshRenderer r in scene.FindAll<SkinnedMeshRenderer>())
         {
             if (!r.Enabled || r.Mesh is not { TriangleCount: > 0 } mesh)
                 continue;
             int n = r.GetJointMatrices(scratch);
+            Matrix4x4 world = r.Transform.WorldMatrix;
             // The game's choice of model: the coarser one from its distance on, measured to the bind pose's centre.
-            Vector3 centre = Vector3.Transform((mesh.Bounds.Min + mesh.Bounds.Max) * 0.5f, r.Transform.WorldMatrix);
-            bool coarse = r.CoarserMesh != null && Vector3.Distance(centre, eye) >= r.CoarserFrom;
-            pieces.Add(coarse
-                ? Whole(r.CoarserMesh!, r.Transform.WorldMatrix, r.Tint, r.Unlit, scratch[..n], r.CoarserJointIndices)
-                : Whole(mesh, r.Transform.WorldMatrix, r.Tint, r.Unlit, scratch[..n], r.JointIndices));
+            Vector3 bindCentre = Vector3.Transform((mesh.Bounds.Min + mesh.Bounds.Max) * 0.5f, world);
+            bool coarse = r.CoarserMesh != null && Vector3.Distance(bindCentre, eye) >= r.CoarserFrom;
+            EngineMesh model = coarse ? r.CoarserMesh! : mesh;
+            byte[] jointIndices = coarse ? r.CoarserJointIndices : r.JointIndices;
+            var key = (model, Convert.ToBase64String(jointIndices));
+            if (!models.TryGetValue(key, out RlMesh uploaded))
+                models[key] = uploaded = Upload(model, jointIndices, null).Mesh;
+            Matrix4x4[] pose = scratch[..n];
+            (Vector3 min, Vector3 max) = PosedBounds(model, jointIndices, pose);
+            (Vector3 centre, float radius) = Frustum.BoundingSphere(min, max, world);
+            skins.Add(new Skin(uploaded, world, centre, radius, r.Tint, r.Unlit, pose));
         }
-        return pieces;
+        return (pieces, skins);
     }
 
-    private static Piece Whole(EngineMesh mesh, in Matrix4x4 world, EngineColor tint, bool unlit, Matrix4x4[] pose, byte[]? jointIndices)
+    private static (Vector3, Vector3) PosedBounds(EngineMesh mesh, byte[] joints, Matrix4x4[] pose)
     {
-        (RlMesh m, Vector3 min, Vector3 max) = Upload(mesh, jointIndices, null, pose.Length > 0 ? pose : null);
-        (Vector3 centre, float radius) = Frustum.BoundingSphere(min, max, world);
-        return new Piece(m, world, centre, radius, tint, unlit, pose.Select(j => GlSpace.ToShader(j)).ToArray(), Vector3.Zero, 0, 0, 0f, float.PositiveInfinity);
+        Vector3 min = new(float.MaxValue), max = new(float.MinValue);
+        for (int v = 0; v < mesh.Positions.Length; v++)
+        {
+            int joint = v < joints.Length ? joints[v] : 0;
+            Vector3 posed = joint < pose.Length ? Vector3.Transform(mesh.Positions[v], pose[joint]) : mesh.Positions[v];
+            min = Vector3.Min(min, posed);
+            max = Vector3.Max(max, posed);
+        }
+        return (min, max);
     }
 
     /// <summary>The triangles of <paramref name="mesh"/> by the 50 m column their centre stands in.</summary>
@@ -344,8 +472,8 @@ public static unsafe class Program
     }
 
     /// <summary>One raylib mesh of plain triangles (every corner its own vertex), the joint index in the second texture
-    /// coordinate, and its bounds (posed by <paramref name="pose"/> for a skin).</summary>
-    private static (RlMesh, Vector3, Vector3) Upload(EngineMesh source, byte[]? joints, List<int>? triangles, Matrix4x4[]? pose)
+    /// coordinate, and its bounds.</summary>
+    private static (RlMesh Mesh, Vector3, Vector3) Upload(EngineMesh source, byte[]? joints, List<int>? triangles)
     {
         int count = triangles?.Count ?? source.TriangleCount;
         var mesh = new RlMesh(count * 3, count);
@@ -361,9 +489,8 @@ public static unsafe class Program
             Vector3 p = source.Positions[s], n = source.Normals[s];
             EngineColor c = source.Colors[s];
             int joint = joints != null && s < joints.Length ? joints[s] : 0;
-            Vector3 posed = pose != null && joint < pose.Length ? Vector3.Transform(p, pose[joint]) : p;
-            min = Vector3.Min(min, posed);
-            max = Vector3.Max(max, posed);
+            min = Vector3.Min(min, p);
+            max = Vector3.Max(max, p);
             mesh.Vertices[v * 3] = p.X; mesh.Vertices[v * 3 + 1] = p.Y; mesh.Vertices[v * 3 + 2] = p.Z;
             mesh.Normals[v * 3] = n.X; mesh.Normals[v * 3 + 1] = n.Y; mesh.Normals[v * 3 + 2] = n.Z;
             mesh.Colors[v * 4] = ToByte(c.R); mesh.Colors[v * 4 + 1] = ToByte(c.G); mesh.Colors[v * 4 + 2] = ToByte(c.B); mesh.Colors[v * 4 + 3] = ToByte(c.A);

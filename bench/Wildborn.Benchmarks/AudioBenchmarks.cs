@@ -71,9 +71,9 @@ public class SoundCatalogueBenchmarks
     {
         int samples = 0;
         foreach (string name in SoundCatalog.EffectNames)
-            samples += SoundCatalog.Make(SoundCatalog.EffectsFolder, name).Samples.Length;
+            samples += SoundCatalog.Make(SoundCatalog.EffectsFolder, name).SampleCount;
         foreach (string name in SoundCatalog.AmbientNames)
-            samples += SoundCatalog.Make(SoundCatalog.AmbientFolder, name).Samples.Length;
+            samples += SoundCatalog.Make(SoundCatalog.AmbientFolder, name).SampleCount;
         return samples;
     }
 
@@ -82,7 +82,7 @@ public class SoundCatalogueBenchmarks
     {
         int samples = 0;
         foreach (string name in SoundCatalog.MusicNames)
-            samples += SoundCatalog.Make(SoundCatalog.EffectsFolder, name).Samples.Length;
+            samples += SoundCatalog.Make(SoundCatalog.EffectsFolder, name).SampleCount;
         return samples;
     }
 }

@@ -4,6 +4,7 @@ using System.Reflection;
 using Wildborn.Content;
 using Wildborn.Engine;
 using Wildborn.Game;
+using Wildborn.Testing;
 using JWorld = Jitter2.World;
 
 namespace Wildborn.Benchmarks;
@@ -23,7 +24,7 @@ namespace Wildborn.Benchmarks;
 /// solver stepped exactly once. Anything else throws <see cref="BattleNotRunningException"/> naming what left the
 /// battle and when, so no benchmark, allocation count, soak or window run can quietly time a stopped world.</para>
 /// </remarks>
-internal sealed partial class BattleRig : IDisposable
+internal sealed class BattleRig : IDisposable
 {
     public const float Frame = 0.02f;
 
@@ -35,16 +36,9 @@ internal sealed partial class BattleRig : IDisposable
 
     public BattleRig(int enemies, int settleFrames = 300, bool keepSpawning = false)
     {
-        ResetStatics();
-        Host = new HeadlessHost(new EngineOptions { Seed = 7 });
+        Host = ContentWorld.Open(new EngineOptions { Seed = 7 });
         GameEngine engine = Host.Engine;
-        GameContent.Install(engine);
         Scene scene = engine.Scene;
-        if (scene.Find("Player") == null)
-        {
-            Vector3 spawn = scene.Find("ENV/InitPoint")!.Transform.GetChild(0).Position;
-            scene.Instantiate(engine.Resources.Load<Template>("Prefab/Player")!, spawn, Quaternion.Identity);
-        }
         Host.StepFrames(2, Frame);
 
         MainFacade facade = MainFacade.Instance;
@@ -116,7 +110,7 @@ internal sealed partial class BattleRig : IDisposable
     public void Dispose()
     {
         Host.Dispose();
-        ResetStatics();
+        GameStatics.Reset();
     }
 
     private void CheckStillInBattle(long stepsBefore, double fixedBefore)
@@ -158,10 +152,6 @@ internal sealed partial class BattleRig : IDisposable
                 data.HP = data.playerData.hp_Max;
         }
     }
-
-    /// <summary>The framework's class-wide state lives for the process; each rig starts it afresh.</summary>
-    /// <remarks>Only the benchmarks, which make several rigs in one process, can reach the reset (the window programs link this file and make one).</remarks>
-    static partial void ResetStatics();
 }
 
 /// <summary>A benchmark's battle paused, ended or lost its player: what it would time is not a battle.</summary>

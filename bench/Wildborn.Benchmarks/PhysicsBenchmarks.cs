@@ -1,6 +1,7 @@
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
 using Wildborn.Engine;
+using Wildborn.Game;
 
 namespace Wildborn.Benchmarks;
 
@@ -57,7 +58,7 @@ public class PhysicsBenchmarks
 
         // 41 × 41 samples 2 m apart: 40 × 40 cells, 3,200 triangles.
         GameObject ground = scene.CreateObject("Ground");
-        ground.Layer = Layers.Ground;
+        ground.Layer = GameLayers.Ground;
         ground.Transform.Position = new Vector3(-Half, 0, -Half);
         var heights = new float[41, 41];
         for (int x = 0; x < 41; x++)
@@ -70,7 +71,7 @@ public class PhysicsBenchmarks
         foreach (Vector3 at in new[] { new Vector3(-15, 0, 10), new Vector3(12, 0, -14) })
         {
             GameObject pond = scene.CreateObject("Pond");
-            pond.Layer = Layers.Water;
+            pond.Layer = GameLayers.Water;
             pond.Transform.Position = at with { Y = Height(at.X, at.Z) };
             var water = pond.AddComponent<BoxCollider>();
             water.Size = new Vector3(12, 3, 12);
@@ -78,7 +79,7 @@ public class PhysicsBenchmarks
         }
 
         GameObject player = scene.CreateObject("Player");
-        player.Layer = Layers.Player;
+        player.Layer = GameLayers.Player;
         player.Transform.Position = new Vector3(0, Height(0, 0) + 0.1f, 0);
         var capsule = player.AddComponent<CapsuleCollider>();
         capsule.Radius = 0.4f;
@@ -94,7 +95,7 @@ public class PhysicsBenchmarks
         {
             float x = -Half + 5 + (i % side + 0.5f) * spacing, z = -Half + 5 + (i / side + 0.5f) * spacing;
             GameObject animal = scene.CreateObject("Animal");
-            animal.Layer = Layers.Enemy;
+            animal.Layer = GameLayers.Enemy;
             animal.Transform.Position = new Vector3(x, Height(x, z) + 0.6f, z);
             animal.AddComponent<BoxCollider>().Size = new Vector3(0.8f, 1f, 1.4f);
             animal.AddComponent<Rigidbody>().Mass = 40f;

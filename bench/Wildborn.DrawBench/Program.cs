@@ -29,13 +29,17 @@ public static class Program
         string? screenshot = BenchArgs.String(args, "--screenshot");
         CameraPlacement? camera = BenchArgs.Placement(args, "--camera") is { } p ? new CameraPlacement(p.Position, p.Yaw, p.Pitch) : null;
         using var rig = new BattleRig(enemies, keepSpawning: args.Contains("--spawn"));
+        Console.WriteLine("  memory, battle set up: " + FrameReport.MemoryLine());
 
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.VSyncHint | ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow | ConfigFlags.Msaa4xHint);
+        using IDisposable display = DisplayProbe.Hold(out _, out bool softwareGl);
+        ConfigFlags flags = ConfigFlags.VSyncHint | ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow;
+        Raylib.SetConfigFlags(softwareGl ? flags : flags | ConfigFlags.Msaa4xHint);
         Raylib.InitWindow(1280, 720, "Wildborn draw bench");
         using var renderer = new RaylibRenderer(shadows) { CameraOverride = camera };
         GameEngine engine = rig.Engine;
         engine.Renderer = renderer;
+        Console.WriteLine("  memory, window open: " + FrameReport.MemoryLine());
 
         var report = new FrameReport();
         int gen2 = GC.CollectionCount(2);
@@ -61,6 +65,9 @@ public static class Program
                 Raylib.TakeScreenshot(screenshot);
             Raylib.EndDrawing();
             report.FrameEnded(frame, WarmUp);
+            // In a warm-up frame, whose time is not counted.
+            if (frame == WarmUp - 2)
+                Console.WriteLine("  memory, first frames drawn: " + FrameReport.MemoryLine());
         }
         Console.WriteLine(report.Summary($"game renderer, {enemies} enemies, shadows {(renderer.ShadowsOn ? "on" : "off")}"));
         int sky = renderer.DrawCalls - renderer.WorldDrawCalls - renderer.ShadowDrawCalls - renderer.InterfaceDrawCalls;
@@ -73,11 +80,14 @@ public static class Program
             $"  {renderer.SteadyStateAllocatedBytes} bytes allocated while drawing over {renderer.SteadyStateFrames} frames; " +
             $"{rig.Engine.Scene.FindAll<Wildborn.Game.EnemyManager>().Length} enemies at the end; gen2 collections while drawing {GC.CollectionCount(2) - gen2}; " +
             $"peak resident {FrameReport.PeakResidentMegabytes():F0} MB over {wall.Elapsed.TotalSeconds:F0} s"));
+        Console.WriteLine("  memory, at the end: " + FrameReport.MemoryLine());
         if (engine.Scene.MainCamera is { } main)
         {
             Wildborn.Engine.Transform t = main.Transform;
+            // Where the player's animal stands, for finding a camera that looks at it past something.
+            System.Numerics.Vector3 player = engine.Scene.FindAll<SkinnedMeshRenderer>().FirstOrDefault(r => r.GameObject.Layer == Wildborn.Game.GameLayers.Player)?.Transform.Position ?? default;
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"  camera {t.Position.X:F1},{t.Position.Y:F1},{t.Position.Z:F1},{t.EulerAngles.Y:F1},{t.EulerAngles.X:F1}"));
+                $"  camera {t.Position.X:F1},{t.Position.Y:F1},{t.Position.Z:F1},{t.EulerAngles.Y:F1},{t.EulerAngles.X:F1}; player at {player.X:F1},{player.Y:F1},{player.Z:F1}; {renderer.FadedParts} scenery parts faded"));
         }
         engine.Renderer = null;
         renderer.Dispose();

@@ -1,4 +1,5 @@
 using Wildborn.Engine;
+using Wildborn.Game;
 
 namespace Wildborn.Content;
 
@@ -13,6 +14,8 @@ public static class GameContent
     /// </remarks>
     public static void Install(GameEngine engine)
     {
+        // Before the engine runs a frame, on whichever thread installs: nothing reads a layer's name until then.
+        GameLayers.Name();
         // The map's own work first, so that it runs on the pool while the resources are registered.
         MapContent map = MapContent.Start(() => Map);
         SoundCatalog.Register(engine.Resources);

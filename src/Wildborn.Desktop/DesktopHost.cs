@@ -54,7 +54,7 @@ public sealed class DesktopHost : IDisposable
     /// <returns>The process exit code: 0 after a clean quit, 1 when the game could not start or failed.</returns>
     public int Run()
     {
-        string dataFolder = DataFolder.Resolve(_options.DataFolder);
+        string dataFolder = DataFolder.Resolve(Title, _options.DataFolder);
         // Before the log file: opening it sets the running copy's log aside.
         if (!DataFolderLock.TryAcquire(dataFolder, out _folderLock, out string? heldBy))
             return AlreadyRunning(dataFolder, heldBy!);
@@ -191,7 +191,7 @@ public sealed class DesktopHost : IDisposable
     private bool OpenWindow()
     {
         // NOTE: raylib's InitWindow takes the whole process down when there is no display to talk to, so ask first.
-        using IDisposable display = DisplayProbe.Hold(out string? problem);
+        using IDisposable display = DisplayProbe.Hold(out string? problem, out bool softwareGl);
         if (problem != null)
         {
             Log.Error($"Window: {problem}. Quitting.");
@@ -199,10 +199,10 @@ public sealed class DesktopHost : IDisposable
         }
         RaylibLog.Install();
         ConfigFlags flags = ConfigFlags.VSyncHint | ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow;
-        Raylib.SetConfigFlags(flags | ConfigFlags.Msaa4xHint);
+        Raylib.SetConfigFlags(softwareGl ? flags : flags | ConfigFlags.Msaa4xHint);
         (int width, int height) = _options.WindowSize ?? (WindowWidth, WindowHeight);
         Raylib.InitWindow(width, height, Title);
-        if (!Raylib.IsWindowReady())
+        if (!Raylib.IsWindowReady() && !softwareGl)
         {
             // Some drivers and virtual displays offer no multisampled framebuffer; a plain one beats no window.
             Log.Warning("Window: no window with 4x multisampling; trying without.");

@@ -15,11 +15,30 @@ internal static partial class DisplayProbe
     /// connection stays open until the hold is disposed, after the window is: an X server resets when its last client
     /// leaves, and a window opened during that reset fails (a fresh Xvfb has no other client).
     /// </summary>
-    public static IDisposable Hold(out string? problem)
+    public static IDisposable Hold(out string? problem) => Hold(out problem, out _);
+
+    /// <summary>
+    /// As <see cref="Hold(out string?)"/>, and tells whether the GL behind this display can only be a software one,
+    /// before a window asks for its surface.
+    /// </summary>
+    /// <remarks>
+    /// A GL reaches a GPU through the X server's DRI3 or DRI2 extension, or NVIDIA's own (NV-GLX); a server with none
+    /// of them (Xvfb, a remote display) gets Mesa's software rasteriser, and so does LIBGL_ALWAYS_SOFTWARE. A
+    /// multisampled window there would cost its four samples of colour and depth a pixel in the process's own memory
+    /// (26 MB at 1280 x 720) for a renderer that turns multisampling off anyway (<see cref="SoftwareGl"/>).
+    /// </remarks>
+    public static IDisposable Hold(out string? problem, out bool softwareGl)
     {
         problem = Open(out IntPtr handle);
+        softwareGl = handle != IntPtr.Zero && (SoftwareForced() || !(HasExtension(handle, "DRI3") || HasExtension(handle, "DRI2") || HasExtension(handle, "NV-GLX")));
         return new Connection(handle);
     }
+
+    /// <summary>Mesa's switch to its software rasteriser, read as Mesa reads a yes.</summary>
+    private static bool SoftwareForced() =>
+        Environment.GetEnvironmentVariable("LIBGL_ALWAYS_SOFTWARE")?.Trim().ToLowerInvariant() is "1" or "true" or "y" or "yes";
+
+    private static bool HasExtension(IntPtr display, string name) => XQueryExtension(display, name, out _, out _, out _) != 0;
 
     private static string? Open(out IntPtr handle)
     {
@@ -65,6 +84,9 @@ internal static partial class DisplayProbe
 
     [LibraryImport("libX11.so.6", EntryPoint = "XOpenDisplay", StringMarshalling = StringMarshalling.Utf8)]
     private static partial IntPtr XOpenDisplay(string? name);
+
+    [LibraryImport("libX11.so.6", EntryPoint = "XQueryExtension", StringMarshalling = StringMarshalling.Utf8)]
+    private static partial int XQueryExtension(IntPtr display, string name, out int majorOpcode, out int firstEvent, out int firstError);
 
     [LibraryImport("libX11.so.6", EntryPoint = "XCloseDisplay")]
     private static partial int XCloseDisplay(IntPtr display);

@@ -4,7 +4,7 @@ using Wildborn.Engine;
 
 namespace Wildborn.Desktop;
 
-/// <summary>The few OpenGL calls rlgl does not wrap: the shadow map's depth comparison, polygon offset and lack of a colour buffer, and flushing.</summary>
+/// <summary>The few OpenGL calls rlgl does not wrap: the shadow map's 16-bit depth texture, depth comparison, polygon offset and lack of a colour buffer, and flushing.</summary>
 /// <remarks>
 /// All of them are OpenGL 1.x entry points, so every desktop GL library exports them by name. They are looked up
 /// through GLFW inside raylib first (the way raylib itself loads GL), then in the system's GL library.
@@ -23,6 +23,11 @@ internal static unsafe class GlNative
     public const uint None = 0;
     public const uint Multisample = 0x809D;
     public const uint Renderer = 0x1F01;
+    private const int DepthComponent16 = 0x81A5;
+    private const uint DepthComponent = 0x1902;
+    private const uint UnsignedShort = 0x1403;
+    private const uint TextureWrapS = 0x2802, TextureWrapT = 0x2803;
+    private const int ClampToEdge = 0x812F;
 
     private static delegate* unmanaged[Stdcall]<uint, uint, int, void> _texParameteri;
     private static delegate* unmanaged[Stdcall]<float, float, void> _polygonOffset;
@@ -32,6 +37,9 @@ internal static unsafe class GlNative
     private static delegate* unmanaged[Stdcall]<uint, void> _readBuffer;
     private static delegate* unmanaged[Stdcall]<void> _flush;
     private static delegate* unmanaged[Stdcall]<uint, byte*> _getString;
+    private static delegate* unmanaged[Stdcall]<int, uint*, void> _genTextures;
+    private static delegate* unmanaged[Stdcall]<uint, uint, void> _bindTexture;
+    private static delegate* unmanaged[Stdcall]<uint, int, int, int, int, int, uint, uint, void*, void> _texImage2D;
 
     /// <summary>Whether every entry point was found; false leaves the game without shadows and the GPU without early flushes.</summary>
     public static bool Loaded { get; private set; }
@@ -45,12 +53,14 @@ internal static unsafe class GlNative
         Func<string, IntPtr> find = Finder();
         IntPtr texParameteri = find("glTexParameteri"), polygonOffset = find("glPolygonOffset"), enable = find("glEnable"),
             disable = find("glDisable"), drawBuffer = find("glDrawBuffer"), readBuffer = find("glReadBuffer"), flush = find("glFlush"),
-            getString = find("glGetString");
+            getString = find("glGetString"), genTextures = find("glGenTextures"), bindTexture = find("glBindTexture"),
+            texImage2D = find("glTexImage2D");
         foreach ((IntPtr p, string name) in new[]
                  {
                      (texParameteri, "glTexParameteri"), (polygonOffset, "glPolygonOffset"), (enable, "glEnable"),
                      (disable, "glDisable"), (drawBuffer, "glDrawBuffer"), (readBuffer, "glReadBuffer"), (flush, "glFlush"),
-                     (getString, "glGetString"),
+                     (getString, "glGetString"), (genTextures, "glGenTextures"), (bindTexture, "glBindTexture"),
+                     (texImage2D, "glTexImage2D"),
                  })
         {
             if (p == IntPtr.Zero)
@@ -64,6 +74,9 @@ internal static unsafe class GlNative
         _readBuffer = (delegate* unmanaged[Stdcall]<uint, void>)readBuffer;
         _flush = (delegate* unmanaged[Stdcall]<void>)flush;
         _getString = (delegate* unmanaged[Stdcall]<uint, byte*>)getString;
+        _genTextures = (delegate* unmanaged[Stdcall]<int, uint*, void>)genTextures;
+        _bindTexture = (delegate* unmanaged[Stdcall]<uint, uint, void>)bindTexture;
+        _texImage2D = (delegate* unmanaged[Stdcall]<uint, int, int, int, int, int, uint, uint, void*, void>)texImage2D;
         Loaded = true;
         return null;
     }
@@ -111,6 +124,25 @@ internal static unsafe class GlNative
     public static void Enable(uint capability) => _enable(capability);
 
     public static void Disable(uint capability) => _disable(capability);
+
+    /// <summary>A 16-bit depth texture, clamped, contents undefined; 0 on failure. Leaves no texture bound.</summary>
+    /// <remarks>
+    /// Half the memory of the driver's default depth format (rlgl's), which a software GL keeps in the process. Its
+    /// steps over the sun's 500 m of depth are 7.6 mm, a quarter of the shadow lookup's bias.
+    /// </remarks>
+    public static uint CreateDepthTexture(int width, int height)
+    {
+        uint id;
+        _genTextures(1, &id);
+        if (id == 0)
+            return 0;
+        _bindTexture(Texture2D, id);
+        _texImage2D(Texture2D, 0, DepthComponent16, width, height, 0, DepthComponent, UnsignedShort, null);
+        _texParameteri(Texture2D, TextureWrapS, ClampToEdge);
+        _texParameteri(Texture2D, TextureWrapT, ClampToEdge);
+        _bindTexture(Texture2D, 0);
+        return id;
+    }
 
     public static void DrawBuffer(uint mode) => _drawBuffer(mode);
 

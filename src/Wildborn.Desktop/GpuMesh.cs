@@ -4,13 +4,14 @@ using System.Runtime.InteropServices;
 using Raylib_cs;
 using EngineColor = Wildborn.Engine.Color;
 using EngineMesh = Wildborn.Engine.Mesh;
+using MeshPart = Wildborn.Engine.MeshPart;
 
 namespace Wildborn.Desktop;
 
 /// <summary>A mesh on the GPU: one interleaved vertex buffer (and an index buffer when it pays), bound in a vertex array.</summary>
 /// <remarks>
-/// <para>The layout matches <see cref="WorldShader"/>: position, normal, colour (bytes) and joint index, at the
-/// attribute slots rlgl binds its default names to. Uploading goes through native memory, so a mesh that changes at
+/// <para>The layout matches <see cref="WorldShader"/>: position, normal (10 bits an axis), colour (bytes) and, for a
+/// skin, joint index, at the attribute slots rlgl binds its default names to. Uploading goes through native memory, so a mesh that changes at
 /// run time costs the garbage collector next to nothing.</para>
 /// <para>A big, wide mesh (a map chunk with its trees) has its triangles sorted into <see cref="Clusters"/>: columns
 /// of ground <see cref="ClusterSize"/> metres across, each a contiguous run of vertices with its own bounds, so the
@@ -27,13 +28,23 @@ internal sealed unsafe class GpuMesh
 
     private const int GlFloat = 0x1406;
     private const int GlUnsignedByte = 0x1401;
+    private const int GlInt2101010Rev = 0x8D9F;
 
+    // A software GL keeps every vertex buffer in the process, so vertices are as small as the picture allows: the
+    // normal in 10 bits an axis (steps of 0.002, below what 8-bit colour shows), and a joint only where there is a
+    // skin. 20 bytes a vertex, 24 for a skin, where three floats of normal and a joint slot everywhere took 32.
     [StructLayout(LayoutKind.Sequential)]
     private struct Vertex
     {
         public Vector3 Position;
-        public Vector3 Normal;
+        public uint Normal; // x, y, z in 10 signed bits each, from the lowest
         public uint Color;  // r, g, b, a bytes
+    }
+
+    [StructLayout(LayoutKind.Sequential)]
+    private struct SkinVertex
+    {
+        public Vertex Vertex;
         public uint Joint;  // joint index in the first byte
     }
 
@@ -50,9 +61,13 @@ internal sealed unsafe class GpuMesh
     /// </remarks>
     public readonly record struct Cluster(int FirstVertex, int VertexCount, Vector3 Min, Vector3 Max, int CellX = 0, int CellZ = 0);
 
+    /// <summary>A part of the mesh (<see cref="EngineMesh.Parts"/>) as it lies in the vertex buffer: a contiguous run, and its box in the mesh's own space.</summary>
+    public readonly record struct Part(int FirstVertex, int VertexCount, Vector3 Min, Vector3 Max);
+
     private uint _vao, _vbo, _ibo;
     private int _count;
     private Cluster[] _clusters = Array.Empty<Cluster>();
+    private Part[] _parts = Array.Empty<Part>();
 
     private GpuMesh()
     {
@@ -74,6 +89,9 @@ internal sealed unsafe class GpuMesh
 
     /// <summary>The mesh's clusters, in vertex order; empty when it is drawn whole.</summary>
     public ReadOnlySpan<Cluster> Clusters => _clusters;
+
+    /// <summary>The mesh's parts, in vertex order; each lies inside one cluster.</summary>
+    public ReadOnlySpan<Part> Parts => _parts;
 
     /// <summary>Whether the vertices carry an index buffer (false: drawn as a plain triangle list).</summary>
     public bool Indexed => _ibo != 0;
@@ -106,13 +124,17 @@ internal sealed unsafe class GpuMesh
         // The game's flat-shaded meshes give every corner its own vertex, in order: an index buffer would only be
         // read for nothing. rlgl's index buffers are 16-bit, so bigger indexed meshes go up one vertex per corner,
         // and so do clustered ones, whose triangles are reordered.
-        int[]? order = ClusterOrder(mesh, out _clusters, _alwaysSplit);
+        // A skin is never split: its parts move away from the columns of its bind pose, and it is drawn instanced, whole.
+        int[]? order = joints == null ? ClusterOrder(mesh, out _clusters, _alwaysSplit) : null;
         bool inOrder = order == null && indices.Length == positions && IsInOrder(indices);
-        bool indexed = order == null && !inOrder && positions <= ushort.MaxValue + 1;
+        // A part is drawn on its own as a run of vertices, so a mesh with parts goes up one vertex per corner.
+        bool indexed = order == null && !inOrder && mesh.Parts.Count == 0 && positions <= ushort.MaxValue + 1;
+        _parts = PartRuns(mesh, order);
         int vertexCount = indexed || inOrder ? positions : indices.Length;
 
-        nuint bytes = (nuint)(vertexCount * sizeof(Vertex));
-        var vertices = (Vertex*)NativeMemory.Alloc(bytes);
+        int stride = joints != null ? sizeof(SkinVertex) : sizeof(Vertex);
+        nuint bytes = (nuint)(vertexCount * stride);
+        var vertices = (byte*)NativeMemory.Alloc(bytes);
         try
         {
             for (int v = 0; v < vertexCount; v++)
@@ -121,13 +143,16 @@ internal sealed unsafe class GpuMesh
                     : order != null ? indices[order[v / 3] * 3 + v % 3]
                     : indices[v];
                 EngineColor c = mesh.Colors[s];
-                vertices[v] = new Vertex
+                var vertex = new Vertex
                 {
                     Position = mesh.Positions[s],
-                    Normal = mesh.Normals[s],
+                    Normal = PackNormal(mesh.Normals[s]),
                     Color = (uint)(ToByte(c.R) | ToByte(c.G) << 8 | ToByte(c.B) << 16 | ToByte(c.A) << 24),
-                    Joint = joints != null && s < joints.Length ? joints[s] : 0u,
                 };
+                if (joints != null)
+                    *(SkinVertex*)(vertices + v * stride) = new SkinVertex { Vertex = vertex, Joint = s < joints.Length ? joints[s] : 0u };
+                else
+                    *(Vertex*)(vertices + v * stride) = vertex;
             }
             if (order != null)
                 ArrayPool<int>.Shared.Return(order);
@@ -135,14 +160,18 @@ internal sealed unsafe class GpuMesh
             _vao = Rlgl.LoadVertexArray();
             Rlgl.EnableVertexArray(_vao);
             _vbo = Rlgl.LoadVertexBuffer(vertices, (int)bytes, false);
-            Rlgl.SetVertexAttribute(PositionSlot, 3, GlFloat, false, sizeof(Vertex), 0);
+            Rlgl.SetVertexAttribute(PositionSlot, 3, GlFloat, false, stride, 0);
             Rlgl.EnableVertexAttribute(PositionSlot);
-            Rlgl.SetVertexAttribute(NormalSlot, 3, GlFloat, false, sizeof(Vertex), 12);
+            Rlgl.SetVertexAttribute(NormalSlot, 4, GlInt2101010Rev, true, stride, 12);
             Rlgl.EnableVertexAttribute(NormalSlot);
-            Rlgl.SetVertexAttribute(ColorSlot, 4, GlUnsignedByte, true, sizeof(Vertex), 24);
+            Rlgl.SetVertexAttribute(ColorSlot, 4, GlUnsignedByte, true, stride, 16);
             Rlgl.EnableVertexAttribute(ColorSlot);
-            Rlgl.SetVertexAttribute(JointSlot, 1, GlUnsignedByte, false, sizeof(Vertex), 28);
-            Rlgl.EnableVertexAttribute(JointSlot);
+            // Without a skin the slot is left off: the shader reads its constant 0 and draws with skinning off.
+            if (joints != null)
+            {
+                Rlgl.SetVertexAttribute(JointSlot, 1, GlUnsignedByte, false, stride, 20);
+                Rlgl.EnableVertexAttribute(JointSlot);
+            }
         }
         finally
         {
@@ -194,11 +223,17 @@ internal sealed unsafe class GpuMesh
             Array.Clear(start, 0, cells + 1);
             Vector3[] p = mesh.Positions;
             int[] indices = mesh.Indices;
-            // A triangle belongs to the column its centre stands in; counting sort keeps each column's triangles in
-            // their original order.
+            // A triangle belongs to the column its centre stands in, a part's triangles to the column its anchor
+            // stands in (so a tree is never cut in two, and is in the same column at every level of detail); counting
+            // sort keeps each column's triangles in their original order, so a part stays one run.
+            IReadOnlyList<MeshPart> parts = mesh.Parts;
+            int nextPart = 0;
             for (int t = 0; t < triangles; t++)
             {
-                Vector3 centre = (p[indices[t * 3]] + p[indices[t * 3 + 1]] + p[indices[t * 3 + 2]]) / 3f;
+                while (nextPart < parts.Count && parts[nextPart].FirstTriangle + parts[nextPart].TriangleCount <= t)
+                    nextPart++;
+                bool inPart = nextPart < parts.Count && parts[nextPart].FirstTriangle <= t;
+                Vector3 centre = inPart ? parts[nextPart].Anchor : (p[indices[t * 3]] + p[indices[t * 3 + 1]] + p[indices[t * 3 + 2]]) / 3f;
                 int cx = Math.Clamp((int)((centre.X - min.X) / ClusterSize), 0, nx - 1);
                 int cz = Math.Clamp((int)((centre.Z - min.Z) / ClusterSize), 0, nz - 1);
                 int cell = cz * nx + cx;
@@ -250,6 +285,37 @@ internal sealed unsafe class GpuMesh
         }
     }
 
+    /// <summary>Where each of the mesh's parts lies in the vertex buffer, given the triangle order it goes up in (null: as it is).</summary>
+    /// <remarks>A part whose triangles are not one run in that order is left out: it could not be drawn on its own.</remarks>
+    internal static Part[] PartRuns(EngineMesh mesh, int[]? order)
+    {
+        IReadOnlyList<MeshPart> parts = mesh.Parts;
+        if (parts.Count == 0)
+            return Array.Empty<Part>();
+        int triangles = mesh.Indices.Length / 3;
+        int[]? position = null;
+        if (order != null)
+        {
+            position = ArrayPool<int>.Shared.Rent(triangles);
+            for (int i = 0; i < triangles; i++)
+                position[order[i]] = i;
+        }
+        var runs = new List<Part>(parts.Count);
+        foreach (MeshPart part in parts)
+        {
+            int first = position?[part.FirstTriangle] ?? part.FirstTriangle;
+            bool contiguous = true;
+            for (int k = 1; k < part.TriangleCount && position != null; k++)
+                contiguous &= position[part.FirstTriangle + k] == first + k;
+            if (contiguous)
+                runs.Add(new Part(first * 3, part.TriangleCount * 3, part.Min, part.Max));
+        }
+        if (position != null)
+            ArrayPool<int>.Shared.Return(position);
+        runs.Sort((a, b) => a.FirstVertex.CompareTo(b.FirstVertex));
+        return runs.ToArray();
+    }
+
     /// <summary>The sphere around each joint's vertices, by joint index.</summary>
     internal static Vector4[] JointSpheresOf(EngineMesh mesh, byte[] joints)
     {
@@ -295,6 +361,16 @@ internal sealed unsafe class GpuMesh
             Rlgl.DrawVertexArray(0, _count);
     }
 
+    /// <summary>Draws the whole mesh <paramref name="instances"/> times; the shader tells the copies apart by <c>gl_InstanceID</c>.</summary>
+    public void DrawInstanced(int instances)
+    {
+        Rlgl.EnableVertexArray(_vao);
+        if (_ibo != 0)
+            Rlgl.DrawVertexArrayElementsInstanced(0, _count, null, instances);
+        else
+            Rlgl.DrawVertexArrayInstanced(0, _count, instances);
+    }
+
     /// <summary>Draws the vertices from <paramref name="firstVertex"/> on (a run of clusters); only for unindexed meshes.</summary>
     public void Draw(int firstVertex, int vertexCount)
     {
@@ -314,7 +390,21 @@ internal sealed unsafe class GpuMesh
         _vao = _vbo = _ibo = 0;
         _count = 0;
         _clusters = Array.Empty<Cluster>();
+        _parts = Array.Empty<Part>();
     }
 
     private static int ToByte(float v) => (int)(Math.Clamp(v, 0f, 1f) * 255f + 0.5f);
+
+    /// <summary>A normal's direction in GL's signed 2-10-10-10 form (w left 0); the shader normalises what it reads.</summary>
+    internal static uint PackNormal(Vector3 n)
+    {
+        float length = n.Length();
+        if (length > 0f && float.IsFinite(length))
+            n /= length;
+        else
+            n = Vector3.Zero;
+        return Ten(n.X) | Ten(n.Y) << 10 | Ten(n.Z) << 20;
+
+        static uint Ten(float v) => (uint)(int)MathF.Round(Math.Clamp(v, -1f, 1f) * 511f) & 0x3FFu;
+    }
 }

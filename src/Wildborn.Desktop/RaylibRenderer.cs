@@ -15,9 +15,10 @@ namespace Wildborn.Desktop;
 /// and of a big mesh split into clusters (<see cref="GpuMesh.Clusters"/>) every cluster that does; draw the casters
 /// into the shadow maps (a sharp one around the player, a wide one for the rest of the view); draw the opaque meshes
 /// front to back (so the depth test spares the shading of hidden pixels) and then the transparent ones back to
-/// front, blended, without writing depth.</para>
-/// <para>A skinned mesh is one draw call: each vertex carries its joint's index and the vertex shader moves it by
-/// that joint's matrix.</para>
+/// front, blended, without writing depth. Scenery between the camera and the player's animal (<see cref="SightLine"/>)
+/// is taken out of its mesh's opaque draw and drawn with the transparent ones, faded.</para>
+/// <para>Skins are drawn instanced: each vertex carries its joint's index, each animal's joint matrices go into one
+/// pose texture a frame (<see cref="SkinPoses"/>), and all the animals of one mesh in a pass are one draw call.</para>
 /// <para>Meshes are uploaded when a renderer first shows them, culled or not (so turning around does not stall on
 /// uploads), and again when their <see cref="EngineMesh.Version"/> changes; a mesh no renderer has shown for a while is
 /// unloaded. In steady state a frame allocates nothing. Needs the window's GL context from construction to
@@ -40,6 +41,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     private static readonly ShadowCascade NearCascade = ShadowLook.Near, FarCascade = ShadowLook.Far;
 
     private const int ShadowTextureUnit = 1;
+    private const int PoseTextureUnit = 2;
 
     /// <summary>How far, in metres across the sun's view, the wide map's box may lag behind the camera before it is drawn again.</summary>
     /// <remarks>Its shadows start fading 80 m from its centre; lagging 8 m leaves everything within 70 m of where the
@@ -84,13 +86,14 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         public Vector3 Centre;
         public float Radius;
         public bool Unlit;
-        public int JointOffset;
-        public int JointCount;
+        // A skin's instances: their pose blocks in _instanceBlocks; none for a plain mesh (or a skin on the fallback shader).
+        public int InstanceOffset;
+        public int InstanceCount;
         // Runs of clusters in view of the camera and in each shadow map's box; unused for a mesh drawn whole.
         public int WorldRunOffset, WorldRunCount, NearRunOffset, NearRunCount, FarRunOffset, FarRunCount;
     }
 
-    private readonly record struct Run(int FirstVertex, int VertexCount);
+    internal readonly record struct Run(int FirstVertex, int VertexCount);
 
     /// <summary>The items of one pass and, for clustered ones, their runs of clusters.</summary>
     private sealed class PassList
@@ -127,8 +130,9 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
 
     private struct Locations
     {
-        public int ViewProjection, Model, NormalMatrix, Skinned, Joints, Tint, Unlit;
+        public int ViewProjection, Model, NormalMatrix, Skinned, Tint, Unlit;
         public int LightDirection, LightColor, Ambient, FogColor, FogRange, Camera, Shadowed, LightView;
+        public int Poses, InstanceBlocks;
         public int ShadowAtlas, ShadowNormalOffset, AtlasTexel, NearScale, NearOffset, FarScale, FarOffset, NearTile, FarTile, FarLookup;
         public int FallbackMvp, FallbackColor;
     }
@@ -138,11 +142,19 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     private readonly List<MeshRenderer> _plain = new();
     private readonly List<SkinnedMeshRenderer> _skinned = new();
     private readonly List<Light> _lights = new();
-    private readonly Matrix4x4[] _jointScratch = new Matrix4x4[WorldShader.MaxJoints];
+    private readonly Matrix4x4[] _jointScratch = new Matrix4x4[SkinnedMeshRenderer.MaxJoints];
     private DrawItem[] _items = new DrawItem[64];
     private int _itemCount;
-    private Matrix4x4[] _jointPool = new Matrix4x4[WorldShader.MaxJoints * 8];
-    private int _jointCount;
+    private readonly SkinPoses _poses = new();
+    private readonly SightLine _sight = new();
+    private readonly (int Part, float Alpha)[] _faded = new (int, float)[SightLine.MaxFaded];
+    private Run[] _runScratch = new Run[16];
+    private float _frameSeconds;
+    // Sized for a battle's herd from the start, so that a frame with more animals in view than ever does not grow them.
+    private int[] _instanceBlocks = new int[512];
+    private int _instanceCount;
+    private SkinBatch[] _batches = new SkinBatch[16];
+    private int[] _batchOf = new int[256];
     private int[] _opaque = new int[64], _transparent = new int[16];
     private int _opaqueCount, _transparentCount;
     private Run[] _worldRuns = new Run[256];
@@ -220,7 +232,8 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         Model = Raylib.GetShaderLocation(s, "model"),
         NormalMatrix = Raylib.GetShaderLocation(s, "normalMatrix"),
         Skinned = Raylib.GetShaderLocation(s, "skinned"),
-        Joints = Raylib.GetShaderLocation(s, "joints"),
+        Poses = Raylib.GetShaderLocation(s, "poses"),
+        InstanceBlocks = Raylib.GetShaderLocation(s, "instanceBlocks"),
         Tint = Raylib.GetShaderLocation(s, "tint"),
         Unlit = Raylib.GetShaderLocation(s, "unlit"),
         LightDirection = Raylib.GetShaderLocation(s, "lightDirection"),
@@ -286,6 +299,9 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     /// <summary>The interface pass: its draw calls, glyphs and caches.</summary>
     internal UiRenderer Interface => _ui;
 
+    /// <summary>Parts of scenery faded, or fading back, in the last frame because they stood between the camera and the player's animal.</summary>
+    public int FadedParts => _sight.Count;
+
     /// <summary>Meshes left out of the last frame's camera pass because they lay outside the view.</summary>
     public int CulledMeshes { get; private set; }
 
@@ -333,6 +349,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         else
         {
             CameraOverride?.ApplyTo(camera.Transform);
+            _frameSeconds = engine.Time.UnscaledDeltaTime;
             Collect(engine.Scene);
             Light? sun = FindSun();
             bool shadows = _shadowMap != null && sun != null && sun.Intensity > 0f;
@@ -489,7 +506,9 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     /// <summary>Turns the renderers into draw items and sorts them into the camera's opaque and transparent lists and the shadow casters.</summary>
     private void Gather(bool shadows)
     {
-        _itemCount = _jointCount = 0;
+        _itemCount = _instanceCount = 0;
+        _poses.Clear();
+        _sight.Begin(_cameraPosition, PlayerMiddle(), _frameSeconds);
         _opaqueCount = _transparentCount = _worldRunCount = 0;
         _nearCasters.Clear();
         _farCasters.Clear();
@@ -504,7 +523,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
             if (mesh.Coarser == null)
             {
                 (Vector3 centre, float radius) = Frustum.BoundingSphere(mesh.Bounds.Min, mesh.Bounds.Max, world);
-                Add(Acquire(mesh, null), world, r.Tint, r.Unlit, centre, radius, 0, 0, shadows, LodBand.All);
+                Add(Acquire(mesh, null), world, r.Tint, r.Unlit, centre, radius, -1, shadows, LodBand.All);
                 continue;
             }
             // Each level of detail draws the columns of ground whose distance falls in its own band.
@@ -516,7 +535,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
                 if (level.TriangleCount > 0)
                 {
                     (Vector3 centre, float radius) = Frustum.BoundingSphere(level.Bounds.Min, level.Bounds.Max, world);
-                    Add(Acquire(level, null, alwaysSplit: true), world, r.Tint, r.Unlit, centre, radius, 0, 0, shadows, new LodBand(eye, from, to));
+                    Add(Acquire(level, null, alwaysSplit: true), world, r.Tint, r.Unlit, centre, radius, -1, shadows, new LodBand(eye, from, to));
                 }
                 from = to;
             }
@@ -540,22 +559,24 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
             float reach = PosedReach(gpu.JointSpheres, _jointScratch, joints, localCentre, (max - min).Length() * 0.5f);
             float radius = reach * Frustum.MaxAxisScale(world);
 
-            int offset = _jointCount;
+            int instance = -1;
             if (joints > 0)
             {
-                EnsureCapacity(ref _jointPool, _jointCount + joints);
-                for (int j = 0; j < joints; j++)
-                    _jointPool[offset + j] = GlSpace.ToShader(_jointScratch[j]);
-                _jointCount += joints;
+                EnsureCapacity(ref _instanceBlocks, _instanceCount + 1);
+                instance = _instanceCount;
+                _instanceBlocks[_instanceCount++] = _poses.Add(_jointScratch.AsSpan(0, joints), world);
             }
-            Add(gpu, world, r.Tint, r.Unlit, centre, radius, offset, joints, shadows, LodBand.All);
+            Add(gpu, world, r.Tint, r.Unlit, centre, radius, instance, shadows, LodBand.All);
         }
 
+        BatchSkins(ref _opaque, ref _opaqueCount);
+        BatchSkins(ref _nearCasters.Items, ref _nearCasters.Count);
+        _poses.Upload();
         SortOpaqueFrontToBack();
         SortTransparentBackToFront();
     }
 
-    private void Add(GpuMesh gpu, in Matrix4x4 world, EngineColor tint, bool unlit, Vector3 centre, float radius, int jointOffset, int jointCount, bool shadows, in LodBand band)
+    private void Add(GpuMesh gpu, in Matrix4x4 world, EngineColor tint, bool unlit, Vector3 centre, float radius, int instance, bool shadows, in LodBand band)
     {
         bool transparent = tint.A < 1f;
         // Glass-like and self-lit things (water, effects) let the sun through.
@@ -564,7 +585,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         bool castsNear = mayCast && _shadowMap!.Near.Frustum.Intersects(centre, radius);
         // Animals cast into the sharp map only: the wide one is kept from frame to frame, and what moves in it would
         // keep it from being kept.
-        bool castsFar = mayCast && _redrawFar && jointCount == 0 && _shadowMap!.Far.Frustum.Intersects(centre, radius);
+        bool castsFar = mayCast && _redrawFar && instance < 0 && _shadowMap!.Far.Frustum.Intersects(centre, radius);
         int worldRunOffset = _worldRunCount, nearRunOffset = _nearCasters.RunCount, farRunOffset = _farCasters.RunCount;
         if ((visible || castsNear || castsFar) && gpu.Clusters.Length > 0)
         {
@@ -589,38 +610,207 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
             castsNear = _nearCasters.RunCount > nearRunOffset;
             castsFar = _farCasters.RunCount > farRunOffset;
         }
+        int faded = 0, cut = 0;
+        if (visible && !transparent && !unlit && _sight.MayConcern(gpu, centre, radius))
+        {
+            _sight.Pick(gpu, world, _worldRuns.AsSpan(worldRunOffset, _worldRunCount - worldRunOffset));
+            faded = _sight.Faded(gpu, world, _faded);
+            if (faded > 0)
+            {
+                if (gpu.Clusters.Length == 0)
+                    AddWorldRun(worldRunOffset, new GpuMesh.Cluster(0, gpu.Triangles * 3, default, default));
+                cut = CutFadedParts(gpu, worldRunOffset, faded);
+                visible = _worldRunCount > worldRunOffset;
+            }
+        }
         if (!visible)
             CulledMeshes++;
-        if (!visible && !castsNear && !castsFar)
-            return;
+        if (visible || castsNear || castsFar)
+        {
+            EnsureCapacity(ref _items, _itemCount + 1);
+            int index = _itemCount++;
+            _items[index] = new DrawItem
+            {
+                Gpu = gpu,
+                World = world,
+                Tint = new Vector4(tint.R, tint.G, tint.B, tint.A),
+                Centre = centre,
+                Radius = radius,
+                Unlit = unlit,
+                InstanceOffset = Math.Max(instance, 0),
+                InstanceCount = instance >= 0 ? 1 : 0,
+                WorldRunOffset = worldRunOffset,
+                WorldRunCount = _worldRunCount - worldRunOffset,
+                NearRunOffset = nearRunOffset,
+                NearRunCount = _nearCasters.RunCount - nearRunOffset,
+                FarRunOffset = farRunOffset,
+                FarRunCount = _farCasters.RunCount - farRunOffset,
+            };
+            if (visible && transparent)
+                Append(ref _transparent, ref _transparentCount, index);
+            else if (visible)
+                Append(ref _opaque, ref _opaqueCount, index);
+            if (castsNear)
+                _nearCasters.Append(index);
+            if (castsFar)
+                _farCasters.Append(index);
+        }
+        // After the item, whose runs are the last ones added until here.
+        for (int k = 0; k < faded; k++)
+        {
+            if ((cut & (1 << k)) != 0)
+                AddFadedPart(gpu, world, tint, unlit, gpu.Parts[_faded[k].Part], _faded[k].Alpha);
+        }
+    }
 
+    /// <summary>Takes the faded parts (<see cref="_faded"/>, in vertex order) out of the item's runs of the camera's pass, the last ones added; returns a bit for each part that was in them.</summary>
+    private int CutFadedParts(GpuMesh gpu, int firstRun, int faded)
+    {
+        int count = _worldRunCount - firstRun;
+        EnsureCapacity(ref _runScratch, count);
+        Array.Copy(_worldRuns, firstRun, _runScratch, 0, count);
+        _worldRunCount = firstRun;
+        ReadOnlySpan<GpuMesh.Part> parts = gpu.Parts;
+        int cut = 0;
+        for (int r = 0; r < count; r++)
+        {
+            int cursor = _runScratch[r].FirstVertex, end = cursor + _runScratch[r].VertexCount;
+            for (int k = 0; k < faded; k++)
+            {
+                GpuMesh.Part part = parts[_faded[k].Part];
+                int from = Math.Max(part.FirstVertex, cursor), to = Math.Min(part.FirstVertex + part.VertexCount, end);
+                if (to <= from)
+                    continue;
+                cut |= 1 << k;
+                if (from > cursor)
+                    AppendWorldRun(cursor, from - cursor);
+                cursor = to;
+            }
+            if (end > cursor)
+                AppendWorldRun(cursor, end - cursor);
+        }
+        return cut;
+    }
+
+    private void AppendWorldRun(int firstVertex, int vertexCount)
+    {
+        EnsureCapacity(ref _worldRuns, _worldRunCount + 1);
+        _worldRuns[_worldRunCount++] = new Run(firstVertex, vertexCount);
+    }
+
+    /// <summary>A faded part as an item of its own, drawn see-through with the blended ones.</summary>
+    private void AddFadedPart(GpuMesh gpu, in Matrix4x4 world, EngineColor tint, bool unlit, in GpuMesh.Part part, float alpha)
+    {
+        int runOffset = _worldRunCount;
+        AppendWorldRun(part.FirstVertex, part.VertexCount);
+        (Vector3 centre, float radius) = Frustum.BoundingSphere(part.Min, part.Max, world);
         EnsureCapacity(ref _items, _itemCount + 1);
         int index = _itemCount++;
         _items[index] = new DrawItem
         {
             Gpu = gpu,
             World = world,
-            Tint = new Vector4(tint.R, tint.G, tint.B, tint.A),
+            Tint = new Vector4(tint.R, tint.G, tint.B, tint.A * alpha),
             Centre = centre,
             Radius = radius,
             Unlit = unlit,
-            JointOffset = jointOffset,
-            JointCount = jointCount,
-            WorldRunOffset = worldRunOffset,
-            WorldRunCount = _worldRunCount - worldRunOffset,
-            NearRunOffset = nearRunOffset,
-            NearRunCount = _nearCasters.RunCount - nearRunOffset,
-            FarRunOffset = farRunOffset,
-            FarRunCount = _farCasters.RunCount - farRunOffset,
+            WorldRunOffset = runOffset,
+            WorldRunCount = 1,
         };
-        if (visible && transparent)
-            Append(ref _transparent, ref _transparentCount, index);
-        else if (visible)
-            Append(ref _opaque, ref _opaqueCount, index);
-        if (castsNear)
-            _nearCasters.Append(index);
-        if (castsFar)
-            _farCasters.Append(index);
+        Append(ref _transparent, ref _transparentCount, index);
+    }
+
+    /// <summary>The middle of the player's animal (its skin on the player's layer) in its bind pose, or null when there is none.</summary>
+    private Vector3? PlayerMiddle()
+    {
+        for (int i = 0; i < _skinned.Count; i++)
+        {
+            SkinnedMeshRenderer r = _skinned[i];
+            if (r.Enabled && r.Mesh != null && r.GameObject.Layer == Wildborn.Game.GameLayers.Player)
+                return Vector3.Transform((r.Mesh.Bounds.Min + r.Mesh.Bounds.Max) * 0.5f, r.Transform.WorldMatrix);
+        }
+        return null;
+    }
+
+    /// <summary>A pass's skins of one mesh, drawn by one instanced call (or more, past <see cref="WorldShader.MaxInstances"/>).</summary>
+    private struct SkinBatch
+    {
+        public GpuMesh Gpu;
+        public bool Unlit;
+        public Vector4 Tint;
+        public int Count, Offset, Filled;
+        // The member nearest the camera, which places the batch in the front-to-back order.
+        public int Nearest;
+        public float NearestKey;
+    }
+
+    /// <summary>Replaces a pass's skins by instanced items, one for each mesh, tint and lighting they share.</summary>
+    /// <remarks>The animals of a kind share one GPU copy (<see cref="MeshKeyComparer"/>), so a herd of them is a
+    /// handful of calls whatever its size. Each pass batches its own members: one culled out of the camera's view may
+    /// still cast into the sharp shadow map.</remarks>
+    private void BatchSkins(ref int[] list, ref int count)
+    {
+        int batches = 0;
+        EnsureCapacity(ref _batchOf, count);
+        for (int i = 0; i < count; i++)
+        {
+            _batchOf[i] = -1;
+            ref DrawItem item = ref _items[list[i]];
+            if (item.InstanceCount == 0)
+                continue;
+            int b = 0;
+            while (b < batches && !(ReferenceEquals(_batches[b].Gpu, item.Gpu) && _batches[b].Unlit == item.Unlit && _batches[b].Tint == item.Tint))
+                b++;
+            float key = Vector3.Distance(item.Centre, _cameraPosition) - item.Radius;
+            if (b == batches)
+            {
+                EnsureCapacity(ref _batches, batches + 1);
+                _batches[batches++] = new SkinBatch { Gpu = item.Gpu, Unlit = item.Unlit, Tint = item.Tint, Nearest = list[i], NearestKey = key };
+            }
+            else if (key < _batches[b].NearestKey)
+            {
+                _batches[b].Nearest = list[i];
+                _batches[b].NearestKey = key;
+            }
+            _batches[b].Count++;
+            _batchOf[i] = b;
+        }
+        if (batches == 0)
+            return;
+
+        for (int b = 0; b < batches; b++)
+        {
+            _batches[b].Offset = _instanceCount;
+            _instanceCount += _batches[b].Count;
+        }
+        EnsureCapacity(ref _instanceBlocks, _instanceCount);
+        int kept = 0;
+        for (int i = 0; i < count; i++)
+        {
+            int b = _batchOf[i];
+            if (b < 0)
+            {
+                list[kept++] = list[i];
+                continue;
+            }
+            ref SkinBatch batch = ref _batches[b];
+            _instanceBlocks[batch.Offset + batch.Filled++] = _instanceBlocks[_items[list[i]].InstanceOffset];
+        }
+        // No more batch items than members, so they fit where the members were.
+        for (int b = 0; b < batches; b++)
+        {
+            SkinBatch batch = _batches[b];
+            for (int first = 0; first < batch.Count; first += WorldShader.MaxInstances)
+            {
+                EnsureCapacity(ref _items, _itemCount + 1);
+                DrawItem item = _items[batch.Nearest];
+                item.InstanceOffset = batch.Offset + first;
+                item.InstanceCount = Math.Min(WorldShader.MaxInstances, batch.Count - first);
+                _items[_itemCount] = item;
+                list[kept++] = _itemCount++;
+            }
+        }
+        count = kept;
     }
 
     /// <summary>Which columns of a mesh one level of detail draws: those whose ground lies from <see cref="From"/> to short of <see cref="To"/> metres from the eye, across the ground.</summary>
@@ -676,7 +866,14 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     /// <summary>Issues the item's draw calls (one per run of clusters, or one for the whole mesh) and returns how many.</summary>
     private static int DrawMesh(in DrawItem item, Run[] runs, int runOffset, int runCount, ref int triangles)
     {
-        if (item.Gpu.Clusters.Length == 0)
+        if (item.InstanceCount > 0)
+        {
+            item.Gpu.DrawInstanced(item.InstanceCount);
+            triangles += item.Gpu.Triangles * item.InstanceCount;
+            return 1;
+        }
+        // A mesh drawn whole has no runs; a split one, or one with a part taken out, draws its runs.
+        if (runCount == 0)
         {
             item.Gpu.Draw();
             triangles += item.Gpu.Triangles;
@@ -729,6 +926,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         GlNative.Enable(GlNative.PolygonOffsetFill);
         GlNative.PolygonOffset(ShadowLook.OffsetFactor, ShadowLook.OffsetUnits);
         Rlgl.EnableShader(_depthShader.Id);
+        BindPoses(_depthLoc);
 
         if (_redrawFar)
         {
@@ -740,6 +938,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
 
         Rlgl.DisableVertexArray();
         Rlgl.DisableShader();
+        UnbindPoses();
         GlNative.Disable(GlNative.PolygonOffsetFill);
         Rlgl.EnableBackfaceCulling();
         Rlgl.DisableDepthTest();
@@ -757,7 +956,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         {
             ref DrawItem item = ref _items[casters.Items[i]];
             SetMatrix(_depthLoc.Model, item.World);
-            SetJoints(_depthLoc, item);
+            SetSkin(_depthLoc, item);
             int before = ShadowTriangles;
             int triangles = before;
             ShadowDrawCalls += far
@@ -825,6 +1024,8 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         Rlgl.DisableColorBlend();
         Rlgl.EnableShader(_worldShader.Id);
         SetFrameUniforms(sun, shadows);
+        if (!_fallback)
+            BindPoses(_loc);
 
         for (int i = 0; i < _opaqueCount; i++)
             DrawItemLit(ref _items[_opaque[i]]);
@@ -838,6 +1039,8 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
 
         Rlgl.DisableVertexArray();
         Rlgl.DisableShader();
+        if (!_fallback)
+            UnbindPoses();
         if (shadows)
         {
             Rlgl.ActiveTextureSlot(ShadowTextureUnit);
@@ -907,14 +1110,17 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         }
         else
         {
-            SetMatrix(_loc.Model, item.World);
-            // The normal matrix is the inverse transpose; rlgl's own transpose (see GlSpace.ToShader) cancels the
-            // transpose, so the inverse goes up as it is.
-            Matrix4x4 normal = Matrix4x4.Invert(item.World, out Matrix4x4 inverse) ? inverse : Matrix4x4.Transpose(item.World);
-            Rlgl.SetUniformMatrix(_loc.NormalMatrix, normal);
+            if (item.InstanceCount == 0)
+            {
+                SetMatrix(_loc.Model, item.World);
+                // The normal matrix is the inverse transpose; rlgl's own transpose (see GlSpace.ToShader) cancels the
+                // transpose, so the inverse goes up as it is.
+                Matrix4x4 normal = Matrix4x4.Invert(item.World, out Matrix4x4 inverse) ? inverse : Matrix4x4.Transpose(item.World);
+                Rlgl.SetUniformMatrix(_loc.NormalMatrix, normal);
+            }
             SetVector(_loc.Tint, item.Tint);
             SetInt(_loc.Unlit, item.Unlit ? 1 : 0);
-            SetJoints(_loc, item);
+            SetSkin(_loc, item);
         }
         int before = WorldTriangles;
         int triangles = before;
@@ -932,14 +1138,30 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         GlNative.Flush();
     }
 
-    private void SetJoints(in Locations loc, in DrawItem item)
+    private void SetSkin(in Locations loc, in DrawItem item)
     {
-        SetInt(loc.Skinned, item.JointCount > 0 ? 1 : 0);
-        if (item.JointCount > 0 && loc.Joints >= 0)
+        SetInt(loc.Skinned, item.InstanceCount > 0 ? 1 : 0);
+        if (item.InstanceCount > 0 && loc.InstanceBlocks >= 0)
         {
-            fixed (Matrix4x4* joints = &_jointPool[item.JointOffset])
-                Rlgl.SetUniformMatrices(loc.Joints, joints, item.JointCount);
+            fixed (int* blocks = &_instanceBlocks[item.InstanceOffset])
+                Rlgl.SetUniform(loc.InstanceBlocks, blocks, (int)ShaderUniformDataType.Int, item.InstanceCount);
         }
+    }
+
+    /// <summary>Binds this frame's poses for the shader just enabled.</summary>
+    private void BindPoses(in Locations loc)
+    {
+        SetInt(loc.Poses, PoseTextureUnit);
+        Rlgl.ActiveTextureSlot(PoseTextureUnit);
+        Rlgl.EnableTexture(_poses.Texture);
+        Rlgl.ActiveTextureSlot(0);
+    }
+
+    private static void UnbindPoses()
+    {
+        Rlgl.ActiveTextureSlot(PoseTextureUnit);
+        Rlgl.DisableTexture();
+        Rlgl.ActiveTextureSlot(0);
     }
 
     private static void SetMatrix(int location, in Matrix4x4 m)
@@ -1056,6 +1278,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
             gpu.Unload();
         _parked.Clear();
         _shadowMap?.Unload();
+        _poses.Dispose();
         _ui.Dispose();
         // raylib leaves its own default shader alone.
         if (_depthShader.Id != 0)

@@ -78,7 +78,8 @@ internal static class ShadowLook
     public const float FadeStart = 0.8f;
 
     /// <summary>The depth pass's polygon offset: steep faces get pushed back more than flat ones, which keeps the lit side of a slope clear of acne.</summary>
-    public const float OffsetFactor = 1.5f, OffsetUnits = 2f;
+    /// <remarks>The units are steps of the depth texture's 16 bits (7.6 mm each): a small fraction of one keeps the constant push below a tenth of a millimetre, as it was with the driver's deeper default format.</remarks>
+    public const float OffsetFactor = 1.5f, OffsetUnits = 2f / 256f;
 }
 
 /// <summary>One cascade's square in the shadow atlas, and where its box is this frame.</summary>
@@ -167,7 +168,7 @@ internal sealed class ShadowMap
             Log.Warning("Renderer: no framebuffer for the shadow map; drawing without shadows.");
             return null;
         }
-        map._depthTexture = Rlgl.LoadTextureDepth(map.Width, map.Height, false);
+        map._depthTexture = GlNative.CreateDepthTexture(map.Width, map.Height);
         if (map._depthTexture == 0)
         {
             Log.Warning("Renderer: no depth texture for the shadow map; drawing without shadows.");

@@ -6,7 +6,7 @@ namespace Wildborn.Desktop;
 /// <remarks>The same entries as the interface's cache (<see cref="UiCache"/>): keyed by the build and the clip, checked by SHA-256, a damaged or stale one deleted and made again.</remarks>
 internal sealed class SoundDiskStore(UiCache cache) : ISoundStore
 {
-    private const string Kind = "sound";
+    private const string Kind = "pcm16";
 
     public static SoundDiskStore InUserCache() => new(new UiCache(UiCache.DefaultFolder("sounds"), what: "Sound cache"));
 

@@ -9,13 +9,16 @@ internal static class TestScenes
 {
     public const string Skinning = "skinning";
 
+    /// <summary>The player's animal behind a tree, with a tree beside the line of sight and a plain one to compare them with.</summary>
+    public const string SightLine = "sightline";
+
     /// <summary>Every animal on a flat ground, playing its clips (<see cref="CatalogScene"/>).</summary>
     public const string Catalog = "catalog";
 
     /// <summary>Every kind of interface element, and a health bar over a box (<see cref="UiTestScene"/>).</summary>
     public const string Ui = "ui";
 
-    public static bool Exists(string name) => name is Skinning or Catalog or Ui;
+    public static bool Exists(string name) => name is Skinning or SightLine or Catalog or Ui;
 
     /// <summary>Builds the named scene into <paramref name="engine"/>'s scene.</summary>
     public static void Build(string name, GameEngine engine)
@@ -24,6 +27,9 @@ internal static class TestScenes
         {
             case Skinning:
                 BuildSkinning(engine.Scene);
+                break;
+            case SightLine:
+                BuildSightLine(engine.Scene);
                 break;
             case Catalog:
                 CatalogScene.Build(engine);
@@ -65,20 +71,9 @@ internal static class TestScenes
 
     private static void BuildSkinning(Scene scene)
     {
-        GameObject cameraObject = scene.CreateObject("Camera");
-        cameraObject.Transform.Position = CameraPosition;
-        cameraObject.Transform.LookAt(CameraTarget);
-        cameraObject.AddComponent<Camera>();
-
-        GameObject sun = scene.CreateObject("Sun");
-        sun.Transform.EulerAngles = SunAngles;
-        sun.AddComponent<Light>();
+        Stage(scene, CameraPosition, CameraTarget, SunAngles);
 
         var b = new MeshBuilder();
-        b.Quad(new Vector3(-40f, 0f, -40f), new Vector3(-40f, 0f, 40f), new Vector3(40f, 0f, 40f), new Vector3(40f, 0f, -40f), GroundColor);
-        AddMesh(scene, "Ground", b.Build("Ground"));
-
-        b.Clear();
         b.Box(BoxCentre, new Vector3(2f, 2f, 2f), Color.FromBytes(128, 124, 118));
         AddMesh(scene, "Box", b.Build("Box"));
 
@@ -105,6 +100,67 @@ internal static class TestScenes
         skin.SetSkin(b.Build("Skinned"), joints, new[] { model.Transform, arm.Transform });
         // Swung after the bind pose was taken: only skinning puts the arm where it now shows.
         arm.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, -MathF.PI / 2f);
+    }
+
+    // The sight-line scene: the player's animal (a red block on the player's layer) at the origin, seen from behind
+    // and above; two trees (tall green blocks) of one merged mesh, each its own part, one halfway along the line of
+    // sight and one 5 m beside it; and a third, plain tree as far to the other side, in a mesh of its own.
+    public static readonly Vector3 SightCamera = new(0f, 2.5f, -12f);
+    public static readonly Vector3 SightTarget = new(0f, 1f, 0f);
+    public static readonly Color PlayerColor = Color.FromBytes(220, 40, 40);
+    public static readonly Color TreeColor = Color.FromBytes(40, 140, 50);
+
+    /// <summary>The middle of the player's block's face towards the camera: behind the tree on the line.</summary>
+    public static readonly Vector3 PlayerFace = new(0f, 0.8f, -0.8f);
+
+    /// <summary>Points on the faces towards the camera: the tree on the line, above where the player shows through it; the one beside the line; the plain one.</summary>
+    public static readonly Vector3 TreeOnTheLine = new(0f, 4f, -7f);
+    public static readonly Vector3 TreeBeside = new(5f, 1.65f, -7f);
+    public static readonly Vector3 PlainTree = new(-5f, 1.65f, -7f);
+
+    private static void BuildSightLine(Scene scene)
+    {
+        // The sun high and off to one side: the trees' shadows fall short of the player.
+        Stage(scene, SightCamera, SightTarget, new Vector3(50f, 20f, 0f));
+
+        var b = new MeshBuilder();
+        foreach (float x in new[] { 0f, 5f })
+        {
+            b.Transform = Matrix4x4.CreateTranslation(x, 0f, -6f);
+            b.BeginPart();
+            b.Box(new Vector3(0f, 2.5f, 0f), new Vector3(2f, 5f, 2f), TreeColor);
+            b.EndPart();
+        }
+        b.Transform = Matrix4x4.Identity;
+        AddMesh(scene, "Trees", b.Build("Trees"));
+
+        b.Clear();
+        b.Box(new Vector3(-5f, 2.5f, -6f), new Vector3(2f, 5f, 2f), TreeColor);
+        AddMesh(scene, "Plain tree", b.Build("Plain tree"));
+
+        GameObject player = scene.CreateObject("Player");
+        player.Layer = Wildborn.Game.GameLayers.Player;
+        b.Clear();
+        b.Box(new Vector3(0f, 0.8f, 0f), new Vector3(1.6f, 1.6f, 1.6f), PlayerColor);
+        byte[] joints = new byte[b.VertexCount];
+        player.AddComponent<SkinnedMeshRenderer>().SetSkin(b.Build("Player"), joints, new[] { player.Transform });
+    }
+
+    /// <summary>A camera at <paramref name="eye"/> looking at <paramref name="target"/>, the sun, and a plain ground 80 m across.</summary>
+    private static void Stage(Scene scene, Vector3 eye, Vector3 target, Vector3 sunAngles)
+    {
+        GameObject cameraObject = scene.CreateObject("Camera");
+        cameraObject.Transform.Position = eye;
+        cameraObject.Transform.LookAt(target);
+        cameraObject.AddComponent<Camera>();
+
+        GameObject sun = scene.CreateObject("Sun");
+        sun.Transform.EulerAngles = sunAngles;
+        sun.AddComponent<Light>();
+
+        var b = new MeshBuilder();
+        b.Quad(new Vector3(-40f, 0f, -40f), new Vector3(-40f, 0f, 40f), new Vector3(40f, 0f, 40f), new Vector3(40f, 0f, -40f), GroundColor);
+        AddMesh(scene, "Ground", b.Build("Ground"));
     }
 
     private static GameObject AddMesh(Scene scene, string name, Mesh mesh)

@@ -85,9 +85,9 @@ internal sealed class UiAtlas : IDisposable
     public int SpriteCount => _entries.Count;
 
     /// <summary>Makes the first page again, holding the white block and, when given, the font's image at a fixed place; every sprite in it is placed again on its next use.</summary>
-    /// <param name="fontLevels">The font image's cell and its levels (<see cref="CellLevels"/>), or null for none.</param>
+    /// <param name="fontLevels">The font image's cell and its levels (<see cref="CellLevels"/>), or null for none; the caller keeps and frees it.</param>
     /// <returns>False when no texture could be made (the caller draws without the atlas).</returns>
-    public bool Start(byte[][]? fontLevels, int fontWidth, int fontHeight)
+    public bool Start(UiCellPixels? fontLevels, int fontWidth, int fontHeight)
     {
         if (_failed)
             return false;
@@ -322,40 +322,63 @@ internal sealed class UiAtlas : IDisposable
     internal static int CellSide(int side) => (side + Padding - 1) / Padding * Padding + 2 * Padding;
 
     private static void Upload(Page page, int x, int y, byte[] rgba, int width, int height)
-        => Upload(page, x, y, CellLevels(rgba, width, height), CellSide(width), CellSide(height));
-
-    private static void Upload(Page page, int x, int y, byte[][] levels, int cw, int ch)
     {
-        for (int level = 0; level < levels.Length; level++)
-            UiGl.Update(page.Texture, level, x >> level, y >> level, cw >> level, ch >> level, levels[level]);
+        using UiCellPixels levels = CellLevels(rgba, width, height);
+        Upload(page, x, y, levels, levels.Width, levels.Height);
+    }
+
+    private static void Upload(Page page, int x, int y, UiCellPixels levels, int cw, int ch)
+    {
+        for (int level = 0; level < levels.LevelCount; level++)
+            UiGl.Update(page.Texture, level, x >> level, y >> level, cw >> level, ch >> level, levels.Level(level));
     }
 
     /// <summary>The cell of an image and its smaller levels: the image at (<see cref="Padding"/>, <see cref="Padding"/>), its edge pixels carried out to the cell's border, each level the 2x2 mean of the one before.</summary>
+    internal static UiCellPixels CellLevels(ReadOnlySpan<byte> rgba, int width, int height) => Cell(rgba, 4, width, height);
+
+    /// <summary>As <see cref="CellLevels"/> for a white image with <paramref name="coverage"/> as its alpha (the font's), without the image itself.</summary>
+    internal static UiCellPixels CoverageCellLevels(ReadOnlySpan<byte> coverage, int width, int height) => Cell(coverage, 1, width, height);
+
+    /// <param name="bytesPerPixel">4: RGBA; 1: coverage, drawn white.</param>
     [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
-    internal static byte[][] CellLevels(byte[] rgba, int width, int height)
+    private static UiCellPixels Cell(ReadOnlySpan<byte> source, int bytesPerPixel, int width, int height)
     {
         int cw = CellSide(width), ch = CellSide(height);
-        var cell = new byte[cw * ch * 4];
+        var levels = new UiCellPixels(cw, ch, Levels);
+        Span<byte> cell = levels.Level(0);
         for (int y = 0; y < ch; y++)
         {
             int sy = Math.Clamp(y - Padding, 0, height - 1);
             for (int x = 0; x < cw; x++)
             {
-                int sx = Math.Clamp(x - Padding, 0, width - 1);
-                int s = (sy * width + sx) * 4, d = (y * cw + x) * 4;
-                cell[d] = rgba[s];
-                cell[d + 1] = rgba[s + 1];
-                cell[d + 2] = rgba[s + 2];
-                cell[d + 3] = rgba[s + 3];
+                int s = (sy * width + Math.Clamp(x - Padding, 0, width - 1)) * bytesPerPixel, d = (y * cw + x) * 4;
+                if (bytesPerPixel == 4)
+                {
+                    cell[d] = source[s];
+                    cell[d + 1] = source[s + 1];
+                    cell[d + 2] = source[s + 2];
+                    cell[d + 3] = source[s + 3];
+                }
+                else
+                {
+                    cell[d] = cell[d + 1] = cell[d + 2] = 255;
+                    cell[d + 3] = source[s];
+                }
             }
         }
-        var levels = new byte[Levels][];
-        levels[0] = cell;
+        MakeSmallerLevels(levels);
+        return levels;
+    }
+
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
+    private static void MakeSmallerLevels(UiCellPixels levels)
+    {
+        int cw = levels.Width, ch = levels.Height;
         for (int level = 1; level < Levels; level++)
         {
-            byte[] up = levels[level - 1];
+            Span<byte> up = levels.Level(level - 1);
             int uw = cw >> (level - 1), w = cw >> level, h = ch >> level;
-            var down = new byte[w * h * 4];
+            Span<byte> down = levels.Level(level);
             for (int y = 0; y < h; y++)
             {
                 for (int x = 0; x < w; x++)
@@ -365,9 +388,7 @@ internal sealed class UiAtlas : IDisposable
                         down[d + c] = (byte)((up[a + c] + up[a + 4 + c] + up[b + c] + up[b + 4 + c] + 2) >> 2);
                 }
             }
-            levels[level] = down;
         }
-        return levels;
     }
 
     public void Dispose()

@@ -60,14 +60,14 @@ internal sealed unsafe class UiFont : IDisposable
         public float X, Y, Width, Height;
     }
 
-    /// <summary>A rasterisation: the glyph image (RGBA, white with the coverage in alpha) and each glyph's metrics in it.</summary>
+    /// <summary>A rasterisation: the glyph image (its coverage, a byte a pixel, drawn white) and each glyph's metrics in it.</summary>
     internal sealed class Image
     {
         public int BaseSize, Width, Height;
-        public byte[] Rgba = Array.Empty<byte>();
+        public byte[] Coverage = Array.Empty<byte>();
 
-        /// <summary>The image as an atlas cell with its mip levels, made with it (off the main thread when made early).</summary>
-        public byte[][] Levels = Array.Empty<byte[]>();
+        /// <summary>The image as an atlas cell with its mip levels, made with it (off the main thread when made early); freed once placed.</summary>
+        public UiCellPixels? Levels;
         public int[] Codepoints = Array.Empty<int>();
         public Glyph[] Glyphs = Array.Empty<Glyph>();
     }
@@ -206,8 +206,9 @@ internal sealed unsafe class UiFont : IDisposable
         SetGlyphs(_image.Codepoints, _image.Glyphs, x, y);
         Generation++;
         // The pixels are in the texture now; a new size makes a new image.
-        _image.Rgba = Array.Empty<byte>();
-        _image.Levels = Array.Empty<byte[]>();
+        _image.Coverage = Array.Empty<byte>();
+        _image.Levels?.Dispose();
+        _image.Levels = null;
     }
 
     /// <summary>Draws with raylib's small font from now on (the atlas could not take the glyphs).</summary>
@@ -276,7 +277,11 @@ internal sealed unsafe class UiFont : IDisposable
                 _cache?.Write("font", key, Encode(image));
         }
         if (image != null)
-            image.Levels = UiAtlas.CellLevels(image.Rgba, image.Width, image.Height);
+        {
+            image.Levels = UiAtlas.CoverageCellLevels(image.Coverage, image.Width, image.Height);
+            // The cell holds the pixels from here on.
+            image.Coverage = Array.Empty<byte>();
+        }
         return image;
     }
 
@@ -316,8 +321,7 @@ internal sealed unsafe class UiFont : IDisposable
                 System.Buffers.Binary.BinaryPrimitives.WriteSingleLittleEndian(span[(at + 4 + v * 4)..], values[v]);
             at += 36;
         }
-        for (int p = 0; p < image.Width * image.Height; p++)
-            bytes[at + p] = image.Rgba[p * 4 + 3];
+        image.Coverage.AsSpan(0, image.Width * image.Height).CopyTo(span[at..]);
         return bytes;
     }
 
@@ -333,7 +337,7 @@ internal sealed unsafe class UiFont : IDisposable
         int n = System.Buffers.Binary.BinaryPrimitives.ReadInt32LittleEndian(span[12..]);
         if (size != baseSize || w <= 0 || h <= 0 || w > 16384 || h > 16384 || n < 0 || n > 1 << 20 || bytes.Length != 16 + (long)n * 36 + (long)w * h)
             return null;
-        var image = new Image { BaseSize = size, Width = w, Height = h, Codepoints = new int[n], Glyphs = new Glyph[n], Rgba = new byte[w * h * 4] };
+        var image = new Image { BaseSize = size, Width = w, Height = h, Codepoints = new int[n], Glyphs = new Glyph[n] };
         int at = 16;
         for (int i = 0; i < n; i++)
         {
@@ -346,22 +350,11 @@ internal sealed unsafe class UiFont : IDisposable
             };
             at += 36;
         }
-        Fill(image.Rgba, span[at..]);
+        image.Coverage = span[at..].ToArray();
         return image;
     }
 
     private static float Single(ReadOnlySpan<byte> metrics, int index) => System.Buffers.Binary.BinaryPrimitives.ReadSingleLittleEndian(metrics[(index * 4)..]);
-
-    /// <summary>White pixels with the coverage as alpha: what sampling raylib's grey-and-alpha font texture gave.</summary>
-    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
-    private static void Fill(byte[] rgba, ReadOnlySpan<byte> alpha)
-    {
-        for (int p = 0; p < alpha.Length; p++)
-        {
-            rgba[p * 4] = rgba[p * 4 + 1] = rgba[p * 4 + 2] = 255;
-            rgba[p * 4 + 3] = alpha[p];
-        }
-    }
 
     /// <summary>Rasterises <paramref name="codepoints"/> at <paramref name="baseSize"/> pixels into one image, each from the first font file that has it; null when no file could be read.</summary>
     /// <remarks>What raylib's LoadFontEx does for one file, with the glyphs picked from several, on the CPU only (no GL: it may run on any thread).</remarks>
@@ -433,8 +426,7 @@ internal sealed unsafe class UiFont : IDisposable
                 {
                     return null;
                 }
-                image.Rgba = new byte[pixels * 4];
-                Fill(image.Rgba, alpha);
+                image.Coverage = alpha;
                 return image;
             }
             finally

@@ -14,11 +14,15 @@ namespace Wildborn.Desktop;
 /// </remarks>
 internal static class WorldShader
 {
-    /// <summary>Size of the joint matrix array; the engine's skins have at most as many joints.</summary>
-    public const int MaxJoints = 32;
+    /// <summary>Instances one draw call may take: the length of the shader's block offset array.</summary>
+    public const int MaxInstances = 64;
 
     /// <summary>Skinning shared by both vertex shaders: a vertex follows exactly one joint, its normal turns with it.</summary>
-    private const string Skin = """
+    /// <remarks>A skin is drawn instanced, every animal of one mesh in one call: instance i reads its block of the
+    /// pose texture (<see cref="SkinPoses"/>) from <c>instanceBlocks[i]</c> on, three texels a joint, the columns of
+    /// the joint's matrix already carried into the world. Three fetches a vertex, not four: a software GPU pays for
+    /// each on every vertex. Skins are scaled uniformly, so that matrix turns the normal too.</remarks>
+    private static readonly string Skin = $$"""
         in vec3 vertexPosition;
         in vec3 vertexNormal;
         in vec2 vertexTexCoord2;
@@ -26,23 +30,31 @@ internal static class WorldShader
         uniform mat4 viewProjection;
         uniform mat4 model;
         uniform int skinned;
-        uniform mat4 joints[32];
+        uniform sampler2D poses;
+        uniform int instanceBlocks[{{MaxInstances}}];
 
-        vec4 worldPosition(out vec3 localNormal)
+        vec4 pose(int texel)
         {
+            return texelFetch(poses, ivec2(texel & {{SkinPoses.Width - 1}}, texel >> {{SkinPoses.RowShift}}), 0);
+        }
+
+        // The vertex in the world; its normal in the world for a skin, in the mesh's own space otherwise.
+        vec4 worldPosition(out vec3 normal)
+        {
+            normal = vertexNormal;
             vec4 p = vec4(vertexPosition, 1.0);
-            localNormal = vertexNormal;
             if (skinned != 0)
             {
-                mat4 joint = joints[int(vertexTexCoord2.x + 0.5)];
-                p = joint * p;
-                localNormal = mat3(joint) * localNormal;
+                int joint = instanceBlocks[gl_InstanceID] + int(vertexTexCoord2.x + 0.5) * 3;
+                vec4 x = pose(joint), y = pose(joint + 1), z = pose(joint + 2);
+                normal = vec3(dot(x.xyz, vertexNormal), dot(y.xyz, vertexNormal), dot(z.xyz, vertexNormal));
+                return vec4(dot(x, p), dot(y, p), dot(z, p), 1.0);
             }
             return model * p;
         }
         """;
 
-    public const string Vertex = "#version 330\n" + Skin + """
+    public static readonly string Vertex = "#version 330\n" + Skin + """
 
         in vec4 vertexColor;
 
@@ -63,10 +75,10 @@ internal static class WorldShader
 
         void main()
         {
-            vec3 localNormal;
-            vec4 world = worldPosition(localNormal);
+            vec3 n;
+            vec4 world = worldPosition(n);
             // Scaled normals (non-uniform object scale) come out of the normal matrix unnormalised.
-            vec3 n = normalize(mat3(normalMatrix) * localNormal);
+            n = normalize(skinned != 0 ? n : mat3(normalMatrix) * n);
             fragColor = vertexColor * tint;
             fragSun = unlit != 0 ? -1.0 : max(dot(n, -lightDirection), 0.0);
             float d = distance(world.xyz, cameraPosition);
@@ -163,12 +175,12 @@ internal static class WorldShader
         """;
 
     /// <summary>The sun's depth pass: positions only, into the shadow map's depth buffer.</summary>
-    public const string DepthVertex = "#version 330\n" + Skin + """
+    public static readonly string DepthVertex = "#version 330\n" + Skin + """
 
         void main()
         {
-            vec3 localNormal;
-            gl_Position = viewProjection * worldPosition(localNormal);
+            vec3 normal;
+            gl_Position = viewProjection * worldPosition(normal);
         }
         """;
 

@@ -1,5 +1,6 @@
 using Wildborn.Engine;
 using Wildborn.Game;
+using Wildborn.Testing;
 
 namespace Wildborn.Content.Tests;
 
@@ -10,15 +11,13 @@ public class GameSceneTests : IDisposable
 
     public GameSceneTests()
     {
-        MainFacade.ResetForTests();
-        _host = new HeadlessHost();
-        GameContent.Install(_host.Engine);
+        _host = ContentWorld.Open();
     }
 
     public void Dispose()
     {
         _host.Dispose();
-        MainFacade.ResetForTests();
+        GameStatics.Reset();
     }
 
     [Fact]
@@ -46,7 +45,7 @@ public class GameSceneTests : IDisposable
         for (int i = 0; i < group.ChildCount; i++)
         {
             GameObject enemy = group.GetChild(i).GameObject;
-            Assert.Equal(Layers.Enemy, enemy.Layer);
+            Assert.Equal(GameLayers.Enemy, enemy.Layer);
             Assert.NotNull(enemy.GetComponent<EnemyManager>());
             Assert.True(enemy.Transform.Position.Y > GameContent.Map.HeightAt(enemy.Transform.Position.X, enemy.Transform.Position.Z));
         }

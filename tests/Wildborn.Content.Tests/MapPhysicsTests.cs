@@ -11,7 +11,7 @@ public class MapPhysicsTests : IDisposable
 
     public MapPhysicsTests()
     {
-        MainFacade.ResetForTests();
+        GameStatics.Reset();
         _host = new HeadlessHost();
         GameScene.Build(_host.Scene, GameContent.Map);
         // The game starts in its main menu, which stops game time; these tests want the world running.
@@ -22,7 +22,7 @@ public class MapPhysicsTests : IDisposable
     public void Dispose()
     {
         _host.Dispose();
-        MainFacade.ResetForTests();
+        GameStatics.Reset();
     }
 
     private sealed class WaterProbe : Component
@@ -36,12 +36,12 @@ public class MapPhysicsTests : IDisposable
         }
         protected override void OnTriggerEnter(Collider other)
         {
-            if (other.Layer == Layers.Water)
+            if (other.Layer == GameLayers.Water)
                 Entered++;
         }
         protected override void OnTriggerExit(Collider other)
         {
-            if (other.Layer == Layers.Water)
+            if (other.Layer == GameLayers.Water)
                 Left++;
         }
     }

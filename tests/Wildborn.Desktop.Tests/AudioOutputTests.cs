@@ -90,7 +90,7 @@ public sealed class AudioOutputTests
         _output.WriteLine($"recorded {heard.Length / (double)Rate:F2} s; {silent} samples of silence were filled in for a late mix");
         Assert.True(heard.Length > Rate, "the recording is shorter than a second:\n" + recorder.Errors);
 
-        Match match = Find(heard, clip.Samples);
+        Match match = Find(heard, clip.ToFloats());
         _output.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"the clip starts {match.Offset / (double)Rate:F3} s into the recording; correlation {match.Correlation:F4}, gain {match.Gain:F3}"));
         return match;

@@ -5,14 +5,3 @@ namespace Wildborn.Desktop.Tests;
 public sealed class FrameworkStaticsCollection
 {
 }
-
-/// <summary>The game's class-wide state (bus, registry, the data manager's and the prompt's instances), cleared between tests of one process.</summary>
-internal static class GameStatics
-{
-    public static void Reset()
-    {
-        Game.MainFacade.ResetForTests();
-        Game.PlayerDataManager.ResetForTests();
-        Game.UIAdPanelScirpt.Instance = null;
-    }
-}

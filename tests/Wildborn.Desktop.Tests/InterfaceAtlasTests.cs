@@ -70,9 +70,11 @@ public sealed class InterfaceAtlasTests
         byte[] image = new byte[3 * 2 * 4];
         for (int i = 0; i < 6; i++)
             image[i * 4] = image[i * 4 + 1] = image[i * 4 + 2] = image[i * 4 + 3] = (byte)(40 * i + 10);
-        byte[][] levels = UiAtlas.CellLevels(image, 3, 2);
+        using UiCellPixels cell = UiAtlas.CellLevels(image, 3, 2);
         int cw = UiAtlas.CellSide(3), ch = UiAtlas.CellSide(2);
-        Assert.Equal(UiAtlas.Levels, levels.Length);
+        Assert.Equal(UiAtlas.Levels, cell.LevelCount);
+        Assert.Equal((cw, ch), (cell.Width, cell.Height));
+        byte[][] levels = Enumerable.Range(0, cell.LevelCount).Select(l => cell.Level(l).ToArray()).ToArray();
         Assert.Equal(cw * ch * 4, levels[0].Length);
 
         byte At(int level, int x, int y) => levels[level][(y * (cw >> level) + x) * 4];
@@ -110,11 +112,26 @@ public sealed class InterfaceAtlasTests
             image[i * 4 + 2] = 30;
             image[i * 4 + 3] = 255;
         }
-        foreach (byte[] level in UiAtlas.CellLevels(image, w, h))
+        using UiCellPixels cell = UiAtlas.CellLevels(image, w, h);
+        for (int l = 0; l < cell.LevelCount; l++)
         {
+            byte[] level = cell.Level(l).ToArray();
             for (int i = 0; i < level.Length; i += 4)
                 Assert.Equal((200, 120, 30, 255), (level[i], level[i + 1], level[i + 2], level[i + 3]));
         }
+    }
+
+    [Theory]
+    [InlineData(1, 1)]
+    [InlineData(19, 7)]
+    public void AFontsCoverageMakesTheSameCellAsItsWhiteImage(int w, int h)
+    {
+        byte[] coverage = Enumerable.Range(0, w * h).Select(i => (byte)(i * 37 % 256)).ToArray();
+        byte[] white = coverage.SelectMany(a => new byte[] { 255, 255, 255, a }).ToArray();
+        using UiCellPixels fromCoverage = UiAtlas.CoverageCellLevels(coverage, w, h);
+        using UiCellPixels fromImage = UiAtlas.CellLevels(white, w, h);
+        for (int level = 0; level < UiAtlas.Levels; level++)
+            Assert.Equal(fromImage.Level(level).ToArray(), fromCoverage.Level(level).ToArray());
     }
 
     [Fact]

@@ -195,20 +195,15 @@ public sealed class InterfaceCacheTests : IDisposable
                 new UiFont.Glyph { OffsetX = 1, OffsetY = 2, Advance = 20, X = 0, Y = 0, Width = 2, Height = 3 },
                 new UiFont.Glyph { OffsetX = -1.5f, OffsetY = 0, Advance = 40, X = 2, Y = 0, Width = 2, Height = 2 },
             },
-            Rgba = new byte[4 * 3 * 4],
+            Coverage = Enumerable.Range(0, 12).Select(p => (byte)(p * 20)).ToArray(),
         };
-        for (int p = 0; p < 12; p++)
-        {
-            image.Rgba[p * 4] = image.Rgba[p * 4 + 1] = image.Rgba[p * 4 + 2] = 255;
-            image.Rgba[p * 4 + 3] = (byte)(p * 20);
-        }
         byte[] bytes = UiFont.Encode(image);
 
         UiFont.Image back = UiFont.Decode(bytes, 40)!;
         Assert.Equal((4, 3), (back.Width, back.Height));
         Assert.Equal(image.Codepoints, back.Codepoints);
         Assert.Equal(image.Glyphs, back.Glyphs);
-        Assert.Equal(image.Rgba, back.Rgba);
+        Assert.Equal(image.Coverage, back.Coverage);
         Assert.Null(UiFont.Decode(bytes, 48));
         Assert.Null(UiFont.Decode(bytes[..^1], 40));
     }

@@ -20,7 +20,7 @@ public sealed class SoundStoreTests : IDisposable
         AudioClip made = SoundCatalog.Make(SoundCatalog.EffectsFolder, "Button-Sound");
 
         AudioClip first = SoundCatalog.Load(SoundCatalog.EffectsFolder, "Button-Sound", Store());
-        Assert.Equal(made.Samples, first.Samples);
+        Assert.Equal(made.PcmSamples.ToArray(), first.PcmSamples.ToArray());
         string file = Assert.Single(Directory.GetFiles(_folder, "*.bin"));
         if (damage)
         {
@@ -31,7 +31,7 @@ public sealed class SoundStoreTests : IDisposable
 
         SoundDiskStore next = Store();
         AudioClip second = SoundCatalog.Load(SoundCatalog.EffectsFolder, "Button-Sound", next);
-        Assert.Equal(made.Samples, second.Samples);
+        Assert.Equal(made.PcmSamples.ToArray(), second.PcmSamples.ToArray());
         Assert.Equal(made.SampleRate, second.SampleRate);
         Assert.Equal(damage ? 0 : 1, next.Cache.Hits);
         Assert.Equal(damage ? 1 : 0, next.Cache.Rejected);

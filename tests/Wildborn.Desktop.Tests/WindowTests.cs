@@ -138,6 +138,39 @@ public sealed class WindowTests : IClassFixture<XDisplay>, IDisposable
             $"the pane over the ground looks {pane}, the ground {ground}" + where);
     }
 
+    [SkippableFact]
+    public void FadesTheTreeBetweenTheCameraAndThePlayerAndNoOther()
+    {
+        RequireDisplay();
+        Tools.RequireOrSkip(Tools.Find("convert") != null, "ImageMagick (convert) is not installed, so the screenshot cannot be read");
+        string png = Path.Combine(AppContext.BaseDirectory, "sightline.png");
+        File.Delete(png);
+
+        // 30 frames at the window's 30 a second: the fade (a quarter of a second) is long over.
+        using GameProcess game = GameProcess.Start(_display.Name!, _dataFolder, "--test-scene", TestScenes.SightLine, "--frames", "30", "--screenshot", png);
+        Assert.True(game.WaitForExit(StartTimeout), "the game did not stop after 30 frames" + game.Describe());
+        AssertCleanExit(game, "frame limit reached");
+        Assert.True(File.Exists(png), "no screenshot was saved" + game.Describe());
+
+        Screenshot shot = Screenshot.FromPpm(Tools.Run("convert", new[] { png, "-depth", "8", "ppm:-" }, TimeSpan.FromSeconds(30)));
+        string where = $" (picture kept at {png})" + game.Describe();
+        (double R, double G, double B) At(System.Numerics.Vector3 world3) =>
+            shot.MeanAround(TestScenes.ScreenPoint(TestScenes.SightCamera, TestScenes.SightTarget, world3, shot.Width, shot.Height), 2);
+        static double Apart((double R, double G, double B) a, (double R, double G, double B) b) =>
+            Math.Max(Math.Abs(a.R - b.R), Math.Max(Math.Abs(a.G - b.G), Math.Abs(a.B - b.B)));
+
+        // The red player shows through the tree in front of it, which stays a little green.
+        var player = At(TestScenes.PlayerFace);
+        Assert.True(player.R > player.G + 60, $"the player behind the tree looks {player}: hidden by the tree" + where);
+        var plain = At(TestScenes.PlainTree);
+        Assert.True(plain.G > plain.R + 40, $"the plain tree looks {plain}, not green" + where);
+        // The tree on the line is see-through all over; the one beside it is as solid as the plain one.
+        var onLine = At(TestScenes.TreeOnTheLine);
+        Assert.True(Apart(onLine, plain) > 40, $"the tree on the line looks {onLine}, as solid as the plain tree {plain}" + where);
+        var beside = At(TestScenes.TreeBeside);
+        Assert.True(Apart(beside, plain) < 10, $"the tree beside the line looks {beside}, the plain tree {plain}: faded too" + where);
+    }
+
     private static bool IsArmBlue((double R, double G, double B) c) => c.B > c.R + 60 && c.B > c.G + 60;
 
     private static double Brightness((double R, double G, double B) c) => c.R + c.G + c.B;

@@ -1,8 +1,8 @@
 using System.Diagnostics;
 using System.Text;
-using Wildborn.Content;
 using Wildborn.Engine;
 using Wildborn.Game;
+using Wildborn.Testing;
 using Xunit.Abstractions;
 
 namespace Wildborn.Reliability.Tests;
@@ -22,7 +22,7 @@ public sealed class GameStartTests : IDisposable
     public GameStartTests(ITestOutputHelper output)
     {
         _output = output;
-        ResetFramework();
+        GameStatics.Reset();
     }
 
     [Fact]
@@ -158,8 +158,7 @@ public sealed class GameStartTests : IDisposable
     private PlayerDataManager StartGame()
     {
         var clock = Stopwatch.StartNew();
-        _host = new HeadlessHost(new EngineOptions { DataFolder = _folder.Path });
-        GameContent.Install(_host.Engine);
+        _host = ContentWorld.Open(new EngineOptions { DataFolder = _folder.Path });
         _host.StepFrames(3);
         _output.WriteLine($"the game started in {clock.ElapsedMilliseconds} ms");
         PlayerDataManager? manager = MainFacade.Instance.GetManager<PlayerDataManager>(ManagerName.PlayerDataManager);
@@ -173,16 +172,10 @@ public sealed class GameStartTests : IDisposable
             (expected.leve, expected.empirical, expected.adventurePoints, expected.strengthUI),
             (actual.leve, actual.empirical, actual.adventurePoints, actual.strengthUI));
 
-    private static void ResetFramework()
-    {
-        MainFacade.ResetForTests();
-        PlayerDataManager.ResetForTests();
-    }
-
     public void Dispose()
     {
         _host?.Dispose();
-        ResetFramework();
+        GameStatics.Reset();
         _readOnly?.Dispose();
         _folder.Dispose();
     }

@@ -22,7 +22,7 @@ public sealed class UnwritableDiskTests : IDisposable
 
     public UnwritableDiskTests()
     {
-        ResetFramework();
+        GameStatics.Reset();
     }
 
     [SkippableTheory]
@@ -112,16 +112,10 @@ public sealed class UnwritableDiskTests : IDisposable
             File.Delete(filler!);
     }
 
-    private static void ResetFramework()
-    {
-        MainFacade.ResetForTests();
-        PlayerDataManager.ResetForTests();
-    }
-
     public void Dispose()
     {
         _host?.Dispose();
-        ResetFramework();
+        GameStatics.Reset();
         _mount?.Dispose();
         _readOnly?.Dispose();
         _folder.Dispose();

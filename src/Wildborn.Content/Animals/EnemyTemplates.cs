@@ -24,7 +24,7 @@ internal static class EnemyTemplates
 
     public static Template Build(WildSpecies species)
     {
-        var root = new GameObject(species.Name) { Layer = Layers.Enemy };
+        var root = new GameObject(species.Name) { Layer = GameLayers.Enemy };
         Animal animal = BuildAnimal(species);
         GameObject model = animal.Rig.Model;
         model.Transform.SetParent(root.Transform, false);
@@ -50,10 +50,10 @@ internal static class EnemyTemplates
         enemy.hp = species.Hp;
 
         // The health bar floats a little above the animal; the enemy logic finds its value model at "HPCanvas/HPSlider".
-        var canvas = new GameObject("HPCanvas") { Layer = Layers.Enemy };
+        var canvas = new GameObject("HPCanvas") { Layer = GameLayers.Enemy };
         canvas.Transform.SetParent(root.Transform, false);
         canvas.Transform.LocalPosition = new Vector3(0f, max.Y + 0.4f, (min.Z + max.Z) / 2f);
-        var slider = new GameObject("HPSlider") { Layer = Layers.Enemy };
+        var slider = new GameObject("HPSlider") { Layer = GameLayers.Enemy };
         slider.Transform.SetParent(canvas.Transform, false);
         Slider value = slider.AddComponent<Slider>();
         value.Value = 1f;
@@ -104,13 +104,13 @@ internal static class EnemyTemplates
         canvas.WorldUnitSize = 0.01f;
         canvas.WorldSize = new Vector2(120f, 14f);
         slider.AddComponent<UIRect>().Stretch();
-        var back = new GameObject("Back") { Layer = Layers.Enemy };
+        var back = new GameObject("Back") { Layer = GameLayers.Enemy };
         back.Transform.SetParent(slider.Transform, false);
         back.AddComponent<UIRect>().Stretch();
         UIImage backImage = back.AddComponent<UIImage>();
         backImage.Color = Color.FromBytes(24, 20, 20, 200);
         backImage.RaycastTarget = false;
-        var fill = new GameObject("Fill") { Layer = Layers.Enemy };
+        var fill = new GameObject("Fill") { Layer = GameLayers.Enemy };
         fill.Transform.SetParent(slider.Transform, false);
         UIRect fillRect = fill.AddComponent<UIRect>();
         fillRect.Stretch();

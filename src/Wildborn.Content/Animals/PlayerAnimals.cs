@@ -1,5 +1,6 @@
 using System.Numerics;
 using Wildborn.Engine;
+using Wildborn.Game;
 using static Wildborn.Content.Coats;
 
 namespace Wildborn.Content;
@@ -58,7 +59,7 @@ internal static class PlayerAnimals
     private static Animal Rabbit()
     {
         Color fur = Rgb(156, 126, 96), pale = Rgb(236, 226, 210), pink = Rgb(232, 158, 168), dark = Rgb(34, 26, 24);
-        var a = new Animal("RABBIT", "RABBIT", Layers.Player);
+        var a = new Animal("RABBIT", "RABBIT", GameLayers.Player);
         AnimalRig r = a.Rig;
         Paint belly = Belly(0.17f, pale);
         RigJoint body = a.AddBody(new Vector3(0, 0.24f, 0));
@@ -105,7 +106,7 @@ internal static class PlayerAnimals
     private static Animal Sabertooth(string name, float scale, Color coat, Color pale, Color? spots, float fang)
     {
         Color nose = Rgb(58, 40, 34), ivory = Rgb(246, 240, 222), eye = Rgb(30, 24, 20);
-        var a = new Animal(name, name, Layers.Player);
+        var a = new Animal(name, name, GameLayers.Player);
         AnimalRig r = a.Rig;
         float k = scale;
         Vector3 P(float x, float y, float z) => new Vector3(x, y, z) * k;
@@ -165,7 +166,7 @@ internal static class PlayerAnimals
     private static Animal Tiger()
     {
         Color orange = Rgb(234, 124, 30), white = Rgb(246, 240, 230), black = Rgb(26, 20, 20), nose = Rgb(190, 110, 100);
-        var a = new Animal("Tiger", "Tiger", Layers.Player);
+        var a = new Animal("Tiger", "Tiger", GameLayers.Player);
         AnimalRig r = a.Rig;
         Paint coat = Stripes(4.2f, 0.24f, black, 0.78f).Then(Belly(0.74f, white));
         RigJoint body = a.AddBody(new Vector3(0, 0.95f, 0));
@@ -214,7 +215,7 @@ internal static class PlayerAnimals
     private static Animal PolarBear()
     {
         Color white = Rgb(240, 238, 228), shade = Rgb(218, 214, 198), black = Rgb(22, 22, 26), claw = Rgb(70, 64, 58);
-        var a = new Animal("Bear_Polar", "Bear_Polar", Layers.Player);
+        var a = new Animal("Bear_Polar", "Bear_Polar", GameLayers.Player);
         AnimalRig r = a.Rig;
         RigJoint body = a.AddBody(new Vector3(0, 1.2f, 0));
         r.Ellipsoid(body, new Vector3(0, 1.18f, -0.1f), new Vector3(0.58f, 0.58f, 1.05f), white, 7, 11);
@@ -257,7 +258,7 @@ internal static class PlayerAnimals
     private static Animal Moose()
     {
         Color coat = Rgb(92, 62, 40), dark = Rgb(60, 40, 27), legs = Rgb(176, 160, 134), antler = Rgb(186, 162, 118), hoof = Rgb(40, 32, 26);
-        var a = new Animal("MooseLP", "MooseLP", Layers.Player);
+        var a = new Animal("MooseLP", "MooseLP", GameLayers.Player);
         AnimalRig r = a.Rig;
         RigJoint body = a.AddBody(new Vector3(0, 1.75f, 0));
         r.Ellipsoid(body, new Vector3(0, 1.74f, -0.1f), new Vector3(0.42f, 0.46f, 1.05f), coat, 6, 10);
@@ -315,7 +316,7 @@ internal static class PlayerAnimals
     private static Animal Mammoth()
     {
         Color hair = Rgb(128, 80, 46), shag = Rgb(96, 58, 34), skin = Rgb(112, 74, 50), ivory = Rgb(242, 232, 204), nail = Rgb(58, 48, 40);
-        var a = new Animal("MammothLP", "MammothLP", Layers.Player);
+        var a = new Animal("MammothLP", "MammothLP", GameLayers.Player);
         AnimalRig r = a.Rig;
         RigJoint body = a.AddBody(new Vector3(0, 2.5f, 0));
         r.Ellipsoid(body, new Vector3(0, 2.45f, -0.15f), new Vector3(0.95f, 0.95f, 1.5f), hair, 7, 11);
@@ -376,7 +377,7 @@ internal static class PlayerAnimals
     private static Animal Dragon()
     {
         Color scale = Rgb(150, 30, 36), belly = Rgb(218, 168, 72), membrane = Rgb(104, 26, 46), horn = Rgb(236, 226, 200), spike = Rgb(62, 20, 26);
-        var a = new Animal("Dragon_actor", "Dragon_actor", Layers.Player);
+        var a = new Animal("Dragon_actor", "Dragon_actor", GameLayers.Player);
         AnimalRig r = a.Rig;
         Paint under = Belly(1.45f, belly);
         RigJoint body = a.AddBody(new Vector3(0, 1.75f, 0));

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Wildborn.Engine;
+using Wildborn.Game;
 
 namespace Wildborn.Content;
 
@@ -32,7 +33,7 @@ internal static class PlayerTemplate
 
     public static Template Build()
     {
-        var root = new GameObject("Player") { Layer = Layers.Player };
+        var root = new GameObject("Player") { Layer = GameLayers.Player };
         Rigidbody body = root.AddComponent<Rigidbody>();
         body.Mass = Mass;
         body.FreezeRotation = true;

@@ -30,7 +30,7 @@ internal static class WildAnimals
     private static Animal Deer()
     {
         Color fawn = Rgb(184, 124, 72), white = Rgb(242, 236, 224), dark = Rgb(34, 26, 22), antler = Rgb(176, 146, 104);
-        var a = new Animal("Deer", "Model", Layers.Enemy);
+        var a = new Animal("Deer", "Model", GameLayers.Enemy);
         AnimalRig r = a.Rig;
         Paint coat = Belly(0.86f, white).Then(Spots(1.6f, 0.12f, white, 1.06f));
         RigJoint body = a.AddBody(new Vector3(0, 1.02f, 0));
@@ -77,7 +77,7 @@ internal static class WildAnimals
     private static Animal Goat()
     {
         Color coat = Rgb(200, 190, 168), stripe = Rgb(92, 76, 60), horn = Rgb(58, 52, 46), hoof = Rgb(30, 26, 22), eye = Rgb(196, 160, 40);
-        var a = new Animal("Goat", "Model", Layers.Enemy);
+        var a = new Animal("Goat", "Model", GameLayers.Enemy);
         AnimalRig r = a.Rig;
         Paint back = Saddle(0.9f, 0.06f, stripe);
         RigJoint body = a.AddBody(new Vector3(0, 0.72f, 0));
@@ -118,7 +118,7 @@ internal static class WildAnimals
     private static Animal Bison()
     {
         Color coat = Rgb(96, 64, 40), shag = Rgb(58, 38, 26), horn = Rgb(26, 22, 20), legs = Rgb(50, 34, 24);
-        var a = new Animal("Bison", "Model", Layers.Enemy);
+        var a = new Animal("Bison", "Model", GameLayers.Enemy);
         AnimalRig r = a.Rig;
         RigJoint body = a.AddBody(new Vector3(0, 1.35f, 0));
         r.Ellipsoid(body, new Vector3(0, 1.3f, -0.3f), new Vector3(0.45f, 0.5f, 0.85f), coat, 6, 10);
@@ -165,7 +165,7 @@ internal static class WildAnimals
     private static Animal Wolf()
     {
         Color grey = Rgb(122, 122, 128), pale = Rgb(214, 210, 200), dark = Rgb(62, 62, 68), eye = Rgb(240, 196, 40);
-        var a = new Animal("Wolf", "Model", Layers.Enemy);
+        var a = new Animal("Wolf", "Model", GameLayers.Enemy);
         AnimalRig r = a.Rig;
         Paint coat = Belly(0.68f, pale).Then(Saddle(0.9f, 0.14f, dark));
         RigJoint body = a.AddBody(new Vector3(0, 0.8f, 0));
@@ -206,7 +206,7 @@ internal static class WildAnimals
     private static Animal Boar()
     {
         Color coat = Rgb(72, 58, 48), bristle = Rgb(36, 28, 24), snout = Rgb(176, 128, 118), tusk = Rgb(244, 238, 220), hoof = Rgb(24, 20, 18);
-        var a = new Animal("Boar", "Model", Layers.Enemy);
+        var a = new Animal("Boar", "Model", GameLayers.Enemy);
         AnimalRig r = a.Rig;
         RigJoint body = a.AddBody(new Vector3(0, 0.62f, 0));
         r.Ellipsoid(body, new Vector3(0, 0.62f, -0.05f), new Vector3(0.25f, 0.29f, 0.5f), coat, 6, 9);
@@ -250,7 +250,7 @@ internal static class WildAnimals
     private static Animal Crocodile()
     {
         Color olive = Rgb(72, 98, 46), belly = Rgb(196, 186, 116), scute = Rgb(44, 64, 30), tooth = Rgb(240, 236, 220), eye = Rgb(220, 190, 40);
-        var a = new Animal("Crocodile", "Model", Layers.Enemy);
+        var a = new Animal("Crocodile", "Model", GameLayers.Enemy);
         AnimalRig r = a.Rig;
         Paint under = Belly(0.24f, belly);
         RigJoint body = a.AddBody(new Vector3(0, 0.3f, 0));

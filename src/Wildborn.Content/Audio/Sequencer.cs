@@ -48,8 +48,13 @@ internal sealed class LoopSequencer
         => _notes.Add(new Placed(instrument, beat, beats, midi, velocity, send, variant));
 
     /// <summary>Renders the loop, normalised to <paramref name="peak"/>.</summary>
+    /// <remarks>
+    /// The music is made while the world is built, where the start-up's memory peaks, so its scratch stays small and
+    /// off the managed heap: each take lives in native memory until its last note has played, and the reverb runs
+    /// block by block (its state carries over, so the sum is the same as in one pass).
+    /// </remarks>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    public float[] Render(float reverbWet, float peak)
+    public unsafe float[] Render(float reverbWet, float peak)
     {
         int length = Length;
         var dry = new float[length];
@@ -58,42 +63,69 @@ internal sealed class LoopSequencer
         double secondsPerBeat = (double)SamplesPerBeat / Synth.Rate;
 
         // A piece repeats itself: each note is rendered once at full velocity, like a sample, and scaled where it plays.
-        var takes = new Dictionary<Take, float[]>();
-        foreach (Placed n in _notes)
+        var lastUse = new Dictionary<Take, int>();
+        for (int i = 0; i < _notes.Count; i++)
+            lastUse[TakeOf(_notes[i])] = i;
+        var takes = new Dictionary<Take, (IntPtr Samples, int Length)>();
+        try
         {
-            var take = new Take(n.Instrument, n.Beats, n.Midi, n.Variant);
-            if (!takes.TryGetValue(take, out float[]? note))
+            for (int i = 0; i < _notes.Count; i++)
             {
-                double held = n.Beats * secondsPerBeat;
-                note = new float[Synth.Samples(held + n.Instrument.Tail)];
-                n.Instrument.Render(note, held, Synth.Hz(n.Midi), 1f, ref noise);
-                takes.Add(take, note);
+                Placed n = _notes[i];
+                Take take = TakeOf(n);
+                if (!takes.TryGetValue(take, out (IntPtr Samples, int Length) held))
+                {
+                    double seconds = n.Beats * secondsPerBeat;
+                    int samples = Synth.Samples(seconds + n.Instrument.Tail);
+                    held = ((IntPtr)System.Runtime.InteropServices.NativeMemory.AllocZeroed((nuint)samples, sizeof(float)), samples);
+                    takes.Add(take, held);
+                    n.Instrument.Render(new Span<float>((void*)held.Samples, samples), seconds, Synth.Hz(n.Midi), 1f, ref noise);
+                }
+                var note = new ReadOnlySpan<float>((void*)held.Samples, held.Length);
+                int start = (int)Math.Round(n.Beat * SamplesPerBeat) % length;
+                // In runs up to the loop's end, then from its start again: the tail of the last bar sounds in the first.
+                for (int from = 0; from < note.Length;)
+                {
+                    int run = Math.Min(note.Length - from, length - start);
+                    ReadOnlySpan<float> src = note.Slice(from, run);
+                    Synth.MultiplyAdd(src, n.Velocity, dry.AsSpan(start, run));
+                    Synth.MultiplyAdd(src, n.Velocity * n.Send, send.AsSpan(start, run));
+                    from += run;
+                    start = 0;
+                }
+                if (lastUse[take] == i)
+                {
+                    takes.Remove(take);
+                    System.Runtime.InteropServices.NativeMemory.Free((void*)held.Samples);
+                }
             }
-            int start = (int)Math.Round(n.Beat * SamplesPerBeat) % length;
-            // In runs up to the loop's end, then from its start again: the tail of the last bar sounds in the first.
-            for (int from = 0; from < note.Length;)
-            {
-                int run = Math.Min(note.Length - from, length - start);
-                ReadOnlySpan<float> src = note.AsSpan(from, run);
-                Synth.MultiplyAdd(src, n.Velocity, dry.AsSpan(start, run));
-                Synth.MultiplyAdd(src, n.Velocity * n.Send, send.AsSpan(start, run));
-                from += run;
-                start = 0;
-            }
+        }
+        finally
+        {
+            foreach ((IntPtr samples, _) in takes.Values)
+                System.Runtime.InteropServices.NativeMemory.Free((void*)samples);
         }
 
         // The reverb rings for about a second and a half: warmed up on the last few seconds of the loop, its state at
         // the end of the loop is the one the start needs, and the seam disappears.
         var reverb = new Reverb(room: 0.86f, damping: 0.35f);
-        var wet = new float[length];
+        const int block = 16384;
+        var wet = new float[block];
         int warm = Math.Min(length, Synth.Samples(4.0));
-        reverb.Process(send.AsSpan(length - warm), wet.AsSpan(0, warm));
-        reverb.Process(send, wet);
-        for (int i = 0; i < length; i++)
-            dry[i] += reverbWet * wet[i];
+        for (int at = length - warm; at < length; at += block)
+            reverb.Process(send.AsSpan(at, Math.Min(block, length - at)), wet.AsSpan(0, Math.Min(block, length - at)));
+        for (int at = 0; at < length; at += block)
+        {
+            int run = Math.Min(block, length - at);
+            reverb.Process(send.AsSpan(at, run), wet.AsSpan(0, run));
+            for (int i = 0; i < run; i++)
+                dry[at + i] += reverbWet * wet[i];
+        }
         Synth.Normalize(dry, peak);
         return dry;
     }
+
+    private static Take TakeOf(Placed n) => new(n.Instrument, n.Beats, n.Midi, n.Variant);
 }
 
 /// <summary>Turns scale degrees into MIDI notes of one key.</summary>

@@ -112,12 +112,12 @@ public static class SoundCatalog
         byte[]? kept = store?.Read(key);
         if (kept != null)
         {
-            if (kept.Length > 0 && kept.Length % sizeof(float) == 0)
-                return new AudioClip(name, MemoryMarshal.Cast<byte, float>(kept).ToArray(), Synth.Rate);
+            if (kept.Length > 0 && kept.Length % sizeof(short) == 0)
+                return AudioClip.FromPcm(name, MemoryMarshal.Cast<byte, short>(kept).ToArray(), Synth.Rate);
             Log.Warning($"Sounds: the kept copy of '{key}' is {kept.Length} bytes, not whole samples; making it again.");
         }
         AudioClip clip = Make(folder, name);
-        store?.Write(key, MemoryMarshal.AsBytes(clip.Samples.AsSpan()));
+        store?.Write(key, MemoryMarshal.AsBytes(clip.PcmSamples));
         return clip;
     }
 

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Wildborn.Engine;
+using Wildborn.Game;
 
 namespace Wildborn.Content;
 
@@ -23,7 +24,7 @@ public static class CatalogScene
         Scene scene = engine.Scene;
 
         GameObject ground = scene.CreateObject("Ground");
-        ground.Layer = Layers.Ground;
+        ground.Layer = GameLayers.Ground;
         ground.AddComponent<MeshRenderer>().Mesh = Ground();
 
         GameObject sun = scene.CreateObject("Directional Light");

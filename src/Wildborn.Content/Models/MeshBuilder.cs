@@ -16,6 +16,9 @@ public sealed class MeshBuilder
     private readonly List<Color> _colors = new();
     private readonly List<int> _indices = new();
     private readonly List<int> _joints = new();
+    private readonly List<MeshPart> _parts = new();
+    private int _partStart = -1;
+    private Vector3 _partAnchor;
 
     private Matrix4x4 _transform = Matrix4x4.Identity;
     private bool _mirrored;
@@ -156,8 +159,38 @@ public sealed class MeshBuilder
         }
     }
 
+    /// <summary>Starts a part (<see cref="Mesh.Parts"/>): the triangles added until <see cref="EndPart"/>, standing where the current <see cref="Transform"/> puts the origin.</summary>
+    public void BeginPart()
+    {
+        _partStart = _indices.Count / 3;
+        _partAnchor = Vector3.Transform(Vector3.Zero, _transform);
+    }
+
+    /// <summary>Ends the part begun last; a part that got no triangles is dropped.</summary>
+    public void EndPart()
+    {
+        if (_partStart < 0)
+            throw new InvalidOperationException("EndPart without BeginPart.");
+        int first = _partStart, count = _indices.Count / 3 - first;
+        _partStart = -1;
+        if (count == 0)
+            return;
+        Vector3 min = new(float.MaxValue), max = new(float.MinValue);
+        for (int i = first * 3; i < (first + count) * 3; i++)
+        {
+            min = Vector3.Min(min, _positions[_indices[i]]);
+            max = Vector3.Max(max, _positions[_indices[i]]);
+        }
+        _parts.Add(new MeshPart(first, count, _partAnchor, min, max));
+    }
+
     public Mesh Build(string name, bool releaseAfterUpload = false)
-        => new(name, _positions.ToArray(), _normals.ToArray(), _colors.ToArray(), _indices.ToArray()) { ReleaseAfterUpload = releaseAfterUpload };
+    {
+        var mesh = new Mesh(name, _positions.ToArray(), _normals.ToArray(), _colors.ToArray(), _indices.ToArray()) { ReleaseAfterUpload = releaseAfterUpload };
+        if (_parts.Count > 0)
+            mesh.SetParts(_parts.ToArray());
+        return mesh;
+    }
 
     /// <summary>The joint of every vertex, in vertex order, for rigid skinning.</summary>
     public int[] BuildJoints() => _joints.ToArray();
@@ -169,5 +202,7 @@ public sealed class MeshBuilder
         _colors.Clear();
         _indices.Clear();
         _joints.Clear();
+        _parts.Clear();
+        _partStart = -1;
     }
 }

@@ -112,16 +112,16 @@ public static class GameScene
     {
         MapTerrain terrain = map.Terrain;
         GameObject ground = scene.CreateObject("Terrain", env.Transform);
-        ground.Layer = Layers.Ground;
+        ground.Layer = GameLayers.Ground;
         foreach (MapMeshes.Chunk chunk in MapContent.Wait(map.Chunks))
         {
             GameObject c = scene.CreateObject(chunk.Name, ground.Transform);
-            c.Layer = Layers.Ground;
+            c.Layer = GameLayers.Ground;
             c.AddComponent<MeshRenderer>().Mesh = chunk.Mesh;
         }
 
         GameObject water = scene.CreateObject("Water", env.Transform);
-        water.Layer = Layers.Water;
+        water.Layer = GameLayers.Water;
         MeshRenderer waterRenderer = water.AddComponent<MeshRenderer>();
         waterRenderer.Mesh = MapContent.Wait(map.Water);
         waterRenderer.Tint = new Color(1f, 1f, 1f, 0.82f);
@@ -152,7 +152,7 @@ public static class GameScene
         }
 
         GameObject band = scene.CreateObject("Shore", water.Transform);
-        band.Layer = Layers.Water;
+        band.Layer = GameLayers.Water;
         shore.BuildBand(out Vector3[] vertices, out int[] indices);
         MeshCollider trigger = band.AddComponent<MeshCollider>();
         trigger.SetTriangles(vertices, indices);

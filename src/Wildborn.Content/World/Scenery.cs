@@ -19,10 +19,17 @@ public static class Scenery
         Color.FromBytes(236, 220, 90), Color.FromBytes(230, 120, 150), Color.FromBytes(240, 240, 250), Color.FromBytes(160, 120, 220),
     };
 
+    /// <summary>Whether a prop is big enough to hide an animal: such a prop is a part of its chunk's mesh, which the
+    /// renderer fades while it stands between the camera and the player.</summary>
+    public static bool HidesAnAnimal(MapMeshes.PropKind kind) => kind is not (MapMeshes.PropKind.Tuft or MapMeshes.PropKind.Flower);
+
     public static void Build(MeshBuilder b, MapMeshes.Prop prop, GameRandom random)
     {
         Matrix4x4 saved = b.Transform;
         b.Transform = Matrix4x4.CreateScale(prop.Scale) * Matrix4x4.CreateRotationY(prop.Yaw * MathUtil.Deg2Rad) * Matrix4x4.CreateTranslation(prop.Position - new Vector3(0, 0.15f, 0));
+        bool part = HidesAnAnimal(prop.Kind);
+        if (part)
+            b.BeginPart();
         switch (prop.Kind)
         {
             case MapMeshes.PropKind.Pine:
@@ -58,6 +65,8 @@ public static class Scenery
                 b.Frustum(new Vector3(0, 0.5f, 0), 0.22f, 0f, 0.12f, 5, Petals[random.Range(0, Petals.Length)]);
                 break;
         }
+        if (part)
+            b.EndPart();
         b.Transform = saved;
     }
 
@@ -75,6 +84,9 @@ public static class Scenery
         }
         Matrix4x4 saved = b.Transform;
         b.Transform = Matrix4x4.CreateScale(prop.Scale) * Matrix4x4.CreateRotationY(prop.Yaw * MathUtil.Deg2Rad) * Matrix4x4.CreateTranslation(prop.Position - new Vector3(0, 0.15f, 0));
+        bool part = HidesAnAnimal(prop.Kind);
+        if (part)
+            b.BeginPart();
         switch (prop.Kind)
         {
             case MapMeshes.PropKind.Pine:
@@ -102,6 +114,8 @@ public static class Scenery
                 b.Ellipsoid(new Vector3(0, 0.55f, 0), new Vector3(1.0f, 0.75f, 1.0f), 2, 5, BushGreen, 0.15f, random);
                 break;
         }
+        if (part)
+            b.EndPart();
         b.Transform = saved;
     }
 }

@@ -19,9 +19,10 @@ public sealed class EngineOptions
 /// <summary>One running game: the scene, the clock, the schedulers, resources, store and input, stepped frame by frame by a host.</summary>
 /// <remarks>
 /// Frame order (<see cref="RunFrame"/>), also in docs/ARCHITECTURE.md:
-/// input; first-frame hooks; physics steps (per-step hooks, the physics world with its contact events), each;
-/// per-frame hooks; invocations and routines; after-update hooks; drawing; end-of-frame routines; deferred destruction;
-/// then, if asked for, quit. Everything runs on the thread that calls RunFrame.
+/// input; first-frame hooks; the interface (pointers, shortcuts, focus, sticks, the gesture, the Back key); physics
+/// steps (per-step hooks, the physics world with its contact events), each; per-frame hooks; invocations and routines;
+/// after-update hooks; the audio mix; drawing; end-of-frame routines; deferred destruction; then, if asked for, quit.
+/// Everything runs on the thread that calls RunFrame.
 /// </remarks>
 public sealed class GameEngine
 {
@@ -41,6 +42,9 @@ public sealed class GameEngine
         Renderer = options.Renderer;
         World = new PhysicsWorld();
         Physics = World;
+        Gestures = new TouchGestures(this);
+        UI = new UIInput(this);
+        Audio = new AudioMixer(Time);
         Scene = new Scene(this);
         if (options.DataFolder != null)
             Store = new KeyValueStore(options.DataFolder);
@@ -63,6 +67,15 @@ public sealed class GameEngine
     public InputState Input { get; }
     public IInputSource? InputSource { get; set; }
     public IRenderer? Renderer { get; set; }
+
+    /// <summary>The interface's input: pointer routing, key shortcuts, focus navigation, the on-screen sticks and the Back key.</summary>
+    public UIInput UI { get; }
+
+    /// <summary>The frame's touch gesture on the world.</summary>
+    public TouchGestures Gestures { get; }
+
+    /// <summary>The audio mixer every <see cref="AudioSource"/> of this engine plays through.</summary>
+    public AudioMixer Audio { get; }
 
     /// <summary>The rigid-body world this engine owns: bodies, colliders, triggers and ray casts.</summary>
     public PhysicsWorld World { get; }
@@ -111,6 +124,10 @@ public sealed class GameEngine
         Phase = FramePhase.Start;
         Scene.RunStarts();
 
+        // After the first-frame hooks, which wire a new panel's buttons: a press in its first frame is not lost.
+        Phase = FramePhase.Interface;
+        RunInterface();
+
         Phase = FramePhase.Physics;
         for (int i = 0; i < steps; i++)
         {
@@ -131,6 +148,17 @@ public sealed class GameEngine
         Phase = FramePhase.LateUpdate;
         Scene.RunLateUpdates();
 
+        // After every hook that may start a sound, so a sound started anywhere in the frame is heard from this one.
+        Phase = FramePhase.Mix;
+        try
+        {
+            Audio.Mix();
+        }
+        catch (Exception e)
+        {
+            Faults.Report(Audio, "Mix", e);
+        }
+
         Phase = FramePhase.Draw;
         Renderer?.Render(this);
 
@@ -147,6 +175,30 @@ public sealed class GameEngine
         World.StartPendingWork();
         if (QuitRequested)
             Shutdown();
+    }
+
+    private void RunInterface()
+    {
+        try
+        {
+            UI.Process();
+        }
+        catch (Exception e)
+        {
+            Faults.Report(UI, "Process", e);
+        }
+        Gestures.Update();
+        if (Input.BackPressed && UI.BackKey is { } back)
+        {
+            try
+            {
+                back();
+            }
+            catch (Exception e)
+            {
+                Faults.Report(back.Target ?? back.Method, "BackKey", e);
+            }
+        }
     }
 
     /// <summary>Runs the quit hooks of every live component once, then completes pending destruction.</summary>
@@ -173,10 +225,12 @@ public enum FramePhase
     Idle,
     Input,
     Start,
+    Interface,
     Physics,
     Update,
     Invocations,
     LateUpdate,
+    Mix,
     Draw,
     EndOfFrame,
     Destroy,

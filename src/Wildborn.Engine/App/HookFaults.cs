@@ -23,12 +23,15 @@ public sealed class HookFaults
     /// <summary>Faults caught so far, each counted however often it repeated.</summary>
     public int Count { get; private set; }
 
-    internal void Report(Component owner, string hook, Exception e)
+    // The owner is the component whose hook threw, or an engine service (the interface, the mixer) or the handler it called.
+    internal void Report(object owner, string hook, Exception e)
     {
         if (Rethrow)
             ExceptionDispatchInfo.Throw(e);
         Count++;
-        if (_reported.Add((owner, hook)))
-            Log.Error($"{owner.GetType().Name} on '{owner.GameObject?.Name}' threw in {hook} and was skipped (not logged again for this component and hook): {e}");
+        if (!_reported.Add((owner, hook)))
+            return;
+        string who = owner is Component c ? $"{c.GetType().Name} on '{c.GameObject?.Name}'" : owner.GetType().Name;
+        Log.Error($"{who} threw in {hook} and was skipped (not logged again for this component and hook): {e}");
     }
 }

@@ -124,9 +124,12 @@ public static class Log
     /// <summary>A line as the log file holds it, for a process that must add to a log file another one owns.</summary>
     public static string FileLine(LogLevel level, string message) => Stamped($"[{LevelTag(level)}] {message}");
 
-    // The file is read after the fact, so it says when.
+    // The file is read after the fact, so it says when: the one wall-clock read the engine makes, and it never
+    // reaches game logic.
+#pragma warning disable RS0030
     private static string Stamped(string line) =>
         DateTime.Now.ToString("yyyy-MM-dd HH:mm:ss.fff ", System.Globalization.CultureInfo.InvariantCulture) + line;
+#pragma warning restore RS0030
 
     private static string LevelTag(LogLevel level) => level switch
     {

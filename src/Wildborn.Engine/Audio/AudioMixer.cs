@@ -1,5 +1,3 @@
-using System.Runtime.CompilerServices;
-
 namespace Wildborn.Engine;
 
 /// <summary>
@@ -12,8 +10,8 @@ namespace Wildborn.Engine;
 /// <para>Without an output (no device: tests, CI, a machine without a sink) the mix only keeps time: every position
 /// moves on by the engine's unscaled time, so <see cref="AudioSource.isPlaying"/> holds for exactly the clip's length
 /// of unscaled game time. Nothing is computed for the samples nobody hears.</para>
-/// <para>With an output attached (<see cref="AttachOutput"/>), the device sets the pace: once a frame the main thread
-/// tops the ring up to one frame's worth plus a margin, and positions move on by what was mixed. A frame's worth is
+/// <para>With an output attached (<see cref="AttachOutput"/>), the device sets the pace: once a frame, in the engine's
+/// mix phase after the after-update hooks, the main thread tops the ring up to one frame's worth plus a margin, and positions move on by what was mixed. A frame's worth is
 /// the longer of the recent frame times and what the device read during the recent frames, so slow frames get a
 /// longer lead even past the game's cap on a frame's delta. The device thread
 /// only ever reads the ring. A device that reads nothing for a quarter of a second is taken for stalled, and the
@@ -63,7 +61,6 @@ public sealed class AudioMixer
     private long _clock;
     private long _clockBase;
     private double _timeBase;
-    private long _lastUpdateFrame = -1;
     private long _lastRead;
     private long _readEstimate;
     private float _stalledFor;
@@ -135,17 +132,14 @@ public sealed class AudioMixer
         _fadeCount = 0;
     }
 
-    /// <summary>The mix's work for this frame; sources call it from their after-update hook, and only the first call of a frame counts.</summary>
-    public void Update()
+    /// <summary>The mix's work for this frame; the engine calls it once a frame.</summary>
+    internal void Mix()
     {
         if (_output == null)
         {
             Sync();
             return;
         }
-        if (_time.FrameCount == _lastUpdateFrame)
-            return;
-        _lastUpdateFrame = _time.FrameCount;
 
         long read = _output.TotalRead;
         if (read != _lastRead)
@@ -240,7 +234,7 @@ public sealed class AudioMixer
         source.Position = 0;
         source.Step = clip.SampleRate == OutputSampleRate ? UnitStep : ((long)clip.SampleRate << FractionBits) / OutputSampleRate;
         source.AppliedGain = source.Volume;
-        if (clip.Samples.Length == 0)
+        if (clip.SampleCount == 0)
             RemoveAt(source.VoiceIndex);
     }
 
@@ -289,7 +283,7 @@ public sealed class AudioMixer
     /// <summary>Moves a source on by <paramref name="samples"/> output samples; false once it has ended.</summary>
     private static bool Advance(AudioSource v, long samples)
     {
-        long length = (long)v.PlayingClip!.Samples.Length << FractionBits;
+        long length = (long)v.PlayingClip!.SampleCount << FractionBits;
         v.Position += v.Step * samples;
         if (v.Position < length)
             return true;
@@ -333,12 +327,13 @@ public sealed class AudioMixer
     /// <summary>Adds a clip from <paramref name="position"/> with a gain ramp over <paramref name="rampLength"/> samples; false once a non-looping clip has ended.</summary>
     private static bool AddVoice(Span<float> destination, AudioClip clip, ref long position, long step, bool loop, float gainFrom, float gainTo, int rampLength)
     {
-        float[] src = clip.Samples;
+        short[] src = clip.Pcm;
         int length = src.Length;
         if (length == 0)
             return false;
-        float gain = gainFrom;
-        float gainStep = rampLength > 0 ? (gainTo - gainFrom) / rampLength : 0f;
+        // The PCM's scale rides in the gain: one multiply a sample, as with float samples.
+        float gain = gainFrom * AudioClip.PcmScale;
+        float gainStep = rampLength > 0 ? (gainTo - gainFrom) * AudioClip.PcmScale / rampLength : 0f;
         if (step == UnitStep)
         {
             int p = (int)(position >> FractionBits);
@@ -412,17 +407,5 @@ public sealed class AudioMixer
             float bent = SoftClipKnee + room * MathF.Tanh((m - SoftClipKnee) / room);
             samples[i] = float.IsNaN(x) ? 0f : MathF.CopySign(bent, x);
         }
-    }
-}
-
-/// <summary>The audio mixer of an engine.</summary>
-public static class AudioEngineExtensions
-{
-    private static readonly ConditionalWeakTable<GameEngine, AudioMixer> Mixers = new();
-
-    extension(GameEngine engine)
-    {
-        /// <summary>This engine's audio mixer, made on first use; it lives as long as the engine.</summary>
-        public AudioMixer Audio => Mixers.GetValue(engine, static e => new AudioMixer(e.Time));
     }
 }

@@ -96,9 +96,6 @@ public sealed class AudioSource : Component
         _mixer = GameObject.Scene?.Engine.Audio;
     }
 
-    // Any source's hook does the mix's work of the frame; the mixer counts only the first call.
-    protected override void LateUpdate() => _mixer?.Update();
-
     protected override void OnDisable() => Stop();
 
     protected override void OnDestroy() => Stop();

@@ -87,6 +87,31 @@ public sealed class Mesh
         CoarserFrom = from;
     }
 
+    /// <summary>Pieces of a merged mesh that the backend may show on their own terms: the trees and rocks of a map chunk.</summary>
+    /// <remarks>
+    /// The renderer fades a part that stands between the camera and the player's animal, and keeps each part in one
+    /// column when it splits a big mesh, the column its <see cref="MeshPart.Anchor"/> stands in, at every level of
+    /// detail alike. Kept when the arrays are released. Empty for most meshes.
+    /// </remarks>
+    public IReadOnlyList<MeshPart> Parts => _parts;
+
+    private MeshPart[] _parts = [];
+
+    /// <summary>Sets the mesh's parts: runs of whole triangles, in triangle order, none overlapping another.</summary>
+    /// <exception cref="ArgumentException">A part is empty, runs past the last triangle, or starts before the previous one ends.</exception>
+    public void SetParts(MeshPart[] parts)
+    {
+        ArgumentNullException.ThrowIfNull(parts);
+        int end = 0;
+        foreach (MeshPart part in parts)
+        {
+            if (part.TriangleCount <= 0 || part.FirstTriangle < end || part.FirstTriangle + part.TriangleCount > _triangles)
+                throw new ArgumentException($"Mesh '{Name}': part at triangle {part.FirstTriangle} ({part.TriangleCount} triangles) is empty, overlaps the one before or runs past triangle {_triangles}.", nameof(parts));
+            end = part.FirstTriangle + part.TriangleCount;
+        }
+        _parts = (MeshPart[])parts.Clone();
+    }
+
     /// <summary>Incremented by <see cref="MarkChanged"/>; the backend re-uploads when it differs from what it drew.</summary>
     public int Version { get; private set; }
 
@@ -114,3 +139,6 @@ public sealed class Mesh
         return (min, max);
     }
 }
+
+/// <summary>A run of whole triangles of a mesh that stands for one thing (a tree), with its box and the point it stands on, in the mesh's own space.</summary>
+public readonly record struct MeshPart(int FirstTriangle, int TriangleCount, Vector3 Anchor, Vector3 Min, Vector3 Max);

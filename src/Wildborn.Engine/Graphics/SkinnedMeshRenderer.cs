@@ -4,19 +4,19 @@ namespace Wildborn.Engine;
 
 /// <summary>
 /// Draws a rigidly skinned mesh: every vertex follows exactly one joint, so a whole animal, with its moving legs, is
-/// one mesh and one draw call.
+/// one mesh, and the animals of one mesh can be drawn together.
 /// </summary>
 /// <remarks>
 /// <para>The mesh's vertices are in this object's own space (the model's root), in the pose the joints had when
 /// <see cref="SetSkin"/> was called: the bind pose. Each frame the backend asks for <see cref="GetJointMatrices"/>
 /// and moves vertex v of joint j to <c>Vector3.Transform(v, matrices[j])</c>, still in this object's space, then by
 /// the object's world matrix as for any mesh. Normals turn with the same matrix (joints carry no shear).</para>
-/// <para>At most <see cref="MaxJoints"/> joints, so that the matrices fit one uniform array of a shader on every
-/// desktop GPU we target; an animal needs about a dozen.</para>
+/// <para>At most <see cref="MaxJoints"/> joints, which keeps each animal's pose small for the backend, which sends
+/// every shown skin's matrices up each frame; an animal needs about a dozen.</para>
 /// </remarks>
 public sealed class SkinnedMeshRenderer : Component
 {
-    /// <summary>Largest number of joints a skin may have (the size of the backend's uniform array).</summary>
+    /// <summary>Largest number of joints a skin may have.</summary>
     public const int MaxJoints = 32;
 
     private Transform?[] _joints = Array.Empty<Transform?>();

@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Runtime.CompilerServices;
 
 namespace Wildborn.Engine;
 
@@ -47,16 +46,17 @@ public readonly struct TouchGesture
 /// it: a tap on a button or on a full-screen blocker never turns the camera. The interface says where it blocks
 /// through <see cref="PointerOverBlockingUI"/>; while nothing is set, nothing blocks. A press that starts on the world
 /// stays a gesture until it lifts, wherever the pointer goes.</para>
-/// <para>The gesture of a frame is worked out on the first question in that frame, from the input the engine polled
-/// for it, so every reader of one frame sees the same answer. A reader that skips frames still sees a press end: a
-/// held gesture whose button is found up ends with <see cref="GestureKind.TouchUp"/>.</para>
+/// <para>The gesture of a frame is worked out in the engine's interface phase, after the interface has routed the
+/// pointer, from the input the engine polled for it, so every reader of the frame sees the same answer. A reader that
+/// skips frames still sees a press end: a lift nobody has asked about stays the gesture until someone does, or until
+/// the next press.</para>
 /// </remarks>
 public sealed class TouchGestures
 {
     private readonly GameEngine _engine;
-    private long _frame = -1;
     private bool _tracking;
     private bool _has;
+    private bool _read;
     private TouchGesture _current;
 
     internal TouchGestures(GameEngine engine)
@@ -71,18 +71,17 @@ public sealed class TouchGestures
     /// <summary>This frame's gesture; false when no finger is on the world and none lifted from it this frame.</summary>
     public bool TryGetCurrent(out TouchGesture gesture)
     {
-        Refresh();
         gesture = _current;
+        _read |= _has;
         return _has;
     }
 
-    private void Refresh()
+    /// <summary>Works out this frame's gesture; the engine calls it once a frame.</summary>
+    internal void Update()
     {
-        long frame = _engine.Time.FrameCount;
-        if (frame == _frame)
-            return;
-        _frame = frame;
+        bool unreadLift = _has && !_read && _current.Kind == GestureKind.TouchUp;
         _has = false;
+        _read = false;
 
         InputState input = _engine.Input;
         bool down = input.IsDown(MouseButton.Left);
@@ -95,7 +94,10 @@ public sealed class TouchGestures
             return;
         }
         if (!input.WasPressed(MouseButton.Left) || Blocked(position))
+        {
+            _has = unreadLift;
             return;
+        }
         _tracking = true;
         _current = new TouchGesture(GestureKind.TouchStart, position, Vector2.Zero);
         _has = true;
@@ -116,17 +118,5 @@ public sealed class TouchGestures
             Log.Error($"TouchGestures: the blocking-interface test failed ({e.GetType().Name}: {e.Message}); the press goes to the world.");
             return false;
         }
-    }
-}
-
-/// <summary>The touch-gesture source of each engine.</summary>
-public static class TouchGestureService
-{
-    private static readonly ConditionalWeakTable<GameEngine, TouchGestures> Sources = new();
-
-    extension(GameEngine engine)
-    {
-        /// <summary>The touch gestures of this engine, made on first use.</summary>
-        public TouchGestures Gestures => Sources.GetValue(engine, static e => new TouchGestures(e));
     }
 }

@@ -718,7 +718,7 @@ public sealed class PhysicsWorld : IPhysicsWorld, IDisposable
             if (owner.IsDestroyed || !owner.ActiveInHierarchy || owner.Scene == null)
                 return;
             Component c = components[i];
-            if (c.IsDestroyed || !c.Awoken)
+            if (!c.IsAwake)
                 continue;
             if (enter)
                 c.CallOnTriggerEnter(other);

@@ -44,7 +44,7 @@ public abstract class Component : EngineObject
             if (_enabled == value)
                 return;
             _enabled = value;
-            if (!IsDestroyed && GameObject?.Scene != null && GameObject.ActiveInHierarchy && Awoken)
+            if (IsAwake && GameObject?.Scene != null && GameObject.ActiveInHierarchy)
                 GameObject.Scene.OnComponentEnabledChanged(this, value);
         }
     }
@@ -52,9 +52,27 @@ public abstract class Component : EngineObject
     /// <summary>Enabled, on a shown object, and not destroyed.</summary>
     public bool IsActiveAndEnabled => _enabled && !IsDestroyed && GameObject != null && GameObject.ActiveInHierarchy;
 
-    internal bool Awoken;
-    internal bool Started;
-    internal bool PendingStart;
+    private LifeStage _stage;
+
+    /// <summary>Where the component is in its life.</summary>
+    public LifeStage Stage
+    {
+        get => _stage;
+        internal set
+        {
+            _stage = value;
+            // Kept with the stage, never set apart from it: the alive test reads it on every call.
+            IsDestroyed = value >= LifeStage.Destroying;
+        }
+    }
+
+    /// <summary>Whether its first-frame hook has run (and it is not being destroyed).</summary>
+    public bool HasStarted => _stage == LifeStage.Started;
+
+    /// <summary>Awake has run and destruction has not been asked for.</summary>
+    internal bool IsAwake => _stage is LifeStage.Awake or LifeStage.StartPending or LifeStage.Started;
+
+    /// <summary>OnEnable has run and OnDisable has not since.</summary>
     internal bool ShownHookRan;
 
     protected virtual void Awake() { }
@@ -125,11 +143,8 @@ public abstract class Component : EngineObject
     {
         var copy = (Component)MemberwiseClone();
         copy.GameObject = null!;
-        copy.Awoken = false;
-        copy.Started = false;
-        copy.PendingStart = false;
+        copy.Stage = LifeStage.Created;
         copy.ShownHookRan = false;
-        copy.IsDestroyed = false;
         return copy;
     }
 }

@@ -1,17 +1,36 @@
 namespace Wildborn.Engine;
 
-/// <summary>Named layers of scene objects (0 to 31) and bit masks over them.</summary>
+/// <summary>Layers of scene objects (0 to 31), their names, and bit masks over them.</summary>
+/// <remarks>
+/// The engine numbers and names only its own layers; the game's are named by whoever installs the game, at start-up,
+/// through <see cref="Name"/>, before the engine runs a frame (an install on a thread of its own may name them, since
+/// the host leaves the engine alone until it is done). Names are class-wide and stay for the process.
+/// </remarks>
 public static class Layers
 {
     public const int Default = 0;
+    public const int TransparentFX = 1;
     public const int IgnoreRaycast = 2;
-    public const int Water = 4;
     public const int UI = 5;
-    public const int Player = 8;
-    public const int Enemy = 9;
-    public const int Ground = 10;
 
     private static readonly string?[] Names = BuildNames();
+
+    /// <summary>Gives layer <paramref name="layer"/> the name <paramref name="name"/>; naming it again the same changes nothing.</summary>
+    /// <remarks>A layer out of 0 to 31 or a blank name is one warning and names nothing; renaming a named layer is one warning and takes the new name.</remarks>
+    public static void Name(int layer, string name)
+    {
+        if (layer is < 0 or >= 32 || string.IsNullOrWhiteSpace(name))
+        {
+            Log.Warning($"Layers: layer {layer} cannot be named '{name}'; it is left as it was.");
+            return;
+        }
+        string? old = Names[layer];
+        if (old == name)
+            return;
+        if (old != null)
+            Log.Warning($"Layers: layer {layer} was '{old}' and is now '{name}'.");
+        Names[layer] = name;
+    }
 
     /// <summary>The layer number of <paramref name="name"/>, or -1 when no layer has that name (names are case-sensitive).</summary>
     public static int NameToLayer(string name)
@@ -47,13 +66,9 @@ public static class Layers
     {
         var names = new string?[32];
         names[Default] = "Default";
-        names[1] = "TransparentFX";
+        names[TransparentFX] = "TransparentFX";
         names[IgnoreRaycast] = "Ignore Raycast";
-        names[Water] = "Water";
         names[UI] = "UI";
-        names[Player] = "Player";
-        names[Enemy] = "Enemy";
-        names[Ground] = "Ground";
         return names;
     }
 }

@@ -126,6 +126,8 @@ public sealed class Scene
             MarkDestroyed(go);
             go.Transform.StructureChanged();
         }
+        else if (obj is Component c)
+            MarkDestroyed(c);
         else
             obj.IsDestroyed = true;
         _destroyQueue.Add(obj);
@@ -207,7 +209,7 @@ public sealed class Scene
 
     internal void OnComponentAdded(Component c)
     {
-        if (c.Awoken || c.IsDestroyed)
+        if (c.Stage != LifeStage.Created)
             return;
         HookSet hooks = HookSets.Of(c.GetType());
         if ((hooks & HookSet.FixedUpdate) != 0)
@@ -218,7 +220,7 @@ public sealed class Scene
             _lateUpdaters.Add(c);
         if ((hooks & HookSet.ApplicationQuit) != 0)
             _quitters.Add(c);
-        c.Awoken = true;
+        c.Stage = LifeStage.Awake;
         c.CallAwake();
         if (c.IsActiveAndEnabled)
             Show(c);
@@ -230,7 +232,7 @@ public sealed class Scene
         for (int i = 0; i < comps.Count; i++)
         {
             Component c = comps[i];
-            if (!c.Awoken || c.IsDestroyed || !c.Enabled)
+            if (!c.IsAwake || !c.Enabled)
                 continue;
             if (active)
                 Show(c);
@@ -252,9 +254,9 @@ public sealed class Scene
         if (c.ShownHookRan)
             return;
         c.ShownHookRan = true;
-        if (!c.Started && !c.PendingStart)
+        if (c.Stage == LifeStage.Awake)
         {
-            c.PendingStart = true;
+            c.Stage = LifeStage.StartPending;
             _pendingStart.Add(c);
         }
         c.CallOnEnable();
@@ -273,9 +275,16 @@ public sealed class Scene
     {
         obj.IsDestroyed = true;
         foreach (Component c in obj.Components)
-            c.IsDestroyed = true;
+            MarkDestroyed(c);
         foreach (Transform child in obj.Transform.Children)
             MarkDestroyed(child.GameObject);
+    }
+
+    // One that never woke has no teardown to wait for.
+    private static void MarkDestroyed(Component c)
+    {
+        if (c.Stage < LifeStage.Destroying)
+            c.Stage = c.Stage == LifeStage.Created ? LifeStage.Destroyed : LifeStage.Destroying;
     }
 
     // ---- Frame phases (called by Engine in the documented order) ----
@@ -327,10 +336,15 @@ public sealed class Scene
         for (int i = 0; i < _pendingStart.Count; i++)
         {
             Component c = _pendingStart[i];
-            c.PendingStart = false;
-            if (c.IsDestroyed || c.Started || !c.IsActiveAndEnabled)
+            if (c.Stage != LifeStage.StartPending)
                 continue;
-            c.Started = true;
+            if (!c.IsActiveAndEnabled)
+            {
+                // Hidden again before its first frame: it is queued again when next shown.
+                c.Stage = LifeStage.Awake;
+                continue;
+            }
+            c.Stage = LifeStage.Started;
             Guard(c, HookNames.Start);
         }
         _pendingStart.Clear();
@@ -341,7 +355,7 @@ public sealed class Scene
         for (int i = 0; i < _fixedUpdaters.Count; i++)
         {
             Component c = _fixedUpdaters[i];
-            if (c.Started && c.IsActiveAndEnabled)
+            if (c.Stage == LifeStage.Started && c.IsActiveAndEnabled)
                 Guard(c, HookNames.FixedUpdate);
         }
     }
@@ -351,7 +365,7 @@ public sealed class Scene
         for (int i = 0; i < _updaters.Count; i++)
         {
             Component c = _updaters[i];
-            if (c.Started && c.IsActiveAndEnabled)
+            if (c.Stage == LifeStage.Started && c.IsActiveAndEnabled)
                 Guard(c, HookNames.Update);
         }
     }
@@ -361,7 +375,7 @@ public sealed class Scene
         for (int i = 0; i < _lateUpdaters.Count; i++)
         {
             Component c = _lateUpdaters[i];
-            if (c.Started && c.IsActiveAndEnabled)
+            if (c.Stage == LifeStage.Started && c.IsActiveAndEnabled)
                 Guard(c, HookNames.LateUpdate);
         }
     }
@@ -442,9 +456,9 @@ public sealed class Scene
     {
         Engine.Scheduler.Cancel(c, null);
         Engine.Routines.StopAll(c);
-        if (c.Awoken)
+        if (c.Stage is >= LifeStage.Awake and <= LifeStage.Destroying)
         {
-            c.Awoken = false;
+            c.Stage = LifeStage.Destroyed;
             c.CallOnDestroy();
         }
     }

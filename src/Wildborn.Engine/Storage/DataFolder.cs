@@ -1,10 +1,11 @@
 namespace Wildborn.Engine;
 
-/// <summary>Where the game keeps the player's data (preferences, saves, the log) on each desktop platform.</summary>
+/// <summary>Where an application keeps the player's data (preferences, saves, the log) on each desktop platform.</summary>
 /// <remarks>
-/// Linux and other Unix: <c>$XDG_DATA_HOME/wildborn</c> when that variable holds an absolute path, else
-/// <c>~/.local/share/wildborn</c>. Windows: <c>%APPDATA%\Wildborn</c>. macOS: <c>~/Library/Application Support/Wildborn</c>.
-/// Nothing here creates a folder; whoever writes first creates it.
+/// For an application folder named <c>App</c> (the host's): Linux and other Unix: <c>$XDG_DATA_HOME/app</c> when that
+/// variable holds an absolute path, else <c>~/.local/share/app</c> (lower case, as the convention has it). Windows:
+/// <c>%APPDATA%\App</c>. macOS: <c>~/Library/Application Support/App</c>. Nothing here creates a folder; whoever writes
+/// first creates it.
 /// </remarks>
 public static class DataFolder
 {
@@ -15,15 +16,17 @@ public static class DataFolder
         MacOS,
     }
 
-    /// <summary>The platform's data folder for the game, or <paramref name="overrideFolder"/> when one is given.</summary>
+    /// <summary>The platform's data folder for <paramref name="application"/>, or <paramref name="overrideFolder"/> when one is given.</summary>
+    /// <param name="application">The application's folder name as the host spells it, such as "Game" (one path segment).</param>
     /// <param name="overrideFolder">A folder chosen by the command line or a test; null or blank means "use the platform's".</param>
     /// <returns>The override exactly as given, or the platform's folder as an absolute path.</returns>
-    public static string Resolve(string? overrideFolder)
+    public static string Resolve(string application, string? overrideFolder)
     {
         if (!string.IsNullOrWhiteSpace(overrideFolder))
             return overrideFolder;
 
         string? folder = ForPlatform(
+            application,
             CurrentPlatform(),
             Environment.GetEnvironmentVariable,
             Environment.GetFolderPath(Environment.SpecialFolder.UserProfile),
@@ -39,22 +42,23 @@ public static class DataFolder
     }
 
     /// <summary>The data folder for <paramref name="platform"/>, or null when the environment names no usable base folder.</summary>
-    internal static string? ForPlatform(Platform platform, Func<string, string?> getVariable, string home, string appData)
+    internal static string? ForPlatform(string application, Platform platform, Func<string, string?> getVariable, string home, string appData)
     {
         switch (platform)
         {
             case Platform.Windows:
-                return IsUsable(appData) ? Path.Combine(appData, "Wildborn") : null;
+                return IsUsable(appData) ? Path.Combine(appData, application) : null;
             case Platform.MacOS:
-                return IsUsable(home) ? Path.Combine(home, "Library", "Application Support", "Wildborn") : null;
+                return IsUsable(home) ? Path.Combine(home, "Library", "Application Support", application) : null;
             default:
                 // NOTE: a relative XDG_DATA_HOME is invalid by the XDG convention and must be ignored, not resolved
                 // against whatever the current directory happens to be. Checked by hand so the rule is the Unix one
                 // even when this runs in a test on another platform.
+                string unix = application.ToLowerInvariant();
                 string? xdg = getVariable("XDG_DATA_HOME");
                 if (!string.IsNullOrEmpty(xdg) && xdg[0] == '/')
-                    return Path.Combine(xdg, "wildborn");
-                return IsUsable(home) ? Path.Combine(home, ".local", "share", "wildborn") : null;
+                    return Path.Combine(xdg, unix);
+                return IsUsable(home) ? Path.Combine(home, ".local", "share", unix) : null;
         }
     }
 

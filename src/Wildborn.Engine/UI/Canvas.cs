@@ -69,17 +69,9 @@ public sealed class Canvas : Component
         return Math.Min(width / ReferenceWidth, height / ReferenceHeight);
     }
 
-    protected override void Awake()
-    {
-        // The first canvas brings the pointer routing to life, so that presses on blocking interface leave the world alone.
-        _ = Engine.UI;
-    }
-
     protected override void OnEnable() => Engine.UI.AddCanvas(this);
 
     protected override void OnDisable() => GameObject?.Scene?.Engine.UI.RemoveCanvas(this);
-
-    protected override void Update() => Engine.UI.Process();
 
     private void Changed() => GameObject?.Scene?.Engine.UI.CanvasesChanged();
 }

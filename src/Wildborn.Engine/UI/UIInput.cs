@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Runtime.CompilerServices;
 
 namespace Wildborn.Engine;
 
@@ -15,11 +14,11 @@ namespace Wildborn.Engine;
 /// through its whole subtree. The events go to the <see cref="IPointerHandler"/> components of the nearest object with
 /// one, from the element hit upwards; an element without any handler still takes the pointer (an input blocker). World
 /// canvases (<see cref="CanvasRenderMode.World"/>) take no pointer and no keys.</para>
-/// <para>Once a frame (<see cref="Process"/>, which the first canvas to update calls), in this order: a left click
-/// clears <see cref="Focused"/>; the mouse is routed as pointer 0; key shortcuts fire; navigation moves the focus and
-/// presses the focused control; every shown <see cref="VirtualJoystick"/> reads its axis and reports it. A touch source
-/// feeds further pointers through <see cref="UpdatePointer"/>. Made with the first canvas, it tells the world's touch
-/// gestures where the interface blocks.</para>
+/// <para>Once a frame, in the engine's interface phase (<see cref="Process"/>), in this order: a left click clears
+/// <see cref="Focused"/>; the mouse is routed as pointer 0; key shortcuts fire; navigation moves the focus and presses
+/// the focused control; every shown <see cref="VirtualJoystick"/> reads its axis and reports it. The frame's gesture and
+/// the Back key (<see cref="BackKey"/>) follow. A touch source feeds further pointers through <see cref="UpdatePointer"/>.
+/// It tells the world's touch gestures where the interface blocks.</para>
 /// </remarks>
 public sealed partial class UIInput
 {
@@ -33,7 +32,6 @@ public sealed partial class UIInput
     private readonly List<Canvas> _screenCanvases = new();
     private bool _canvasesDirty = true;
     private long _canvasesFrame = -1;
-    private long _processedFrame = -1;
 
     private sealed class PointerState
     {
@@ -56,6 +54,10 @@ public sealed partial class UIInput
     /// destroyed, faded out, or covered by a newer panel); the next navigation key then picks the first control there.
     /// </remarks>
     public GameObject? Focused { get; set; }
+
+    /// <summary>Answers the Back key (Escape, the pad's Back) in the interface phase of each frame it is pressed in; null for nobody.</summary>
+    /// <remarks>One answer per press: the game's panel manager sets it and hands the press to one panel.</remarks>
+    public Action? BackKey { get; set; }
 
     /// <summary>The shown screen canvases from the bottom up: the order they are drawn in and hit-tested against (topmost last).</summary>
     public IReadOnlyList<Canvas> ScreenCanvases
@@ -80,13 +82,9 @@ public sealed partial class UIInput
         return hit;
     }
 
-    /// <summary>Runs the interface's input for this frame; further calls in the same frame do nothing.</summary>
-    public void Process()
+    /// <summary>Runs the interface's input for this frame.</summary>
+    internal void Process()
     {
-        long frame = _engine.Time.FrameCount;
-        if (frame == _processedFrame)
-            return;
-        _processedFrame = frame;
         InputState input = _engine.Input;
         if (input.WasPressed(MouseButton.Left))
             Focused = null;
@@ -344,17 +342,5 @@ public sealed partial class UIInput
         if (obj.GetComponentInParent<Canvas>() is not { IsActiveAndEnabled: true, RenderMode: CanvasRenderMode.Screen })
             return false;
         return PanelGroup.TakesInput(obj);
-    }
-}
-
-/// <summary>The interface input of each engine.</summary>
-public static class UIInputService
-{
-    private static readonly ConditionalWeakTable<GameEngine, UIInput> Inputs = new();
-
-    extension(GameEngine engine)
-    {
-        /// <summary>The pointer routing of this engine's interface, made on first use.</summary>
-        public UIInput UI => Inputs.GetValue(engine, static e => new UIInput(e));
     }
 }

@@ -43,6 +43,14 @@ public class AudioManager : MangerBase
     /// <summary>Effect volume, 0 to 1.</summary>
     public float sfxVolume = 1f;
 
+    /// <summary>Forgets the catalogue and the sources, as a fresh process has them.</summary>
+    internal static void ResetForTests()
+    {
+        _DicAudio = new Dictionary<string, AudioClip>(StringComparer.Ordinal);
+        audioBGM = null;
+        audioSources = Array.Empty<AudioSource>();
+    }
+
     protected override void Awake()
     {
         LoadAudioClip();

@@ -3,13 +3,10 @@ using Wildborn.Engine;
 namespace Wildborn.Game;
 
 /// <summary>A panel that asks one question with Cancel and OK ("BG/Cancel_BTN", "BG/Enter_BTN"); Back on it is Cancel.</summary>
-public abstract class ConfirmPanelView : APanelViewBase
+public abstract class ConfirmPanelView : APanelViewBase, IBackKeyListener
 {
     public Button? Cancel_BTN;
     public Button? Enter_BTN;
-
-    /// <summary>The panel's name, under which it must be on top to take Back.</summary>
-    protected abstract string PanelName { get; }
 
     protected override void Awake()
     {
@@ -23,11 +20,7 @@ public abstract class ConfirmPanelView : APanelViewBase
         if (Enter_BTN != null) Enter_BTN.onClick += Enter_BTNOnClick;
     }
 
-    protected override void Update()
-    {
-        if (uiManager?.IsPanelShow(PanelName) == true && BackKey.Take(this))
-            Cancel_BTNOnClick();
-    }
+    void IBackKeyListener.OnBackKey() => Cancel_BTNOnClick();
 
     public abstract void Cancel_BTNOnClick();
 

@@ -23,7 +23,7 @@ public static class GamaPanelViewNotiConst
 /// <para>Its per-frame work (drinking, the eat progress, the portal refill) runs on scaled time and stands still while
 /// the game is paused; the Back key works at any time scale. Being covered by another panel changes nothing here.</para>
 /// </remarks>
-public class GamaPanelView : APanelViewBase
+public class GamaPanelView : APanelViewBase, IBackKeyListener
 {
     public Slider? HP_Slider;
     public Slider? Stamina_Slider;
@@ -178,26 +178,27 @@ public class GamaPanelView : APanelViewBase
                 isClcikThrough_BTN = true;
             }
         }
+    }
 
-        if (BackKey.Take(this))
+    /// <summary>Back, handed over by the panel manager also while the pause or game-over panel lies over the HUD.</summary>
+    void IBackKeyListener.OnBackKey()
+    {
+        UIManager? ui = uiManager;
+        if (ui?.IsPanelShow(UINameConst.PausePanelView) != true)
         {
-            UIManager? ui = uiManager;
-            if (ui?.IsPanelShow(UINameConst.PausePanelView) != true)
-            {
-                Log.Debug("show");
-                Exit_BTNOnClick();
-            }
-            else if (BackKey.IsPadBack(this))
-            {
-                // The pause panel is the confirmation of the pad's Back, as of a phone's.
-                Log.Debug("quit");
-                Engine.Quit();
-            }
-            else if (ui.panelDict.GetValueOrDefault(UINameConst.PausePanelView) is PausePanelView pause)
-            {
-                // On the desktop Escape is the pause key both ways; quitting is the pause panel's own button.
-                pause.Cancel_BTNOnClick();
-            }
+            Log.Debug("show");
+            Exit_BTNOnClick();
+        }
+        else if (Engine.Input.WasPressed(GamepadButton.Back))
+        {
+            // The pause panel is the confirmation of the pad's Back, as of a phone's.
+            Log.Debug("quit");
+            Engine.Quit();
+        }
+        else if (ui.panelDict.GetValueOrDefault(UINameConst.PausePanelView) is PausePanelView pause)
+        {
+            // On the desktop Escape is the pause key both ways; quitting is the pause panel's own button.
+            pause.Cancel_BTNOnClick();
         }
     }
 

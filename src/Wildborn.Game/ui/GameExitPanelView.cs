@@ -6,8 +6,6 @@ namespace Wildborn.Game;
 /// <remarks>Back on this panel is Cancel.</remarks>
 public class GameExitPanelView : ConfirmPanelView
 {
-    protected override string PanelName => UINameConst.GameExitPanelView;
-
     /// <summary>Back to the menu.</summary>
     /// <remarks>The time scale is left as it is: the menu that opened this panel keeps its world frozen.</remarks>
     public override void Cancel_BTNOnClick()

@@ -10,7 +10,7 @@ public static class HintPanelViewNotiConst
 
 /// <summary>The hint panel, pushed when an upgrade is already at its cap; its text comes by "SetHitMessage" right after the push.</summary>
 /// <remarks>Back on this panel is its confirm button.</remarks>
-public class HintPanelView : APanelViewBase
+public class HintPanelView : APanelViewBase, IBackKeyListener
 {
     public Text? HitText;
     public Button? Enter_BTN;
@@ -33,11 +33,7 @@ public class HintPanelView : APanelViewBase
         if (Enter_BTN != null) Enter_BTN.onClick += Enter_BTNOnClick;
     }
 
-    protected override void Update()
-    {
-        if (uiManager?.IsPanelShow(UINameConst.HintPanelView) == true && BackKey.Take(this))
-            Enter_BTNOnClick();
-    }
+    void IBackKeyListener.OnBackKey() => Enter_BTNOnClick();
 
     protected override void OnDestroy()
     {

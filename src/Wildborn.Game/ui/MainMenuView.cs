@@ -11,7 +11,7 @@ namespace Wildborn.Game;
 /// <para>Back closes what is open, the topmost first (the reward prompt, the information page, the settings window);
 /// on the bare main page it asks whether to quit.</para>
 /// </remarks>
-public class MainMenuView : APanelViewBase
+public class MainMenuView : APanelViewBase, IBackKeyListener
 {
     /// <summary>Whether the start being made is a new game; read when the run's properties are set up.</summary>
     /// <remarks>It holds for the one start it was chosen for: a restart after that run continues its record.</remarks>
@@ -162,12 +162,9 @@ public class MainMenuView : APanelViewBase
         OnClick(Info_BTN, InfoButtonClick);
     }
 
-    protected override void Update()
-    {
-        if (uiManager?.IsPanelShow(UINameConst.MainMenuView) == true && BackKey.Take(this))
-            Back();
-        RefreshShownPoints();
-    }
+    protected override void Update() => RefreshShownPoints();
+
+    void IBackKeyListener.OnBackKey() => Back();
 
     /// <summary>Points can arrive while the upgrades screen is open (the reward of a video watched from it): show them then.</summary>
     private void RefreshShownPoints()

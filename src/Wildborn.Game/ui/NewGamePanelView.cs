@@ -9,8 +9,6 @@ namespace Wildborn.Game;
 /// </remarks>
 public class NewGamePanelView : ConfirmPanelView
 {
-    protected override string PanelName => UINameConst.NewGamePanelView;
-
     public override void OnEnter()
     {
         base.OnEnter();

@@ -1,4 +1,3 @@
-using System.Runtime.CompilerServices;
 using Wildborn.Engine;
 
 namespace Wildborn.Game;
@@ -45,33 +44,8 @@ internal static class PanelWidgets
             "the control is left out.");
 }
 
-/// <summary>The Back key (Escape, the gamepad's Back) as one answer per press.</summary>
-/// <remarks>
-/// Several panels listen for Back and all of them run in the same frame: a press that one of them has answered (by
-/// opening or closing a panel) must not reach the panel that answer put on top.
-/// </remarks>
-internal static class BackKey
+/// <summary>A panel that answers the Back key (Escape, the gamepad's Back) when the panel manager hands it the press.</summary>
+internal interface IBackKeyListener
 {
-    private sealed class Taken
-    {
-        public long Frame = -1;
-    }
-
-    private static readonly ConditionalWeakTable<GameEngine, Taken> Frames = new();
-
-    /// <summary>True once per frame in which Back was pressed: the caller answers the press.</summary>
-    public static bool Take(Component listener)
-    {
-        GameEngine engine = listener.Engine;
-        if (!engine.Input.BackPressed)
-            return false;
-        Taken taken = Frames.GetValue(engine, static _ => new Taken());
-        if (taken.Frame == engine.Time.FrameCount)
-            return false;
-        taken.Frame = engine.Time.FrameCount;
-        return true;
-    }
-
-    /// <summary>Whether this frame's Back came from the gamepad's Back button (not from Escape).</summary>
-    public static bool IsPadBack(Component listener) => listener.Engine.Input.WasPressed(GamepadButton.Back);
+    void OnBackKey();
 }

@@ -29,6 +29,25 @@ public class UIManager
         panelDict = new Dictionary<string, APanelViewBase>(StringComparer.Ordinal);
         panelStack = new Stack<APanelViewBase>();
         InitUIRoot();
+        if (GameEngine.Current is { } engine)
+            engine.UI.BackKey = HandBackKey;
+    }
+
+    /// <summary>Hands this frame's Back key to the panel on top that listens for it; the panels it passes over (pause, game over) leave it to the one below.</summary>
+    /// <remarks>
+    /// One panel answers a press, so a panel that the answer opens or uncovers does not take the same press. A panel
+    /// that has not had its first frame yet, or is hidden or gone, answers nothing, and the press goes unanswered.
+    /// </remarks>
+    public void HandBackKey()
+    {
+        foreach (APanelViewBase panel in panelStack)
+        {
+            if (panel is not IBackKeyListener listener)
+                continue;
+            if (panel.HasStarted && panel.IsActiveAndEnabled)
+                listener.OnBackKey();
+            return;
+        }
     }
 
     /// <summary>Finds the scene's "UIRoot", or makes one from the template "UI/UIRoot".</summary>

@@ -29,6 +29,7 @@ internal static class AnimalFixture
     public static HeadlessHost Host()
     {
         var host = new HeadlessHost();
+        Game.GameLayers.Name();
         AnimalContent.Register(host.Engine);
         return host;
     }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Wildborn.Engine;
+using Wildborn.Game;
 using static Wildborn.Content.Tests.AnimalFixture;
 
 namespace Wildborn.Content.Tests;
@@ -40,7 +41,7 @@ public class PlayerTemplateTests : IDisposable
         // Only the rabbit shows at first; the controller shows the model of each level.
         Assert.True(root.GetChild(0).GameObject.ActiveSelf);
         Assert.All(Enumerable.Range(1, 7), i => Assert.False(root.GetChild(i).GameObject.ActiveSelf));
-        Assert.All(Enumerable.Range(0, root.ChildCount), i => Assert.Equal(Layers.Player, root.GetChild(i).GameObject.Layer));
+        Assert.All(Enumerable.Range(0, root.ChildCount), i => Assert.Equal(GameLayers.Player, root.GetChild(i).GameObject.Layer));
     }
 
     [Theory]

@@ -73,7 +73,7 @@ public sealed class SoundCatalogTests
     public void EachClip_SoundsForAPlausibleLength_WithoutClippingOrDcOffset(string folder, string name, double shortest, double longest)
     {
         AudioClip clip = Load(folder, name);
-        Measure m = Measure.Of(clip.Samples);
+        Measure m = Measure.Of(clip.ToFloats());
 
         Assert.Equal(44100, clip.SampleRate);
         Assert.InRange(clip.Length, shortest, longest);
@@ -102,7 +102,7 @@ public sealed class SoundCatalogTests
     [MemberData(nameof(OneShots))]
     public void AOneShot_StartsAndEndsAtSilence(string folder, string name)
     {
-        float[] s = Load(folder, name).Samples;
+        float[] s = Load(folder, name).ToFloats();
         Assert.True(MathF.Abs(s[0]) < 1e-3f && MathF.Abs(s[^1]) < 1e-3f, $"starts at {s[0]}, ends at {s[^1]}: it would click");
     }
 
@@ -112,7 +112,7 @@ public sealed class SoundCatalogTests
     [MemberData(nameof(MusicNames))]
     public void TheMusic_LoopsWithoutAClickOrADip(string name)
     {
-        float[] s = Load("AudioClip", name).Samples;
+        float[] s = Load("AudioClip", name).ToFloats();
         int second = 44100;
 
         // The step from the last sample to the first is one like any other of the music's.
@@ -138,8 +138,8 @@ public sealed class SoundCatalogTests
         foreach (object[] row in Clips)
         {
             string folder = (string)row[0], name = (string)row[1];
-            float[] again = SoundCatalog.Make(folder, name).Samples;
-            Assert.Equal(Load(folder, name).Samples, again);
+            float[] again = SoundCatalog.Make(folder, name).ToFloats();
+            Assert.Equal(Load(folder, name).ToFloats(), again);
             hashes.Add(name, Convert.ToHexString(System.Security.Cryptography.SHA256.HashData(
                 System.Runtime.InteropServices.MemoryMarshal.AsBytes(again.AsSpan()))));
         }
@@ -156,9 +156,9 @@ public sealed class SoundCatalogTests
         {
             string folder = (string)row[0], name = (string)row[1];
             AudioClip clip = Load(folder, name);
-            Measure m = Measure.Of(clip.Samples);
+            Measure m = Measure.Of(clip.ToFloats());
             string file = Path.Combine(PictureFolder, name + ".png");
-            WaveformPicture.Write(file, clip.Samples);
+            WaveformPicture.Write(file, clip.ToFloats());
             Assert.True(new FileInfo(file).Length > 1000);
             table.AppendLine(string.Create(CultureInfo.InvariantCulture,
                 $"{folder + "/" + name,-40} {clip.Length,8:F3} {m.Peak,6:F3} {m.Rms,6:F3} {20 * Math.Log10(m.Peak),9:F1} {20 * Math.Log10(m.Rms),9:F1}"));

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Wildborn.Engine;
 using Wildborn.Game;
+using Wildborn.Testing;
 
 namespace Wildborn.Content.Tests;
 
@@ -11,17 +12,15 @@ public class MiniMapTests : IDisposable
 
     public MiniMapTests()
     {
-        MainFacade.ResetForTests();
-        _host = new HeadlessHost();
+        _host = ContentWorld.Open();
         _host.Engine.ScreenWidth = 1920;
         _host.Engine.ScreenHeight = 1080;
-        GameContent.Install(_host.Engine);
     }
 
     public void Dispose()
     {
         _host.Dispose();
-        MainFacade.ResetForTests();
+        GameStatics.Reset();
     }
 
     [Fact]

@@ -1,5 +1,6 @@
 using Wildborn.Engine;
 using Wildborn.Game;
+using Wildborn.Testing;
 
 namespace Wildborn.Content.Tests;
 
@@ -13,9 +14,7 @@ public class PanelViewsTests : IDisposable
 
     public PanelViewsTests()
     {
-        MainFacade.ResetForTests();
-        _host = new HeadlessHost();
-        GameContent.Install(_host.Engine);
+        _host = ContentWorld.Open();
         // Panel views name themselves and the path when a layout lacks a widget.
         _listener = (level, message) =>
         {
@@ -33,7 +32,7 @@ public class PanelViewsTests : IDisposable
     {
         Log.RemoveListener(_listener);
         _host.Dispose();
-        MainFacade.ResetForTests();
+        GameStatics.Reset();
     }
 
     private UIManager Panels => MainFacade.Instance.GetManager<UIManager>(ManagerName.UIManager)!;

@@ -8,9 +8,29 @@ public class FrameOrderTests
     private sealed class Recorder : IRenderer, IPhysicsWorld, IInputSource
     {
         public readonly List<string> Log = new();
-        public void Render(GameEngine engine) => Log.Add("draw");
+        private readonly float[] _heard = new float[32768];
+
+        public void Render(GameEngine engine)
+        {
+            // What the device would play next: a sound started in the after-update hooks is in it already.
+            int n = engine.Audio.Output!.Read(_heard);
+            if (_heard.AsSpan(0, n).ContainsAnyExcept(0f))
+                Log.Add("heard");
+            Log.Add("draw");
+        }
+
         public void Step(float dt) => Log.Add("physics");
-        public void Poll(InputFrame frame, long frameNumber) => Log.Add("input");
+
+        public void Poll(InputFrame frame, long frameNumber)
+        {
+            Log.Add("input");
+            if (frameNumber != 1)
+                return;
+            frame.Keys[(int)Key.Enter] = true;
+            frame.Keys[(int)Key.Escape] = true;
+            frame.MouseButtons[(int)MouseButton.Left] = true;
+            frame.MousePosition = new System.Numerics.Vector2(600, 600);
+        }
     }
 
     private sealed class Phases : Component
@@ -27,8 +47,12 @@ public class FrameOrderTests
         protected override void LateUpdate()
         {
             Log.Add("late");
-            if (Time.FrameCount == 1)
-                Engine.Scene.Destroy(Engine.Scene.Find("doomed"));
+            if (Time.FrameCount != 1)
+                return;
+            Engine.Scene.Destroy(Engine.Scene.Find("doomed"));
+            AudioSource speaker = Engine.Scene.CreateObject("speaker").AddComponent<AudioSource>();
+            speaker.Clip = new AudioClip("tone", Enumerable.Repeat(0.5f, AudioMixer.OutputSampleRate).ToArray(), AudioMixer.OutputSampleRate);
+            speaker.Play();
         }
         public void Invoked() => Log.Add("invoke");
         private IEnumerator Routine()
@@ -52,6 +76,10 @@ public class FrameOrderTests
         var rec = new Recorder();
         var engine = new GameEngine(new EngineOptions { Input = rec, Renderer = rec });
         engine.Physics = rec;
+        engine.Audio.AttachOutput();
+        // A button worked by Enter, a press of the mouse on the world beside it, and Back.
+        UIFixture.KeyedButton(engine.Scene, Key.Enter).onClick += () => rec.Log.Add("click");
+        engine.UI.BackKey = () => rec.Log.Add(engine.Gestures.TryGetCurrent(out TouchGesture g) ? $"back, gesture {g.Kind}" : "back, no gesture");
         engine.Scene.CreateObject("p").AddComponent<Phases>().Log = rec.Log;
         engine.Scene.CreateObject("doomed").AddComponent<Doomed>().Log = rec.Log;
 
@@ -60,8 +88,8 @@ public class FrameOrderTests
 
         Assert.Equal(new[]
         {
-            "input", "start", "fixed", "physics", "update", "invoke", "late", "draw", "destroyed",
-            "input", "fixed", "physics", "update", "routine", "late", "draw", "end-of-frame",
+            "input", "start", "click", "back, gesture TouchStart", "fixed", "physics", "update", "invoke", "late", "heard", "draw", "destroyed",
+            "input", "fixed", "physics", "update", "routine", "late", "heard", "draw", "end-of-frame",
         }, rec.Log);
     }
 

@@ -90,6 +90,30 @@ public sealed class HookFaultTests : IDisposable
     }
 
     [Fact]
+    public void AThrowingButtonHandlerOrBackKeyAnswer_IsLoggedOnceEach_AndTheFrameGoesOn()
+    {
+        UIFixture.KeyedButton(_host.Scene, Key.Enter).onClick += () => throw new InvalidOperationException("Faulty click");
+        _host.Engine.UI.BackKey = () => throw new InvalidOperationException("Faulty back");
+        Faulty good = _host.Scene.CreateObject("good").AddComponent<Faulty>();
+
+        for (int i = 0; i < 5; i++)
+        {
+            _host.Input.Press(Key.Enter);
+            _host.Input.Press(Key.Escape);
+            _host.Step();
+            _host.Input.Release(Key.Enter);
+            _host.Input.Release(Key.Escape);
+            _host.Step();
+        }
+
+        Assert.Equal(10, good.Updates);
+        Assert.Equal(10, _host.Engine.Faults.Count);
+        Assert.Equal(2, _errors.Count);
+        Assert.Contains(_errors, e => e.Contains("Faulty click", StringComparison.Ordinal) && e.Contains("UIInput threw in Process", StringComparison.Ordinal));
+        Assert.Contains(_errors, e => e.Contains("Faulty back", StringComparison.Ordinal) && e.Contains("threw in BackKey", StringComparison.Ordinal));
+    }
+
+    [Fact]
     public void ATestHost_RethrowsTheFaultAsItWasThrown()
     {
         using var strict = new HeadlessHost();

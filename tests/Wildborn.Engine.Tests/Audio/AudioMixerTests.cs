@@ -115,21 +115,23 @@ public sealed class AudioMixerTests : IDisposable
         // A rising ramp: at the wrap the next sample is the clip's first again, with nothing dropped or doubled.
         const int length = 1000;
         float[] ramp = Enumerable.Range(0, length).Select(i => i / (float)length * 0.5f).ToArray();
-        Playing(new AudioClip("ramp", ramp, Rate), loop: true);
+        var clip = new AudioClip("ramp", ramp, Rate);
+        Playing(clip, loop: true);
 
         float[] heard = StepAndHear(20);
+        float[] held = clip.ToFloats();
         Assert.True(heard.Length > 3 * length);
         for (int i = 0; i < heard.Length; i++)
-            Assert.Equal(ramp[i % length], heard[i], 6);
+            Assert.Equal(held[i % length], heard[i], 6);
     }
 
     [Fact]
     public void AClipOfHalfTheRate_IsStretchedToItsLength_WithInterpolatedSamples()
     {
-        float[] steps = { 0f, 0.4f, 0f, -0.4f };
+        float[] steps = { 0f, 0.5f, 0f, -0.5f }; // levels the clip's 16 bits hold exactly
         Playing(new AudioClip("slow", steps, Rate / 2));
         float[] heard = StepAndHear(2);
-        Assert.Equal(new[] { 0f, 0.2f, 0.4f, 0.2f, 0f, -0.2f, -0.4f, -0.2f }, heard.Take(8).Select(x => MathF.Round(x, 5)));
+        Assert.Equal(new[] { 0f, 0.25f, 0.5f, 0.25f, 0f, -0.25f, -0.5f, -0.25f }, heard.Take(8).Select(x => MathF.Round(x, 5)));
         Assert.All(heard.Skip(8), x => Assert.Equal(0f, x));
     }
 
@@ -149,7 +151,9 @@ public sealed class AudioMixerTests : IDisposable
         foreach (float level in levels)
             Playing(AudioSourceTests.Clip(1, level), loop: true);
         float[] heard = StepAndHear(3);
-        Assert.All(heard, x => Assert.InRange(x, least - 1e-5f, most + 1e-5f));
+        // Each clip's level is kept to within half a step of its 16 bits.
+        float slack = levels.Length * 0.5f / 32768f + 1e-6f;
+        Assert.All(heard, x => Assert.InRange(x, least - slack, most + slack));
         Assert.All(heard, x => Assert.True(MathF.Abs(x) <= 1f));
     }
 

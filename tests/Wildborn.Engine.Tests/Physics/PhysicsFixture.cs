@@ -25,7 +25,7 @@ internal sealed class PhysicsFixture : IDisposable
     public TerrainCollider Ground(float height = 0f, int half = 10)
     {
         GameObject ground = Scene.CreateObject("Ground");
-        ground.Layer = Layers.Ground;
+        ground.Layer = TestLayers.Ground;
         ground.Transform.Position = new Vector3(-half, 0, -half);
         var terrain = ground.AddComponent<TerrainCollider>();
         int n = 2 * half + 1;
@@ -39,15 +39,34 @@ internal sealed class PhysicsFixture : IDisposable
         return terrain;
     }
 
-    /// <summary>The content's meadow mesh (20 m square, 1 m cells) as a mesh collider, lifted to <paramref name="height"/>.</summary>
+    /// <summary>A flat meadow mesh (20 m square centred on the origin, 1 m cells, two triangles a cell) as a mesh collider, lifted to <paramref name="height"/>.</summary>
     public MeshCollider MeshGround(float height = 0f)
     {
         GameObject ground = Scene.CreateObject("Ground");
-        ground.Layer = Layers.Ground;
+        ground.Layer = TestLayers.Ground;
         ground.Transform.Position = new Vector3(0, height, 0);
         var collider = ground.AddComponent<MeshCollider>();
-        collider.Mesh = Wildborn.Content.GroundMesh.Create(20f, 20, seed: 7);
+        collider.Mesh = FlatGrid(size: 20f, cells: 20);
         return collider;
+    }
+
+    /// <summary>One vertex per triangle corner and clockwise faces seen from above, as content builds its ground.</summary>
+    private static Mesh FlatGrid(float size, int cells)
+    {
+        var positions = new List<Vector3>();
+        float cell = size / cells, half = size / 2f;
+        for (int z = 0; z < cells; z++)
+        {
+            for (int x = 0; x < cells; x++)
+            {
+                float x0 = -half + x * cell, z0 = -half + z * cell;
+                Vector3 a = new(x0, 0, z0), b = new(x0, 0, z0 + cell), c = new(x0 + cell, 0, z0 + cell), d = new(x0 + cell, 0, z0);
+                positions.AddRange([a, b, c, a, c, d]);
+            }
+        }
+        int n = positions.Count;
+        return new Mesh("Ground", positions.ToArray(), Enumerable.Repeat(Vector3.UnitY, n).ToArray(),
+            Enumerable.Repeat(Color.White, n).ToArray(), Enumerable.Range(0, n).ToArray());
     }
 
     /// <summary>A box, simulated when <paramref name="simulated"/>, otherwise static.</summary>

@@ -35,7 +35,7 @@ public sealed class PreparedTrianglesTests
         var world = new PhysicsFixture();
         (Vector3[] vertices, int[] indices) = Hills(badCorner);
         GameObject ground = world.Scene.CreateObject("Hills");
-        ground.Layer = Layers.Ground;
+        ground.Layer = TestLayers.Ground;
         ground.Transform.LocalScale = new Vector3(scale, Math.Abs(scale), Math.Abs(scale));
         var collider = ground.AddComponent<MeshCollider>();
         using (var capture = new WarningCapture())
@@ -165,7 +165,7 @@ public sealed class PreparedTrianglesTests
         // A crate resting on the ground's height when the ground is given; nothing holds it up but the ground.
         BoxCollider crate = world.Box("Crate", new Vector3(7.3f, 0.25f, -4.6f), new Vector3(0.5f, 0.5f, 0.5f));
         GameObject ground = world.Scene.CreateObject("Field");
-        ground.Layer = Layers.Ground;
+        ground.Layer = TestLayers.Ground;
         var collider = ground.AddComponent<MeshCollider>();
         collider.SetTriangles(Field(0f));
         if (use is FirstUse.StepWithItsThreadUnderWay or FirstUse.RayWithItsThreadUnderWay)

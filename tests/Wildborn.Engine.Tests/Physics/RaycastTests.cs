@@ -68,7 +68,7 @@ public class RaycastTests
         (Vector3 origin, Vector3 direction, float length, int mask, bool triggers) = ray switch
         {
             "from below the ground" => (new Vector3(0.2f, -3, 0.1f), Vector3.UnitY, 4f, Layers.All, false),
-            "with the ground masked out" => (overTrigger, Down, float.PositiveInfinity, ~(1 << Layers.Ground), false),
+            "with the ground masked out" => (overTrigger, Down, float.PositiveInfinity, ~(1 << TestLayers.Ground), false),
             "at a trigger over the ground" => (overTrigger, Down, float.PositiveInfinity, Layers.All, false),
             "at a trigger over the ground, triggers counted" => (overTrigger, Down, float.PositiveInfinity, Layers.All, true),
             "from inside a crate on the ground" => (new Vector3(5.2f, 0.5f, 0.1f), Down, float.PositiveInfinity, Layers.All, false),

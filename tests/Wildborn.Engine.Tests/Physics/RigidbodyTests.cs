@@ -288,7 +288,7 @@ public class RigidbodyTests
         player.AddComponent<Rigidbody>();
         // The carcass overlaps the top of the capsule: were it solid against its carrier, it would shove it around.
         GameObject carcass = f.Scene.CreateObject("carcass", pickedUpAtRunTime ? null : player.Transform);
-        carcass.Layer = Layers.Enemy;
+        carcass.Layer = TestLayers.Enemy;
         carcass.Transform.LocalPosition = pickedUpAtRunTime ? new Vector3(5, 0.3f, 5) : new Vector3(0, 1.9f, 0);
         carcass.AddComponent<BoxCollider>().Size = new Vector3(1.2f, 0.6f, 0.6f);
         f.Run(10);
@@ -305,11 +305,11 @@ public class RigidbodyTests
         Assert.Equal(0f, p.X, 0.2f);
         Assert.Equal(0f, p.Y, 0.05f);
         Assert.Equal(0f, p.Z, 0.01f);
-        Assert.True(f.World.Raycast(p + new Vector3(0, 10, 0), -Vector3.UnitY, out RaycastHit hit, layerMask: 1 << Layers.Enemy));
+        Assert.True(f.World.Raycast(p + new Vector3(0, 10, 0), -Vector3.UnitY, out RaycastHit hit, layerMask: 1 << TestLayers.Enemy));
         Assert.Equal(carcass.Name, hit.Collider.GameObject.Name);
         Assert.Equal(p.Y + 2.2f, hit.Point.Y, 0.01f);
         // Caught up within the step that moved the carrier, not one step behind it.
-        Assert.True(f.World.Raycast(p + new Vector3(5, 1.9f, 0), -Vector3.UnitX, out RaycastHit side, layerMask: 1 << Layers.Enemy));
+        Assert.True(f.World.Raycast(p + new Vector3(5, 1.9f, 0), -Vector3.UnitX, out RaycastHit side, layerMask: 1 << TestLayers.Enemy));
         Assert.Equal(p.X + 0.6f, side.Point.X, 0.005f);
     }
 
@@ -340,7 +340,7 @@ public class RigidbodyTests
         using var f = new PhysicsFixture();
         f.Ground();
         BoxCollider player = f.Box("player", new Vector3(-4, 0.5f, 0));
-        BoxCollider carcass = f.Box("carcass", new Vector3(-2, 0.25f, 3), size: new Vector3(1, 0.5f, 1), simulated: false, layer: Layers.Enemy);
+        BoxCollider carcass = f.Box("carcass", new Vector3(-2, 0.25f, 3), size: new Vector3(1, 0.5f, 1), simulated: false, layer: TestLayers.Enemy);
         f.Run(10);
 
         carcass.Transform.SetParent(player.Transform, worldPositionStays: false);
@@ -349,9 +349,9 @@ public class RigidbodyTests
         f.RunSeconds(1f);
 
         Vector3 top = player.Transform.Position + new Vector3(0, 10, 0);
-        Assert.True(f.World.Raycast(top, -Vector3.UnitY, out RaycastHit hit, layerMask: 1 << Layers.Enemy));
+        Assert.True(f.World.Raycast(top, -Vector3.UnitY, out RaycastHit hit, layerMask: 1 << TestLayers.Enemy));
         Assert.Same(carcass, hit.Collider);
-        Assert.False(f.World.Raycast(new Vector3(-2, 10, 3), -Vector3.UnitY, out _, layerMask: 1 << Layers.Enemy));
+        Assert.False(f.World.Raycast(new Vector3(-2, 10, 3), -Vector3.UnitY, out _, layerMask: 1 << TestLayers.Enemy));
     }
 
     [Fact]

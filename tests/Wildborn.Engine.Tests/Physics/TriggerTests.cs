@@ -10,7 +10,7 @@ public class TriggerTests
     {
         f.Ground();
         BoxCollider walker = f.Box("walker", new Vector3(-3, 0.5f, 0));
-        BoxCollider pond = f.Box("pond", new Vector3(1, 0.5f, 0), size: new Vector3(2, 1, 4), simulated: false, layer: Layers.Water);
+        BoxCollider pond = f.Box("pond", new Vector3(1, 0.5f, 0), size: new Vector3(2, 1, 4), simulated: false, layer: TestLayers.Water);
         pond.IsTrigger = pondIsTrigger;
         f.Probe(walker);
         f.Probe(walker).Label = "walker's second component";

@@ -218,4 +218,41 @@ public class ComponentLifecycleTests
         Assert.Null(root.GetComponentInChildren<Probe>());
         Assert.Same(p, root.GetComponentInChildren<Probe>(includeInactive: true));
     }
+
+    /// <summary>The stage is the one record of where a component is: a wrong one means a missed Start or a second OnDestroy.</summary>
+    [Fact]
+    public void Stage_FollowsTheLifeFromTemplateToTeardown()
+    {
+        var detached = new GameObject("template");
+        Probe onTemplate = detached.AddComponent<Probe>();
+        GameObject shown = Scene.CreateObject("shown");
+        Probe p = Probe.Add(shown, _log, "p");
+        GameObject hidden = Scene.CreateObject("hidden");
+        hidden.SetActive(false);
+        Probe q = Probe.Add(hidden, _log, "q");
+        GameObject flicker = Scene.CreateObject("flicker");
+        Probe r = Probe.Add(flicker, _log, "r");
+        flicker.SetActive(false);
+        Assert.Equal((LifeStage.Created, LifeStage.StartPending, LifeStage.Awake, LifeStage.StartPending), (onTemplate.Stage, p.Stage, q.Stage, r.Stage));
+
+        _host.Step();
+        // Hidden again before its first frame: no Start, and shown later it is queued again.
+        Assert.Equal((LifeStage.Started, LifeStage.Awake, LifeStage.Awake), (p.Stage, q.Stage, r.Stage));
+        flicker.SetActive(true);
+        _host.Step();
+        Assert.Equal(LifeStage.Started, r.Stage);
+
+        Scene.Destroy(p);
+        Scene.Destroy(hidden);
+        Assert.Equal((LifeStage.Destroying, LifeStage.Destroying), (p.Stage, q.Stage));
+        Assert.False(p.IsAlive());
+        _log.Take();
+        _host.Step();
+        Assert.Equal((LifeStage.Destroyed, LifeStage.Destroyed), (p.Stage, q.Stage));
+        Assert.Equal(new[] { "p:OnDisable", "p:OnDestroy", "q:OnDestroy" }, _log.Take().Where(l => !l.Contains("Update")).ToArray());
+
+        // A copy starts its own life; the template's component never wakes.
+        Probe copy = Scene.Instantiate(new Template(detached)).GetComponent<Probe>()!;
+        Assert.Equal((LifeStage.Created, LifeStage.StartPending), (onTemplate.Stage, copy.Stage));
+    }
 }

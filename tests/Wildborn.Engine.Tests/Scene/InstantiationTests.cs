@@ -27,7 +27,7 @@ public class InstantiationTests
     private static (Template Template, GameObject Outside) BuildTemplate()
     {
         var outside = new GameObject("outside");
-        var root = new GameObject("Enemy") { Layer = Layers.Enemy };
+        var root = new GameObject("Enemy") { Layer = TestLayers.Enemy };
         var head = new GameObject("Head");
         head.Transform.SetParent(root.Transform);
         head.Transform.LocalPosition = new Vector3(0, 1, 0);
@@ -64,7 +64,7 @@ public class InstantiationTests
         Assert.Equal(new[] { head, copy.Transform.Find("HPCanvas")!.GameObject }, w.Parts);
         Assert.Same(head.Transform, Assert.Single(w.Points));
         Assert.Equal(3.5f, w.Speed);
-        Assert.Equal(Layers.Enemy, copy.Layer);
+        Assert.Equal(TestLayers.Enemy, copy.Layer);
         Assert.False(copy.Transform.Find("HPCanvas")!.GameObject.ActiveSelf);
 
         w.Handler!();

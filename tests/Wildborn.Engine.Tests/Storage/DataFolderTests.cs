@@ -5,6 +5,7 @@ public static partial class StorageTests
     // The platform is passed by name: the enum is internal and a public test method cannot take it.
     public sealed class DataFolderTests
     {
+        private const string App = "Wildborn";
         private const string Home = "/home/fox";
         private const string AppData = "/users/fox/appdata/roaming";
 
@@ -15,10 +16,12 @@ public static partial class StorageTests
         [InlineData("Linux", "relative/xdg", Home + "|.local|share|wildborn")]
         [InlineData("Windows", "/data/xdg", AppData + "|Wildborn")]
         [InlineData("MacOS", "/data/xdg", Home + "|Library|Application Support|Wildborn")]
-        public void ForPlatform_Environment_PicksThePlatformsDataFolder(string platform, string? xdgDataHome, string expectedParts)
+        [InlineData("Linux", null, Home + "|.local|share|fieldmouse", "Fieldmouse")]
+        [InlineData("Windows", null, AppData + "|Fieldmouse", "Fieldmouse")]
+        public void ForPlatform_Environment_PicksThePlatformsDataFolder(string platform, string? xdgDataHome, string expectedParts, string application = App)
         {
             // Guards against saves landing in the wrong place, e.g. a relative XDG_DATA_HOME resolved against the current directory.
-            string? folder = DataFolder.ForPlatform(Enum.Parse<DataFolder.Platform>(platform), name => name == "XDG_DATA_HOME" ? xdgDataHome : null, Home, AppData);
+            string? folder = DataFolder.ForPlatform(application, Enum.Parse<DataFolder.Platform>(platform), name => name == "XDG_DATA_HOME" ? xdgDataHome : null, Home, AppData);
 
             Assert.Equal(Path.Combine(expectedParts.Split('|')), folder);
         }
@@ -30,7 +33,7 @@ public static partial class StorageTests
         public void ForPlatform_NoHomeOrAppData_GivesNoFolderRatherThanARelativeOne(string platform)
         {
             // Guards against an unset home folder turning into a data folder relative to wherever the game was started.
-            Assert.Null(DataFolder.ForPlatform(Enum.Parse<DataFolder.Platform>(platform), _ => null, "", ""));
+            Assert.Null(DataFolder.ForPlatform(App, Enum.Parse<DataFolder.Platform>(platform), _ => null, "", ""));
         }
 
         [Theory]
@@ -38,7 +41,7 @@ public static partial class StorageTests
         [InlineData("  ")]
         public void Resolve_NoOverride_GivesAnAbsoluteFolderAndCreatesNothing(string? overrideFolder)
         {
-            string folder = DataFolder.Resolve(overrideFolder);
+            string folder = DataFolder.Resolve(App, overrideFolder);
 
             Assert.True(Path.IsPathFullyQualified(folder));
         }
@@ -46,7 +49,7 @@ public static partial class StorageTests
         [Fact]
         public void Resolve_Override_ReturnsItUnchanged()
         {
-            Assert.Equal("saves/test-run", DataFolder.Resolve("saves/test-run"));
+            Assert.Equal("saves/test-run", DataFolder.Resolve(App, "saves/test-run"));
         }
     }
 }

@@ -20,6 +20,20 @@ public abstract class UIFixture : IDisposable
 
     public void Dispose() => Host.Dispose();
 
+    /// <summary>A screen canvas in <paramref name="scene"/> with one button at its top left that <paramref name="key"/> works.</summary>
+    internal static Button KeyedButton(Scene scene, Key key)
+    {
+        GameObject canvas = scene.CreateObject("canvas");
+        canvas.AddComponent<Canvas>();
+        canvas.AddComponent<UIRect>().Stretch();
+        GameObject obj = scene.CreateObject("button", canvas.Transform);
+        obj.AddComponent<UIRect>().Size = new Vector2(100, 100);
+        obj.AddComponent<UIImage>();
+        Button button = obj.AddComponent<Button>();
+        obj.AddComponent<KeyShortcut>().Key = key;
+        return button;
+    }
+
     protected UIInput UI => Host.Engine.UI;
 
     /// <summary>An element of <paramref name="size"/> centred at <paramref name="centre"/> (canvas units from the top left of its parent).</summary>

@@ -24,7 +24,7 @@ public abstract class PlayerDataFixture : IDisposable
 
     protected PlayerDataFixture()
     {
-        ResetStatics();
+        GameStatics.Reset();
         // The upgrade refusals are debug lines.
         Log.MinimumLevel = LogLevel.Debug;
         DataFolder = Directory.CreateTempSubdirectory("wildborn-player-data-").FullName;
@@ -133,20 +133,13 @@ public abstract class PlayerDataFixture : IDisposable
         }
     }
 
-    private static void ResetStatics()
-    {
-        MainFacade.ResetForTests();
-        PlayerDataManager.ResetForTests();
-        UIAdPanelScirpt.Instance = null;
-        MainMenuView.IsNewGame = false;
-    }
 
     public void Dispose()
     {
         _host?.Dispose();
         Log.RemoveListener(OnLog);
         Log.MinimumLevel = _logLevel;
-        ResetStatics();
+        GameStatics.Reset();
         try
         {
             Directory.Delete(DataFolder, recursive: true);

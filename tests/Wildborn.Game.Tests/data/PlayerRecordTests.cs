@@ -309,7 +309,7 @@ public class PlayerRecordTests : PlayerDataFixture
     [Fact]
     public void WithoutAStore_TheRecordIsFreshAndSavesDoNothing()
     {
-        MainFacade.ResetForTests();
+        GameStatics.Reset();
         using var host = new HeadlessHost();
         PlayerDataManager manager = MainFacade.Instance.AddManager<PlayerDataManager>(ManagerName.PlayerDataManager);
 

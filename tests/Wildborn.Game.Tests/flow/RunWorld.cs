@@ -1,5 +1,6 @@
 using System.Numerics;
 using Wildborn.Engine;
+using Wildborn.Testing;
 
 namespace Wildborn.Game.Tests;
 
@@ -66,20 +67,14 @@ public sealed class RunWorld : IDisposable
     public RunWorld(RunWorldOptions? options = null)
     {
         options ??= new RunWorldOptions();
-        ResetStatics();
         Log.AddListener(OnLog);
-        Host = new HeadlessHost();
         if (options.GameContent)
-        {
-            Wildborn.Content.GameContent.Install(Engine);
-            if (Scene.Find("Player") == null)
-            {
-                Vector3 spawn = Scene.Find("ENV/InitPoint")!.Transform.GetChild(0).Position;
-                Scene.Instantiate(Engine.Resources.Load<Template>("Prefab/Player")!, spawn, Quaternion.Identity);
-            }
-        }
+            Host = ContentWorld.Open();
         else
         {
+            GameStatics.Reset();
+            Host = new HeadlessHost();
+            GameLayers.Name();
             BuildScene(options);
             RegisterResources(options);
         }
@@ -185,19 +180,11 @@ public sealed class RunWorld : IDisposable
     {
         Host.Dispose();
         Log.RemoveListener(OnLog);
-        ResetStatics();
+        GameStatics.Reset();
     }
 
     private T Manager<T>(string key) where T : class
         => Facade.GetManager<T>(key) ?? throw new InvalidOperationException($"{key} is not registered; call Start first.");
-
-    private static void ResetStatics()
-    {
-        MainFacade.ResetForTests();
-        PlayerDataManager.ResetForTests();
-        UIAdPanelScirpt.Instance = null;
-        MainMenuView.IsNewGame = false;
-    }
 
     private void OnLog(LogLevel level, string text)
     {
@@ -220,7 +207,7 @@ public sealed class RunWorld : IDisposable
     private void BuildScene(RunWorldOptions options)
     {
         GameObject ground = Scene.CreateObject("Ground");
-        ground.Layer = Layers.Ground;
+        ground.Layer = GameLayers.Ground;
         ground.Transform.Position = new Vector3(500, -0.5f, 500);
         ground.AddComponent<BoxCollider>().Size = new Vector3(2000, 1, 2000);
 
@@ -252,7 +239,7 @@ public sealed class RunWorld : IDisposable
     private void BuildPlayer(Vector3 at)
     {
         GameObject player = Scene.CreateObject("Player");
-        player.Layer = Layers.Player;
+        player.Layer = GameLayers.Player;
         player.Transform.Position = at;
         player.AddComponent<Rigidbody>();
         CapsuleCollider body = player.AddComponent<CapsuleCollider>();
@@ -323,7 +310,7 @@ public sealed class RunWorld : IDisposable
     /// <summary>An enemy as the templates hold one: the controller on a rigid box on the layer "Enemy", the model first, the health bar.</summary>
     internal static Template EnemyTemplate(string name, EnemyType type, float hp) => Template.Build(name, root =>
     {
-        root.Layer = Layers.Enemy;
+        root.Layer = GameLayers.Enemy;
         EnemyManager controller = root.AddComponent<EnemyManager>();
         controller.enemyType = type;
         controller.hp = hp;
@@ -332,7 +319,7 @@ public sealed class RunWorld : IDisposable
         box.Size = new Vector3(1, 1, 2);
         box.Center = new Vector3(0, 0.5f, 0);
 
-        var model = new GameObject("model") { Layer = Layers.Enemy };
+        var model = new GameObject("model") { Layer = GameLayers.Enemy };
         model.Transform.SetParent(root.Transform, false);
         var controllerAsset = new AnimatorController(name)
             .AddTriggers("Idle", "Run", "Attack", "Death");

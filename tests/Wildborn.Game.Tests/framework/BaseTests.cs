@@ -7,7 +7,7 @@ public class BaseTests
 
     public BaseTests()
     {
-        Controller.ResetForTests();
+        GameStatics.Reset();
     }
 
     /// <summary>A view that follows the house pattern: withdraw then register at creation, withdraw when destroyed.</summary>
@@ -72,13 +72,13 @@ public sealed class BusReleasesDestroyedViewsTests : IDisposable
 
     public BusReleasesDestroyedViewsTests()
     {
-        Controller.ResetForTests();
+        GameStatics.Reset();
     }
 
     public void Dispose()
     {
         _host.Dispose();
-        Controller.ResetForTests();
+        GameStatics.Reset();
     }
 
     private sealed class Panel : View

@@ -8,7 +8,7 @@ public class ControllerTests
 
     public ControllerTests()
     {
-        Controller.ResetForTests();
+        GameStatics.Reset();
         RecordingCommand.Runs.Clear();
         _bus = Controller.Instance;
     }

@@ -7,7 +7,7 @@ public abstract class FrameworkFixture : IDisposable
 {
     protected FrameworkFixture()
     {
-        MainFacade.ResetForTests();
+        GameStatics.Reset();
         Host = new HeadlessHost();
     }
 
@@ -20,7 +20,7 @@ public abstract class FrameworkFixture : IDisposable
     public void Dispose()
     {
         Host.Dispose();
-        MainFacade.ResetForTests();
+        GameStatics.Reset();
         GC.SuppressFinalize(this);
     }
 }

@@ -27,6 +27,13 @@ public class PlayerTests
         return box;
     }
 
+    /// <summary>Puts the player at <paramref name="at"/> and lets its contacts settle.</summary>
+    private static void StandAt(RunWorld w, Vector3 at)
+    {
+        w.PlayerObject.Transform.Position = at;
+        w.Step(3);
+    }
+
     /// <summary>A gentle enemy next to the player that has put itself in the player's reach.</summary>
     private static EnemyManager InReach(RunWorld w, float hp, float dx)
     {
@@ -133,16 +140,11 @@ public class PlayerTests
     {
         using RunWorld w = Battle();
         Vector3 p = w.PlayerPosition;
-        BoxCollider water = Volume(w, "pond", Layers.Water, p + new Vector3(0, 1, 20));
-        BoxCollider food = Volume(w, "carcass", Layers.Enemy, p + new Vector3(0, 1, 40));
+        BoxCollider water = Volume(w, "pond", GameLayers.Water, p + new Vector3(0, 1, 20));
+        BoxCollider food = Volume(w, "carcass", GameLayers.Enemy, p + new Vector3(0, 1, 40));
         Volume(w, "bush", Layers.Default, p + new Vector3(0, 1, 60));
         w.Messages.Clear();
-
-        void WalkTo(float z)
-        {
-            w.PlayerObject.Transform.Position = new Vector3(p.X, p.Y, p.Z + z);
-            w.Step(3);
-        }
+        void WalkTo(float z) => StandAt(w, p + new Vector3(0, 0, z));
 
         WalkTo(20);
         Assert.Same(water, w.Player._currentCollider);
@@ -166,15 +168,10 @@ public class PlayerTests
     {
         using RunWorld w = Battle();
         Vector3 p = w.PlayerPosition;
-        BoxCollider water = Volume(w, "band", Layers.Water, p + new Vector3(0, 1, 20));
-        BoxCollider food = Volume(w, "carcass", Layers.Enemy, p + new Vector3(0, 1, 23));
+        BoxCollider water = Volume(w, "band", GameLayers.Water, p + new Vector3(0, 1, 20));
+        BoxCollider food = Volume(w, "carcass", GameLayers.Enemy, p + new Vector3(0, 1, 23));
         w.Messages.Clear();
-
-        void WalkTo(float z)
-        {
-            w.PlayerObject.Transform.Position = new Vector3(p.X, p.Y, p.Z + z);
-            w.Step(3);
-        }
+        void WalkTo(float z) => StandAt(w, p + new Vector3(0, 0, z));
 
         WalkTo(20); // the band only
         WalkTo(22); // both: the carcass is the latest
@@ -200,14 +197,14 @@ public class PlayerTests
 
         w.Player.PlayerPickup();
         Assert.True(w.Player.isTackWay);
-        Volume(w, "pond", Layers.Water, p + new Vector3(0, 1, 0));
+        Volume(w, "pond", GameLayers.Water, p + new Vector3(0, 1, 0));
         w.Messages.Clear();
         w.Step(3);
         Assert.Null(w.Player._currentCollider);
         Assert.DoesNotContain(w.Messages, m => m.StartsWith("Player", StringComparison.Ordinal));
         w.Player.PlayeuDiscard();
 
-        BoxCollider food = Volume(w, "carcass", Layers.Enemy, p + new Vector3(0, 1, 30));
+        BoxCollider food = Volume(w, "carcass", GameLayers.Enemy, p + new Vector3(0, 1, 30));
         w.PlayerObject.Transform.Position = p + new Vector3(0, 0, 30);
         w.Step(3);
         Assert.Same(food, w.Player._currentCollider);
@@ -230,7 +227,7 @@ public class PlayerTests
     {
         using RunWorld w = Battle();
         Vector3 p = w.PlayerPosition;
-        BoxCollider food = Volume(w, "carcass", Layers.Enemy, p + new Vector3(0, 1, 0));
+        BoxCollider food = Volume(w, "carcass", GameLayers.Enemy, p + new Vector3(0, 1, 0));
         w.Step(3);
         w.Data.Thirsty = 20f;
 
@@ -256,7 +253,7 @@ public class PlayerTests
     public void EatDown_AtWater_EatsNothing()
     {
         using RunWorld w = Battle();
-        BoxCollider water = Volume(w, "pond", Layers.Water, w.PlayerPosition + new Vector3(0, 1, 0));
+        BoxCollider water = Volume(w, "pond", GameLayers.Water, w.PlayerPosition + new Vector3(0, 1, 0));
         w.Step(3);
         w.Data.Thirsty = 20f;
 
@@ -294,7 +291,7 @@ public class PlayerTests
         using RunWorld w = Battle();
         // As the game's content has it: only the first animal has a pickup point of its own.
         w.Scene.Destroy(w.PlayerObject.Transform.Find("SabertoothLP/PickupPoint")!.GameObject);
-        BoxCollider food = Volume(w, "carcass", Layers.Enemy, w.PlayerPosition + new Vector3(0, 1, 0));
+        BoxCollider food = Volume(w, "carcass", GameLayers.Enemy, w.PlayerPosition + new Vector3(0, 1, 0));
         w.Step(3);
         w.Player.PlayerPickup();
         w.Data.playerData.empirical = 900f;

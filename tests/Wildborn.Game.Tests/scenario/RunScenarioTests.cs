@@ -348,7 +348,7 @@ public class RunScenarioTests
                 {
                     Assert.True(carcass.GetComponent<BoxCollider>()!.IsTrigger);
                     Assert.Null(carcass.GetComponent<Rigidbody>());
-                    Assert.Equal(Layers.Enemy, carcass.GameObject.Layer);
+                    Assert.Equal(GameLayers.Enemy, carcass.GameObject.Layer);
                 }
                 Assert.Empty(w.Player.seekEnemyList);
                 Assert.Equal(2, w.Data.playerData.leve);

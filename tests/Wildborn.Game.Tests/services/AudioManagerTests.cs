@@ -277,7 +277,7 @@ public class AudioManagerTests : FrameworkFixture, IDisposable
     [Fact]
     public void TheAmbientTick_WithNoAmbientClips_PlaysNothing()
     {
-        MainFacade.ResetForTests();
+        GameStatics.Reset();
         using var host = new HeadlessHost();
         host.Engine.Resources.Register("AudioClip/Button-Sound", Clip("Button-Sound", 0.1));
         GameObject hostObject = host.Scene.CreateObject("GameManager");

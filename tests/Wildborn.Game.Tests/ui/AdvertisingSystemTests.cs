@@ -26,7 +26,7 @@ public sealed class AdvertisingSystemTests : IDisposable
     {
         Log.RemoveListener(_listener);
         Log.MinimumLevel = _level;
-        AdvertisingSystem.CurrentActivity = null;
+        GameStatics.Reset();
     }
 
     private sealed class DisposableHost : IHostActivity, IDisposable

@@ -541,6 +541,26 @@ public class MainMenuTests
         Assert.False(w.Engine.QuitRequested);
     }
 
+    /// <summary>The exit panel Enter opens has not had its first frame when the same frame's Back is handed out: it stays open.</summary>
+    [Fact]
+    public void Back_in_the_frame_a_press_opens_the_exit_confirmation_leaves_it_open()
+    {
+        using var w = new UiWorld().Start();
+        w.Menu.InfoPanelCloseBtnClick();
+        w.Engine.UI.Focused = w.Menu.Exit_BTN!.GameObject;
+
+        w.Host.Input.Press(Key.Enter);
+        w.Host.Input.Press(Key.Escape);
+        w.Step();
+        w.Host.Input.Release(Key.Enter);
+        w.Host.Input.Release(Key.Escape);
+        w.Step();
+
+        Assert.Equal(UINameConst.GameExitPanelView, w.TopPanel);
+        w.PressBack();
+        Assert.Equal(UINameConst.MainMenuView, w.TopPanel);
+    }
+
     [Fact]
     public void Back_on_the_hint_panel_confirms_it()
     {

@@ -46,7 +46,7 @@ public sealed class UiWorld : IDisposable
     /// <param name="beforeLaunch">Gets the folder before the engine opens its store there: what an earlier launch left.</param>
     public UiWorld(string? dataFolder = null, Action<KeyValueStore>? beforeLaunch = null)
     {
-        ResetStatics();
+        GameStatics.Reset();
         _ownsFolder = dataFolder == null;
         DataFolder = dataFolder ?? Directory.CreateTempSubdirectory("wildborn-ui-").FullName;
         beforeLaunch?.Invoke(new KeyValueStore(DataFolder));
@@ -54,6 +54,7 @@ public sealed class UiWorld : IDisposable
         Log.AddListener(OnLog);
         AdvertisingSystem.CurrentActivity = () => HostApp;
         Host = new HeadlessHost(new EngineOptions { DataFolder = DataFolder });
+        GameLayers.Name();
         BuildScene();
         RegisterResources();
     }
@@ -162,7 +163,7 @@ public sealed class UiWorld : IDisposable
         Host.Dispose();
         Log.RemoveListener(OnLog);
         Log.MinimumLevel = _logLevel;
-        ResetStatics();
+        GameStatics.Reset();
         if (_ownsFolder)
         {
             try
@@ -179,14 +180,6 @@ public sealed class UiWorld : IDisposable
     private T Manager<T>(string key) where T : class
         => Facade.GetManager<T>(key) ?? throw new InvalidOperationException($"{key} is not registered; call Start first.");
 
-    private static void ResetStatics()
-    {
-        MainFacade.ResetForTests();
-        PlayerDataManager.ResetForTests();
-        UIAdPanelScirpt.Instance = null;
-        MainMenuView.IsNewGame = false;
-        AdvertisingSystem.CurrentActivity = null;
-    }
 
     private void OnLog(LogLevel level, string text)
     {
@@ -199,7 +192,7 @@ public sealed class UiWorld : IDisposable
     private void BuildScene()
     {
         GameObject ground = Scene.CreateObject("Ground");
-        ground.Layer = Layers.Ground;
+        ground.Layer = GameLayers.Ground;
         ground.Transform.Position = new Vector3(500, -0.5f, 500);
         ground.AddComponent<BoxCollider>().Size = new Vector3(2000, 1, 2000);
 
@@ -214,7 +207,7 @@ public sealed class UiWorld : IDisposable
 
         Vector3 start = RunWorld.SpawnPoints[0];
         GameObject player = Scene.CreateObject("Player");
-        player.Layer = Layers.Player;
+        player.Layer = GameLayers.Player;
         player.Transform.Position = start;
         player.AddComponent<Rigidbody>();
         CapsuleCollider body = player.AddComponent<CapsuleCollider>();
