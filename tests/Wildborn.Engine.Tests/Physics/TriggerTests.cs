@@ -160,7 +160,7 @@ public class TriggerTests
         var pondObjects = new List<GameObject>();
         foreach (string name in ponds)
         {
-            BoxCollider pond = f.Box(name, new Vector3(2, 0.5f, 0), size: new Vector3(3, 1, 3), simulated: false, layer: Layers.Water);
+            BoxCollider pond = f.Box(name, new Vector3(2, 0.5f, 0), size: new Vector3(3, 1, 3), simulated: false, layer: TestLayers.Water);
             pond.IsTrigger = true;
             f.Probe(pond);
             pondObjects.Add(pond.GameObject);
