@@ -139,7 +139,7 @@ internal sealed class WorkerProcess : IDisposable
     }
 
     /// <summary>The dotnet host running the tests, so the worker runs on the same runtime.</summary>
-    private static string DotnetHost()
+    internal static string DotnetHost()
     {
         string? self = Environment.ProcessPath;
         if (self != null && Path.GetFileNameWithoutExtension(self) == "dotnet")

@@ -13,9 +13,10 @@ namespace Wildborn.Engine;
 /// <summary>The rigid-body world of one engine: the bodies of <see cref="Rigidbody"/> and <see cref="Collider"/> components, trigger contacts and ray casts.</summary>
 /// <remarks>
 /// <para>Each <see cref="Step"/>: bodies of destroyed components leave; transforms moved by game code are read (static
-/// and kinematic colliders, and teleported or turned rigid bodies); the solver advances single-threaded, so a run
-/// repeats exactly; poses are written back to the transforms; static colliders carried under moving objects catch up;
-/// then trigger contacts that began or ended reach the trigger hooks.</para>
+/// and kinematic colliders, and teleported or turned rigid bodies); the solver advances single-threaded in its
+/// deterministic mode, so a run repeats exactly in any process; poses are written back to the transforms; static
+/// colliders carried under moving objects catch up; then trigger contacts that began or ended reach the trigger hooks,
+/// ends before starts, each in the colliders' registration order.</para>
 /// <para>Rigid bodies never fall asleep: a sleeping body is not tested for contacts, and an animal resting in a pond
 /// must stay in it. Static colliders are kept asleep, which spares the solver their bounds every step. Every contact,
 /// trigger contacts included, needs a simulated (not kinematic) body on one side: static and kinematic colliders never
@@ -75,7 +76,9 @@ public sealed class PhysicsWorld : IPhysicsWorld, IDisposable
         {
             if (_solver != null)
                 return _solver;
-            _solver = new World { Gravity = _gravity };
+            // The broad phase hashes its pairs with the process's random hash seed, so the contacts come out in another
+            // order in every process; the deterministic mode solves them sorted by island and shape ids instead.
+            _solver = new World { Gravity = _gravity, SolveMode = SolveMode.Deterministic };
             var filter = new ContactFilter(this, _solver.NarrowPhaseFilter);
             _solver.NarrowPhaseFilter = filter;
             _solver.BroadPhaseFilter = filter;
@@ -634,7 +637,16 @@ public sealed class PhysicsWorld : IPhysicsWorld, IDisposable
         }
         (_pairs, _seenPairs) = (_seenPairs, _pairs);
         _seenPairs.Clear();
+        // The books fill in the order the solver met the pairs, which follows its hash seed and so differs from process
+        // to process; the hooks hear of them in the colliders' registration order instead (ends first, then starts).
+        if (_events.Count > 1)
+            _events.Sort(EventOrder);
     }
+
+    private static readonly Comparison<TriggerEvent> EventOrder = (a, b) =>
+        a.Enter != b.Enter ? (a.Enter ? 1 : -1) : a.Pair.Key.CompareTo(b.Pair.Key);
+
+    private static readonly IComparer<TriggerPair> PairOrder = Comparer<TriggerPair>.Create((a, b) => a.Key.CompareTo(b.Key));
 
     private void DispatchTriggerEvents()
     {
@@ -677,6 +689,9 @@ public sealed class PhysicsWorld : IPhysicsWorld, IDisposable
         }
         for (int i = from; i < _ending.Count; i++)
             _pairs.Remove(_ending[i].Key);
+        // In registration order, not the solver's (see CollectTriggerChanges).
+        if (_ending.Count - from > 1)
+            _ending.Sort(from, _ending.Count - from, PairOrder);
         return from;
     }
 

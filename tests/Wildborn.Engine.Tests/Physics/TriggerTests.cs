@@ -147,6 +147,44 @@ public class TriggerTests
         Assert.Equal(1, Count(f, "walker exit pond"));
     }
 
+    [Fact]
+    public void ManyTriggersMetInOneStep_AreHeardInTheOrderTheyWereMade()
+    {
+        // The solver meets the pairs in the order of its hash seed, another in every process; twelve ponds left in that
+        // order would come out in the made order once in 479 million runs.
+        using var f = new PhysicsFixture();
+        f.Ground();
+        BoxCollider walker = f.Box("walker", new Vector3(-6, 0.5f, 0));
+        f.Probe(walker);
+        string[] ponds = Enumerable.Range(0, 12).Select(i => $"pond{i}").ToArray();
+        var pondObjects = new List<GameObject>();
+        foreach (string name in ponds)
+        {
+            BoxCollider pond = f.Box(name, new Vector3(2, 0.5f, 0), size: new Vector3(3, 1, 3), simulated: false, layer: TestLayers.Water);
+            pond.IsTrigger = true;
+            f.Probe(pond);
+            pondObjects.Add(pond.GameObject);
+        }
+        f.Run(5);
+
+        walker.Transform.Position = new Vector3(2, 0.5f, 0);
+        f.Run(2);
+        Assert.Equal(ponds.SelectMany(p => new[] { $"walker enter {p}", $"{p} enter walker" }), f.Hooks);
+
+        f.Hooks.Clear();
+        walker.Transform.Position = new Vector3(-6, 0.5f, 0);
+        f.Run(2);
+        Assert.Equal(ponds.SelectMany(p => new[] { $"walker exit {p}", $"{p} exit walker" }), f.Hooks);
+
+        // A collider that goes ends its contacts in the same order.
+        walker.Transform.Position = new Vector3(2, 0.5f, 0);
+        f.Run(2);
+        f.Hooks.Clear();
+        f.Scene.Destroy(walker.GameObject);
+        f.Run(1);
+        Assert.Equal(ponds.Select(p => $"{p} exit walker"), f.Hooks);
+    }
+
     private sealed class PickUp : Component
     {
         protected override void OnTriggerEnter(Collider other) => GameObject.SetActive(false);
