@@ -19,6 +19,7 @@ public sealed class DesktopHost : IDisposable
     private const int WindowHeight = 720;
     private const string Title = "Wildborn";
     private const string LogFileName = "wildborn.log";
+    private const string LockFileName = "wildborn.lock";
 
     private readonly DesktopOptions _options;
     private readonly IHostDriver? _driver;
@@ -84,7 +85,7 @@ public sealed class DesktopHost : IDisposable
     {
         string dataFolder = DataFolder.Resolve(Title, _options.DataFolder);
         // Before the log file: opening it sets the running copy's log aside.
-        if (!DataFolderLock.TryAcquire(dataFolder, out _folderLock, out string? heldBy))
+        if (!DataFolderLock.TryAcquire(dataFolder, LockFileName, out _folderLock, out string? heldBy))
             return AlreadyRunning(dataFolder, heldBy!);
         Log.OpenFile(Path.Combine(dataFolder, LogFileName));
         Log.Info($"Wildborn {Version} starting on {RuntimeInformation.OSDescription} ({RuntimeInformation.OSArchitecture}), " +

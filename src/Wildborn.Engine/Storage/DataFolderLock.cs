@@ -6,15 +6,13 @@ namespace Wildborn.Engine;
 /// <summary>Keeps a second copy of the game off a data folder that a running one owns.</summary>
 /// <remarks>
 /// Two instances on one folder each keep their own record in memory and rewrite the whole store at every save, so
-/// the one that started later and knows nothing of the other's run overwrites it. The lock is the file
-/// <c>wildborn.lock</c> held open exclusively for the life of the process: the system releases it when the process
+/// the one that started later and knows nothing of the other's run overwrites it. The lock is a file the host names,
+/// held open exclusively for the life of the process: the system releases it when the process
 /// ends however it ends (a crash, kill -9, a power cut), so a lock is never stale. The file holds the owner's process id
 /// for people to read; it is not what decides.
 /// </remarks>
 public sealed class DataFolderLock : IDisposable
 {
-    public const string FileName = "wildborn.lock";
-
     private readonly FileStream _stream;
 
     private DataFolderLock(FileStream stream, string path)
@@ -30,11 +28,11 @@ public sealed class DataFolderLock : IDisposable
     /// A folder that cannot be created or written gives a lock anyway (<paramref name="owned"/> null, true returned):
     /// such a folder cannot be saved into by anyone, and the store already says so.
     /// </remarks>
-    public static bool TryAcquire(string folder, out DataFolderLock? owned, out string? heldBy)
+    public static bool TryAcquire(string folder, string fileName, out DataFolderLock? owned, out string? heldBy)
     {
         owned = null;
         heldBy = null;
-        string path = System.IO.Path.Combine(folder, FileName);
+        string path = System.IO.Path.Combine(folder, fileName);
         try
         {
             Directory.CreateDirectory(folder);

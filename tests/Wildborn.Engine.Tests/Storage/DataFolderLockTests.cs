@@ -6,6 +6,8 @@ public static partial class StorageTests
 {
     public sealed class DataFolderLockTests : IDisposable
     {
+        private const string LockName = "game.lock";
+
         private readonly string _folder = Path.Combine(Path.GetTempPath(), "wildborn-lock-tests", $"{Environment.ProcessId}-{Guid.NewGuid():N}");
 
         public void Dispose()
@@ -23,15 +25,15 @@ public static partial class StorageTests
         public void SecondTake_IsRefusedWhileTheFirstIsHeld_AndGrantedOnceItIsLetGo()
         {
             // Guards against two copies of the game saving over each other's runs on one folder.
-            Assert.True(DataFolderLock.TryAcquire(_folder, out DataFolderLock? first, out _));
+            Assert.True(DataFolderLock.TryAcquire(_folder, LockName, out DataFolderLock? first, out _));
             Assert.NotNull(first);
 
-            Assert.False(DataFolderLock.TryAcquire(_folder, out DataFolderLock? second, out string? heldBy));
+            Assert.False(DataFolderLock.TryAcquire(_folder, LockName, out DataFolderLock? second, out string? heldBy));
             Assert.Null(second);
-            Assert.Contains(DataFolderLock.FileName, heldBy);
+            Assert.Contains(LockName, heldBy);
 
             first!.Dispose();
-            Assert.True(DataFolderLock.TryAcquire(_folder, out DataFolderLock? third, out _));
+            Assert.True(DataFolderLock.TryAcquire(_folder, LockName, out DataFolderLock? third, out _));
             third!.Dispose();
         }
 
@@ -42,17 +44,17 @@ public static partial class StorageTests
             if (OperatingSystem.IsWindows() || !File.Exists("/usr/bin/flock"))
                 return;
             Directory.CreateDirectory(_folder);
-            string path = Path.Combine(_folder, DataFolderLock.FileName);
+            string path = Path.Combine(_folder, LockName);
             // flock(1) takes the same kind of lock .NET takes for FileShare.None on Unix.
             using var holder = Process.Start(new ProcessStartInfo("/usr/bin/flock", ["-x", path, "sleep", "60"]))!;
-            Assert.True(SpinWait.SpinUntil(() => !DataFolderLock.TryAcquire(_folder, out DataFolderLock? probe, out _) || Release(probe), TimeSpan.FromSeconds(10)));
+            Assert.True(SpinWait.SpinUntil(() => !DataFolderLock.TryAcquire(_folder, LockName, out DataFolderLock? probe, out _) || Release(probe), TimeSpan.FromSeconds(10)));
 
             holder.Kill(entireProcessTree: true);
             holder.WaitForExit();
 
             // flock(1)'s child holds the lock too until the signal has reached it as well.
             DataFolderLock? after = null;
-            Assert.True(SpinWait.SpinUntil(() => DataFolderLock.TryAcquire(_folder, out after, out _) && after != null, TimeSpan.FromSeconds(10)));
+            Assert.True(SpinWait.SpinUntil(() => DataFolderLock.TryAcquire(_folder, LockName, out after, out _) && after != null, TimeSpan.FromSeconds(10)));
             after!.Dispose();
         }
 
