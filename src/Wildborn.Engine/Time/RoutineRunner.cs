@@ -2,42 +2,6 @@ using System.Collections;
 
 namespace Wildborn.Engine;
 
-/// <summary>Wait for a number of seconds of scaled game time inside a routine.</summary>
-public sealed class WaitForSeconds
-{
-    public WaitForSeconds(float seconds)
-    {
-        Seconds = seconds;
-    }
-
-    public float Seconds { get; }
-}
-
-/// <summary>Wait for the end of the current frame (after drawing) inside a routine.</summary>
-public sealed class WaitForEndOfFrame
-{
-    internal WaitForEndOfFrame() { }
-}
-
-/// <summary>Shared wait instructions, so that routines need not allocate one per wait.</summary>
-public static class Wait
-{
-    public static readonly WaitForEndOfFrame EndOfFrame = new();
-}
-
-/// <summary>Handle of a running routine.</summary>
-public sealed class Routine
-{
-    internal readonly Stack<IEnumerator> Stack = new();
-    internal Component Owner = null!;
-    internal RoutineWait Wait;
-    internal double WaitUntil;
-    internal long ResumeFrame;
-
-    /// <summary>False once the routine has run to its end or was stopped.</summary>
-    public bool IsRunning { get; internal set; } = true;
-}
-
 internal enum RoutineWait
 {
     NextFrame,

@@ -1,0 +1,8 @@
+using Wildborn.Engine;
+
+namespace Wildborn.Game;
+
+/// <summary>Marker of the game's managers.</summary>
+public interface IManager
+{
+}

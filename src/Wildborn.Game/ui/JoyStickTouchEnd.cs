@@ -1,0 +1,5 @@
+using Wildborn.Engine;
+
+namespace Wildborn.Game;
+
+public delegate void JoyStickTouchEnd();
