@@ -1,4 +1,3 @@
-using System.Collections.Concurrent;
 using System.Runtime.InteropServices;
 using Wildborn.Engine;
 using Wildborn.Content.Audio;

@@ -1,5 +1,3 @@
-using Wildborn.Engine;
-
 namespace Wildborn.Content;
 
 /// <summary>One step of a clip cycle: what to set on the animator, and how long to watch it.</summary>

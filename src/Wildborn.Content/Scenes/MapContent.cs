@@ -1,6 +1,5 @@
 using System.Numerics;
 using Wildborn.Engine;
-using Wildborn.Game;
 
 namespace Wildborn.Content;
 

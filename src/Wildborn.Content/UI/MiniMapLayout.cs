@@ -1,7 +1,6 @@
 using System.Collections.Concurrent;
 using System.Numerics;
 using Wildborn.Engine;
-using Wildborn.Game;
 
 namespace Wildborn.Content;
 

@@ -3,7 +3,6 @@ using Raylib_cs;
 using Wildborn.Engine;
 using EngineColor = Wildborn.Engine.Color;
 using RlColor = Raylib_cs.Color;
-using Transform = Wildborn.Engine.Transform;
 
 namespace Wildborn.Desktop;
 

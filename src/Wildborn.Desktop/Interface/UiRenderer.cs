@@ -2,7 +2,6 @@ using System.Numerics;
 using Raylib_cs;
 using Wildborn.Engine;
 using EngineColor = Wildborn.Engine.Color;
-using RlColor = Raylib_cs.Color;
 using Transform = Wildborn.Engine.Transform;
 
 namespace Wildborn.Desktop;

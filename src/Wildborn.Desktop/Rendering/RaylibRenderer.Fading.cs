@@ -1,10 +1,6 @@
 using System.Numerics;
-using Raylib_cs;
 using Wildborn.Engine;
 using EngineColor = Wildborn.Engine.Color;
-using EngineMesh = Wildborn.Engine.Mesh;
-using RlColor = Raylib_cs.Color;
-using Transform = Wildborn.Engine.Transform;
 
 namespace Wildborn.Desktop;
 

@@ -1,5 +1,3 @@
-using System.Text;
-
 namespace Wildborn.Engine;
 
 /// <summary>Severity of a <see cref="Log"/> line.</summary>

@@ -1,5 +1,3 @@
-using System.Diagnostics.CodeAnalysis;
-
 namespace Wildborn.Engine;
 
 /// <summary>Common base of scene objects and components: something the engine can destroy.</summary>

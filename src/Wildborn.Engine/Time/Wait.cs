@@ -1,5 +1,3 @@
-using System.Collections;
-
 namespace Wildborn.Engine;
 
 /// <summary>Shared wait instructions, so that routines need not allocate one per wait.</summary>

@@ -1,5 +1,3 @@
-using System.Collections;
-
 namespace Wildborn.Engine;
 
 /// <summary>Wait for the end of the current frame (after drawing) inside a routine.</summary>

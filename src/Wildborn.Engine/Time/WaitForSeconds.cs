@@ -1,5 +1,3 @@
-using System.Collections;
-
 namespace Wildborn.Engine;
 
 /// <summary>Wait for a number of seconds of scaled game time inside a routine.</summary>

@@ -1,5 +1,3 @@
-using Wildborn.Engine;
-
 namespace Wildborn.Game;
 
 /// <summary>Standing at the player and biting every 2 s of game time.</summary>

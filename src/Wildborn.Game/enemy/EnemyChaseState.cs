@@ -1,5 +1,3 @@
-using Wildborn.Engine;
-
 namespace Wildborn.Game;
 
 /// <summary>Running: at the player for an invasive animal, away from it for a gentle one.</summary>

@@ -1,5 +1,3 @@
-using Wildborn.Engine;
-
 namespace Wildborn.Game;
 
 /// <summary>Dead: a carcass that makes no more decisions.</summary>

@@ -1,5 +1,3 @@
-using Wildborn.Engine;
-
 namespace Wildborn.Game;
 
 /// <summary>Ids of the enemies' states, numbered as the player's; only idle, chase, attack and death are registered.</summary>

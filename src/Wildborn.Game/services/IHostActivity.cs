@@ -1,5 +1,3 @@
-using Wildborn.Engine;
-
 namespace Wildborn.Game;
 
 /// <summary>The host application's side of the bridge: its current activity, whose methods are called by name.</summary>

@@ -1,4 +1,3 @@
-using System.Globalization;
 using Wildborn.Engine;
 
 namespace Wildborn.Game;

@@ -1,5 +1,3 @@
-using Wildborn.Engine;
-
 namespace Wildborn.Game;
 
 /// <summary>The hint panel's message name.</summary>

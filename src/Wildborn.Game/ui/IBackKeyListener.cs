@@ -1,5 +1,3 @@
-using Wildborn.Engine;
-
 namespace Wildborn.Game;
 
 /// <summary>A panel that answers the Back key (Escape, the gamepad's Back) when the panel manager hands it the press.</summary>

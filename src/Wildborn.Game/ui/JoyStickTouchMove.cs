@@ -1,5 +1,4 @@
 using System.Numerics;
-using Wildborn.Engine;
 
 namespace Wildborn.Game;
 

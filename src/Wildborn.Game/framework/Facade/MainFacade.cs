@@ -1,5 +1,3 @@
-using Wildborn.Engine;
-
 namespace Wildborn.Game;
 
 /// <summary>The game's facade: a singleton that binds the start-up command.</summary>

@@ -1,5 +1,3 @@
-using Wildborn.Engine;
-
 namespace Wildborn.Game;
 
 /// <summary>Base of every scene manager: reaches the other managers through the registry, asking anew on every call.</summary>

@@ -1,5 +1,3 @@
-using Wildborn.Engine;
-
 namespace Wildborn.Game;
 
 /// <summary>Base of every panel: a bus view with the same registry accessors as the managers.</summary>
