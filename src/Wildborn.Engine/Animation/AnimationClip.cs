@@ -2,17 +2,6 @@ using System.Numerics;
 
 namespace Wildborn.Engine;
 
-/// <summary>A rotation key of a joint curve: the joint's local rotation at a time of the clip.</summary>
-public readonly record struct RotationKey(float Time, Quaternion Rotation)
-{
-    /// <summary>A key from Euler angles in degrees, in the engine's order (roll Z, then pitch X, then yaw Y).</summary>
-    public static RotationKey Euler(float time, float xDegrees, float yDegrees, float zDegrees)
-        => new(time, MathUtil.FromEulerDegrees(new Vector3(xDegrees, yDegrees, zDegrees)));
-}
-
-/// <summary>A position key of a joint curve: the joint's local position at a time of the clip.</summary>
-public readonly record struct PositionKey(float Time, Vector3 Position);
-
 /// <summary>
 /// Keyframed motion of named joints: a shared asset, played by any number of <see cref="Animator"/>s at once.
 /// </summary>

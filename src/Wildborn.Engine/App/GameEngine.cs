@@ -1,21 +1,5 @@
 namespace Wildborn.Engine;
 
-/// <summary>Settings of one engine instance, given by the host.</summary>
-public sealed class EngineOptions
-{
-    /// <summary>Seed of <see cref="GameEngine.Random"/>.</summary>
-    public ulong Seed { get; init; } = 1;
-
-    /// <summary>Folder of the persistent store and the log file; null for no store (pure logic tests).</summary>
-    public string? DataFolder { get; init; }
-
-    public IInputSource? Input { get; init; }
-    public IRenderer? Renderer { get; init; }
-
-    /// <summary>Rethrow an exception from a component's hook instead of logging it and going on (for tests).</summary>
-    public bool RethrowHookFaults { get; init; }
-}
-
 /// <summary>One running game: the scene, the clock, the schedulers, resources, store and input, stepped frame by frame by a host.</summary>
 /// <remarks>
 /// Frame order (<see cref="RunFrame"/>), also in docs/ARCHITECTURE.md:
@@ -217,22 +201,4 @@ public sealed class GameEngine
         Phase = FramePhase.Idle;
         Log.Info("Application: quit hooks done.");
     }
-}
-
-/// <summary>Phases of a frame, in order.</summary>
-public enum FramePhase
-{
-    Idle,
-    Input,
-    Start,
-    Interface,
-    Physics,
-    Update,
-    Invocations,
-    LateUpdate,
-    Mix,
-    Draw,
-    EndOfFrame,
-    Destroy,
-    Quit,
 }

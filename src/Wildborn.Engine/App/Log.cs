@@ -2,15 +2,6 @@ using System.Text;
 
 namespace Wildborn.Engine;
 
-/// <summary>Severity of a <see cref="Log"/> line.</summary>
-public enum LogLevel
-{
-    Debug = 0,
-    Info = 1,
-    Warning = 2,
-    Error = 3,
-}
-
 /// <summary>
 /// Debug log lines of the engine and the game: one line per call, to stderr and, once the host has
 /// opened it, to a log file beside the save.

@@ -2,41 +2,6 @@ using System.Numerics;
 
 namespace Wildborn.Engine;
 
-/// <summary>What a finger did in the frame of a <see cref="TouchGesture"/>.</summary>
-/// <remarks>The numbers are fixed: game code that stores or compares them by value reads 1, 2 and 3.</remarks>
-public enum GestureKind
-{
-    /// <summary>The finger went down on the world.</summary>
-    TouchStart = 1,
-
-    /// <summary>The finger is held; reported once in every frame after the start until it lifts.</summary>
-    TouchDown = 2,
-
-    /// <summary>The finger lifted.</summary>
-    TouchUp = 3,
-}
-
-/// <summary>The one gesture of a frame: its kind, where the finger is and how far it moved since the last frame.</summary>
-public readonly struct TouchGesture
-{
-    public TouchGesture(GestureKind kind, Vector2 position, Vector2 deltaPosition)
-    {
-        Kind = kind;
-        Position = position;
-        DeltaPosition = deltaPosition;
-    }
-
-    public GestureKind Kind { get; }
-
-    /// <summary>The finger's position in window pixels, origin top left.</summary>
-    public Vector2 Position { get; }
-
-    /// <summary>Movement in window pixels since the last frame (+X right, +Y down); zero in the frame of the start.</summary>
-    public Vector2 DeltaPosition { get; }
-
-    public override string ToString() => $"{Kind} at {Position} moved {DeltaPosition}";
-}
-
 /// <summary>
 /// Touch gestures on the world, one per frame: a finger that goes down, is held and lifts. On the desktop the finger
 /// is the left mouse button (a touch screen's first touch arrives as that button too).

@@ -1,5 +1,3 @@
-using System.Diagnostics.CodeAnalysis;
-
 namespace Wildborn.Engine;
 
 /// <summary>Common base of scene objects and components: something the engine can destroy.</summary>
@@ -12,12 +10,4 @@ public abstract class EngineObject
 {
     /// <summary>True once destruction has been requested (the object may still be in the hierarchy until the frame ends).</summary>
     public bool IsDestroyed { get; internal set; }
-}
-
-/// <summary>The one test for "is this reference still a live engine object".</summary>
-/// <remarks>No operator overloading: a destroyed object is a real reference that reads as absent only through this helper.</remarks>
-public static class Alive
-{
-    /// <summary>True when <paramref name="obj"/> is not null and has not been destroyed.</summary>
-    public static bool IsAlive([NotNullWhen(true)] this EngineObject? obj) => obj is not null && !obj.IsDestroyed;
 }

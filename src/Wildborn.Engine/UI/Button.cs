@@ -1,14 +1,5 @@
 namespace Wildborn.Engine;
 
-/// <summary>How a button looks at the moment.</summary>
-public enum ButtonState
-{
-    Normal,
-    Hover,
-    Pressed,
-    Disabled,
-}
-
 /// <summary>A control that fires <see cref="onClick"/> when a press that began on it is released over it.</summary>
 /// <remarks>
 /// The button takes the pointer through the graphic of its element (an <see cref="UIImage"/> with

@@ -75,12 +75,3 @@ public sealed class Canvas : Component
 
     private void Changed() => GameObject?.Scene?.Engine.UI.CanvasesChanged();
 }
-
-/// <summary>Where a canvas is drawn.</summary>
-public enum CanvasRenderMode
-{
-    /// <summary>Over the whole window, scaled from the reference resolution.</summary>
-    Screen,
-    /// <summary>In the world at its object's position, facing the camera; it takes no pointer.</summary>
-    World,
-}

@@ -71,9 +71,3 @@ public sealed class Sprite
     /// <summary>For a panel that stretches (9-slice): pixels at each edge that keep their size, one pixel a canvas unit, while the middle stretches; none by default, the sprite stretched whole.</summary>
     public SpriteBorder Border { get; set; }
 }
-
-/// <summary>The edges of a sliced sprite, in its pixels.</summary>
-public readonly record struct SpriteBorder(float Left, float Top, float Right, float Bottom)
-{
-    public bool IsEmpty => Left <= 0f && Top <= 0f && Right <= 0f && Bottom <= 0f;
-}

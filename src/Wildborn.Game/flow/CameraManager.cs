@@ -3,22 +3,6 @@ using Wildborn.Engine;
 
 namespace Wildborn.Game;
 
-/// <summary>The modes of the camera director.</summary>
-public enum CameraState
-{
-    /// <summary>Parked behind the main menu.</summary>
-    Defaule = 0,
-
-    /// <summary>The intro flight through the three intro points.</summary>
-    GameStart = 1,
-
-    /// <summary>Orbit around the player, turned by a horizontal drag.</summary>
-    LookEnv = 2,
-
-    /// <summary>Follow the player at a fixed offset.</summary>
-    LookTarget = 3,
-}
-
 /// <summary>The camera director, registered under "CameraManager" at start-up.</summary>
 /// <remarks>
 /// Lives on the host object "GameManager", which is also the main camera: the follow mode moves this object and the

@@ -2,14 +2,6 @@ using Wildborn.Engine;
 
 namespace Wildborn.Game;
 
-/// <summary>The host application's side of the bridge: its current activity, whose methods are called by name.</summary>
-public interface IHostActivity
-{
-    /// <summary>Calls the activity's method <paramref name="method"/> with <paramref name="args"/>; may throw.</summary>
-    /// <remarks>An activity that is also <see cref="IDisposable"/> is released after each call.</remarks>
-    void Call(string method, object[] args);
-}
-
 /// <summary>Asks the host application for its ads, its more-games page and its privacy page. Fire and forget.</summary>
 /// <remarks>
 /// With no host attached (tests, headless runs) each call writes its log line and does nothing. A host that fails is

@@ -4,17 +4,6 @@ using Wildborn.Engine;
 
 namespace Wildborn.Game;
 
-/// <summary>The messages the HUD listens for, each named as itself.</summary>
-public static class GamaPanelViewNotiConst
-{
-    public const string PlayerMeetFood = "PlayerMeetFood";
-    public const string PlayerMeetWater = "PlayerMeetWater";
-    public const string PlayerLostTarger = "PlayerLostTarger";
-    public const string SetSliderValue = "SetSliderValue";
-    public const string SetRaycastBgState = "SetRaycastBgState";
-    public const string SetEmpiricalText = "SetEmpiricalText";
-}
-
 /// <summary>The in-game HUD, pushed under "GamePanelView" when a run starts and released with all panels after it.</summary>
 /// <remarks>
 /// <para>It learns the game's state only from the bus (the bars, the level texts, food and water in reach, the intro's

@@ -2,12 +2,6 @@ using Wildborn.Engine;
 
 namespace Wildborn.Game;
 
-/// <summary>The hint panel's message name.</summary>
-public static class HintPanelViewNotiConst
-{
-    public const string SetHitMessage = "SetHitMessage";
-}
-
 /// <summary>The hint panel, pushed when an upgrade is already at its cap; its text comes by "SetHitMessage" right after the push.</summary>
 /// <remarks>Back on this panel is its confirm button.</remarks>
 public class HintPanelView : APanelViewBase, IBackKeyListener

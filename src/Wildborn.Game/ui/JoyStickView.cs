@@ -3,12 +3,6 @@ using Wildborn.Engine;
 
 namespace Wildborn.Game;
 
-public delegate void JoyStickTouchBegin(Vector2 vec);
-
-public delegate void JoyStickTouchMove(Vector2 vec);
-
-public delegate void JoyStickTouchEnd();
-
 /// <summary>A self-contained on-screen stick knob: follows the finger within its radius, snaps back on release.</summary>
 /// <remarks>
 /// <para>It sits on the knob's own element (with a graphic that takes the pointer) and reports begin, move and end with

@@ -43,9 +43,3 @@ internal static class PanelWidgets
         => Log.Warning($"{owner.GetType().Name}: the layout has {what} at '{path}' below '{below?.GameObject.Name ?? "(nothing)"}'; " +
             "the control is left out.");
 }
-
-/// <summary>A panel that answers the Back key (Escape, the gamepad's Back) when the panel manager hands it the press.</summary>
-internal interface IBackKeyListener
-{
-    void OnBackKey();
-}

@@ -19,9 +19,3 @@ public static class ManagerName
 
     public const string AudioManager = "AudioManager";
 }
-
-/// <summary>Names of the messages bound to commands.</summary>
-public static class NotiConstCommand
-{
-    public const string StartUp = "StartUp";
-}

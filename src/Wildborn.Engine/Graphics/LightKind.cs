@@ -1,0 +1,6 @@
+namespace Wildborn.Engine;
+
+public enum LightKind
+{
+    Directional,
+}

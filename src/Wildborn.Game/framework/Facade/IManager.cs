@@ -1,0 +1,6 @@
+namespace Wildborn.Game;
+
+/// <summary>Marker of the game's managers.</summary>
+public interface IManager
+{
+}

@@ -1,0 +1,3 @@
+namespace Wildborn.Game;
+
+public delegate void JoyStickTouchEnd();
