@@ -61,7 +61,10 @@ internal static class ModalLayouts
         Ui.Image(root, "Dim", Place.Stretch, UiLook.Dimmer(), blocks: true);
         Ui.Image(root, "Card", Place.Center(0, 0, 960, 620), UiLook.Panel(960, 620), blocks: true);
         Ui.Label(root, "Title", Place.Center(0, -200, 860, 110), "游戏结束", 80, color: UiLook.Amber);
-        Ui.Label(root, "textReason", Place.Center(0, -70, 860, 80), FellText, 52);
+        Ui.Label(root, "textReason", Place.Center(0, -90, 860, 80), FellText, 52);
+        // The run's tally, filled in when the panel shows.
+        Ui.Label(root, "textSummary", Place.Center(0, -10, 860, 56), "", 38);
+        Ui.Label(root, "textGains", Place.Center(0, 48, 860, 56), "", 38);
         Ui.TextButton(root, "Return_BTN", Place.Center(-210, 160, 360, 116), "返回主菜单", ButtonKind.Secondary, 42);
         // NOTE: the trailing blank is part of the name the panel looks up.
         Ui.TextButton(root, "ReStart_BTN ", Place.Center(210, 160, 360, 116), "再来一局", ButtonKind.Primary, 44);

@@ -27,6 +27,9 @@ public class PlayerDataManager : MangerBase
 
     private bool isInGame;
 
+    /// <summary>The run under way, or the last one after a death: shown on the game-over panel.</summary>
+    public readonly RunTally runTally = new();
+
     public float HP;
     public float Stamina;
     public float VP;
@@ -161,6 +164,7 @@ public class PlayerDataManager : MangerBase
     {
         if (value <= 0f)
         {
+            runTally.End(Engine.Time.Time);
             CallingOut?.Invoke("PlayerDeath");
             playerManager?.PlayerDeath();
         }
@@ -187,6 +191,7 @@ public class PlayerDataManager : MangerBase
         // The store is left alone: the old progress stays saved until the new game's first save point.
         if (MainMenuView.IsNewGame)
             playerData = new PlayerData();
+        runTally.Begin(Engine.Time.Time);
         // The drain keeps ticking through the intro, so the start values hold from now on: a restart after a death of
         // thirst must not die again of the old zero before the routine below has run. The bars hear of them then.
         ResetStatistics();
@@ -228,6 +233,8 @@ public class PlayerDataManager : MangerBase
     {
         // Saved before the gain: the points that follow every kill save the gain and any level-up together.
         SavePlayerData();
+        if (isInGame)
+            runTally.Experience += value;
         playerData.empirical += value;
         // The top level is where the threshold would no longer fit an integer; it stays there.
         if (playerData.empirical > LevelThreshold() && playerData.leve < PlayerDataStore.MaxLeve)
@@ -247,6 +254,8 @@ public class PlayerDataManager : MangerBase
     public void AddAdventurePoints(float value)
     {
         playerData.adventurePoints += value;
+        if (isInGame)
+            runTally.AdventurePoints += value;
         SavePlayerData();
     }
 

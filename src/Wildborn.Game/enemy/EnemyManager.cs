@@ -193,6 +193,7 @@ public class EnemyManager : MangerBase
         if (player == null || data == null)
             return;
         player.seekEnemyList.Remove(this);
+        data.runTally.Kills++;
         data.AddHP();
         UIAdPanelScirpt? prompt = UIAdPanelScirpt.Instance;
         if (prompt.IsAlive())

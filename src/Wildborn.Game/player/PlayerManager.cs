@@ -296,12 +296,14 @@ public class PlayerManager : MangerBase
         if (food.GameObject.Layer == _enemyLayer)
         {
             food.GameObject.Scene?.Destroy(food.GameObject);
+            if (playerDataManager is { } data)
+                data.runTally.Meals++;
             playerDataManager?.AddThirsty();
         }
     }
 
     /// <summary>Records the object touched (none when a contact ends) and tells the HUD; ignored while carrying food.</summary>
-    /// <remarks>The latest contact wins: leaving any object clears the current one, even while another is still touched.</remarks>
+    /// <remarks>The latest contact wins; <see cref="PlayerTriggerEvent"/> hands a contact that ends back to the latest one still touched.</remarks>
     public void SetCurrentCollider(Collider? value)
     {
         if (isTackWay)

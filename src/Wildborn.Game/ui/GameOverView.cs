@@ -1,3 +1,4 @@
+using System.Globalization;
 using Wildborn.Engine;
 
 namespace Wildborn.Game;
@@ -9,6 +10,8 @@ public class GameOverView : APanelViewBase
     public Button? Return_BTN;
     public Button? ReStart_BTN;
     public Text? textReason;
+    public Text? textSummary;
+    public Text? textGains;
 
     internal const string KilledText = "死因：击杀";
     internal const string ThirstText = "死因：口渴";
@@ -20,13 +23,18 @@ public class GameOverView : APanelViewBase
         // NOTE: the layout's name carries a trailing blank.
         ReStart_BTN = PanelWidgets.Find<Button>(this, Transform, "ReStart_BTN ");
         textReason = PanelWidgets.Find<Text>(this, Transform, "textReason");
+        textSummary = PanelWidgets.Find<Text>(this, Transform, "textSummary");
+        textGains = PanelWidgets.Find<Text>(this, Transform, "textGains");
     }
 
     /// <summary>Names the need that ran out; a fall off the map (nothing at 0) keeps the laid-out text.</summary>
     protected override void OnEnable()
     {
         PlayerDataManager? data = PlayerDataManager.Instance;
-        if (textReason == null || !data.IsAlive())
+        if (!data.IsAlive())
+            return;
+        ShowTally(data.runTally);
+        if (textReason == null)
             return;
         if (data.HP == 0f)
             textReason.Value = KilledText;
@@ -35,6 +43,21 @@ public class GameOverView : APanelViewBase
         else if (data.Thirsty == 0f)
             textReason.Value = HungerText;
     }
+
+    /// <summary>The run in two lines below the cause: how long it lived, its kills and meals, and what it earned.</summary>
+    private void ShowTally(RunTally tally)
+    {
+        if (textSummary != null)
+            textSummary.Value = SummaryText(tally.SecondsSurvived(Time.Time), tally.Kills, tally.Meals);
+        if (textGains != null)
+            textGains.Value = GainsText(tally.Experience, tally.AdventurePoints);
+    }
+
+    internal static string SummaryText(int seconds, int kills, int meals)
+        => string.Create(CultureInfo.InvariantCulture, $"存活 {seconds} 秒 · 击杀 {kills} · 进食 {meals}");
+
+    internal static string GainsText(float experience, float points)
+        => string.Create(CultureInfo.InvariantCulture, $"经验 +{MathF.Round(experience):0} · 冒险点数 +{MathF.Round(points):0}");
 
     protected override void Start()
     {

@@ -249,6 +249,33 @@ public class PlayerTests
         Assert.Null(w.Player._currentCollider);
     }
 
+    /// <summary>The game-over panel's tally: the run's kills, meals, gains and the game time lived, counted from the game start.</summary>
+    [Fact]
+    public void The_run_tally_counts_kills_meals_gains_and_the_time_lived_until_the_death()
+    {
+        using RunWorld w = Battle();
+        RunTally tally = w.Data.runTally;
+        float points = w.Data.playerData.adventurePoints;
+        EnemyManager deer = InReach(w, 1f, 0f);
+        w.Player.PlayerAttack();
+        Assert.Equal(EnemyStateConst.EnemyDiethState, deer.enemyFSMSystem!.CurrentState.ID);
+        BoxCollider food = Volume(w, "carcass", GameLayers.Enemy, w.PlayerPosition + new Vector3(0, 1, 0));
+        w.Step(3);
+        w.Player.PlayerEating();
+        w.Player.PlayerEatDown();
+        Assert.False(food.GameObject.IsAlive());
+        int lived = tally.SecondsSurvived(w.Engine.Time.Time);
+        w.Advance(2);
+
+        w.Data.SubHP(1000f);
+        w.Advance(3); // the clock stopped at the death
+
+        Assert.Equal((1, 1), (tally.Kills, tally.Meals));
+        Assert.Equal(w.Data.playerData.adventurePoints - points, tally.AdventurePoints);
+        Assert.True(tally.Experience > 0f);
+        Assert.Equal(lived + 2, tally.SecondsSurvived(w.Engine.Time.Time), 1f);
+    }
+
     [Fact]
     public void EatDown_AtWater_EatsNothing()
     {

@@ -109,6 +109,22 @@ public class ModalPanelTests
     }
 
     [Fact]
+    public void The_game_over_panel_shows_the_run_below_the_cause()
+    {
+        using var w = new UiWorld().Start().StartBattle();
+        RunTally tally = w.Data.runTally;
+        tally.Kills = 3;
+        tally.Meals = 2;
+        tally.Experience = 2100f;
+        tally.AdventurePoints = 630f;
+
+        GameOverView over = GameOver(w, 0f, 20f, 10f);
+
+        Assert.Matches(@"^存活 \d+ 秒 · 击杀 3 · 进食 2$", over.textSummary!.Value);
+        Assert.Equal("经验 +2100 · 冒险点数 +630", over.textGains!.Value);
+    }
+
+    [Fact]
     public void Return_re_arms_the_prompts_and_goes_to_the_menu()
     {
         using var w = new UiWorld().Start().StartBattle();

@@ -132,6 +132,8 @@ public static class PanelLayouts
         Press(root, "Return_BTN");
         Press(root, "ReStart_BTN ");
         Label(root, "textReason", LaidOutCause);
+        Label(root, "textSummary", "");
+        Label(root, "textGains", "");
     });
 
     private static Template Hint() => Panel(UINameConst.HintPanelView, root =>
