@@ -14,29 +14,28 @@ public sealed class AudioClip
 
     /// <summary>Takes float samples in [-1, 1] (beyond that they are clipped; +1 itself becomes the step below) at <paramref name="sampleRate"/> a second.</summary>
     public AudioClip(string name, float[] samples, int sampleRate)
+        : this(name, ToPcm(samples), sampleRate)
     {
-        if (sampleRate <= 0)
-            throw new ArgumentOutOfRangeException(nameof(sampleRate), sampleRate, "Sample rate must be positive.");
-        Name = name;
-        SampleRate = sampleRate;
-        _pcm = new short[samples.Length];
-        for (int i = 0; i < samples.Length; i++)
-            _pcm[i] = (short)Math.Clamp(MathF.Round(samples[i] * 32768f), short.MinValue, short.MaxValue);
     }
 
     private AudioClip(string name, short[] pcm, int sampleRate)
     {
+        if (sampleRate <= 0)
+            throw new ArgumentOutOfRangeException(nameof(sampleRate), sampleRate, "Sample rate must be positive.");
         Name = name;
         SampleRate = sampleRate;
         _pcm = pcm;
     }
 
     /// <summary>A clip from 16-bit PCM as <see cref="PcmSamples"/> gave it (kept, not copied).</summary>
-    public static AudioClip FromPcm(string name, short[] pcm, int sampleRate)
+    public static AudioClip FromPcm(string name, short[] pcm, int sampleRate) => new(name, pcm, sampleRate);
+
+    private static short[] ToPcm(float[] samples)
     {
-        if (sampleRate <= 0)
-            throw new ArgumentOutOfRangeException(nameof(sampleRate), sampleRate, "Sample rate must be positive.");
-        return new AudioClip(name, pcm, sampleRate);
+        var pcm = new short[samples.Length];
+        for (int i = 0; i < samples.Length; i++)
+            pcm[i] = (short)Math.Clamp(MathF.Round(samples[i] * 32768f), short.MinValue, short.MaxValue);
+        return pcm;
     }
 
     public string Name { get; }
