@@ -17,5 +17,6 @@ public static class GameStatics
         UIAdPanelScirpt.Instance = null;
         MainMenuView.IsNewGame = false;
         AdvertisingSystem.CurrentActivity = null;
+        GameSettings.ResetForTests();
     }
 }
