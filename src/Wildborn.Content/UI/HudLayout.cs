@@ -39,10 +39,10 @@ internal static class HudLayout
         GameObject head = Ui.Node(exp.GameObject, "head", Place.At(0, 0.5f, -58, 0, 100, 100));
         head.AddComponent<UIImage>().Sprite = UiLook.LevelBadge(100);
         head.GetComponent<UIImage>()!.RaycastTarget = false;
-        Ui.Label(head, "LeveText", Place.Center(0, 1, 60, 50), "1", 40);
+        Ui.Figure(head, "LeveText", Place.Center(0, 1, 60, 50), "1", 40);
         // A dark plate keeps the count readable over a bright sky.
         Ui.Image(exp.GameObject, "Plate", Place.At(0.5f, 1, 0, 50, 230, 44), UiLook.Rounded(230, 44, 22, new Color(0.05f, 0.07f, 0.06f, 0.55f)));
-        Ui.Label(exp.GameObject, "EmpiricalText", new Place(new(0, 1), new(1, 1), new(0.5f, 0), new(0, 6), new(0, 40)), "0/1000", 32);
+        Ui.Figure(exp.GameObject, "EmpiricalText", new Place(new(0, 1), new(1, 1), new(0.5f, 0), new(0, 6), new(0, 40)), "0/1000", 32);
 
         BuildStick(root);
         BuildSkills(root);

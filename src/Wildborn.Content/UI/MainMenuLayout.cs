@@ -1,4 +1,5 @@
 using Wildborn.Engine;
+using Wildborn.Game;
 
 namespace Wildborn.Content;
 
@@ -10,8 +11,6 @@ namespace Wildborn.Content;
 internal static class MainMenuLayout
 {
     public const string Name = "MainMenuView";
-
-    public const string Title = "野性新生";
 
     public static Template Build()
     {
@@ -30,22 +29,22 @@ internal static class MainMenuLayout
     {
         GameObject page = Ui.Node(root, "MainMenuPanel", Place.Stretch);
         Ui.Image(page, "Shade", new Place(new(0, 0), new(0, 1), new(0, 0.5f), new(0, 0), new(980, 0)), UiLook.SideShade());
-        Ui.Label(page, "Title", Place.At(0, 0, 90, 70, 800, 120), Title, 104, TextAlignment.MiddleLeft, UiLook.Amber);
-        Ui.Label(page, "Subtitle", Place.At(0, 0, 96, 190, 800, 50), "从一只小兔子，长成一条巨龙", 36, TextAlignment.MiddleLeft, UiLook.Muted);
+        Ui.Label(page, "Title", Place.At(0, 0, 90, 70, 800, 120), TextKey.MenuTitle, 104, TextAlignment.MiddleLeft, UiLook.Amber);
+        Ui.Label(page, "Subtitle", Place.At(0, 0, 96, 190, 800, 50), TextKey.MenuSubtitle, 36, TextAlignment.MiddleLeft, UiLook.Muted);
 
         // The start buttons down the left, the most used first.
         GameObject buttons = Ui.Node(page, "Button", Place.At(0, 0.5f, 90, 60, 560, 560));
-        Ui.TextButton(buttons, "Continue_BTN", Place.At(0, 0, 0, 0, 560, 96), "继续游戏", ButtonKind.Primary, 44);
-        Ui.TextButton(buttons, "NewGame_BTN", Place.At(0, 0, 0, 112, 560, 96), "新游戏", ButtonKind.Secondary, 44);
-        Wrapped(buttons, "GameStart_BTN", Place.At(0, 0, 0, 224, 560, 96), "快速开始", ButtonKind.Secondary, 44);
-        Wrapped(buttons, "Character_BTN", Place.At(0, 0, 0, 464, 176, 96), "角色", ButtonKind.Secondary, 40);
-        Wrapped(buttons, "GameSetting_BTN", Place.At(0, 0, 192, 464, 176, 96), "声音", ButtonKind.Secondary, 40);
-        Wrapped(buttons, "Exit_BTN", Place.At(0, 0, 384, 464, 176, 96), "退出", ButtonKind.Danger, 40);
+        Ui.TextButton(buttons, "Continue_BTN", Place.At(0, 0, 0, 0, 560, 96), TextKey.MenuContinue, ButtonKind.Primary, 44);
+        Ui.TextButton(buttons, "NewGame_BTN", Place.At(0, 0, 0, 112, 560, 96), TextKey.MenuNewGame, ButtonKind.Secondary, 44);
+        Wrapped(buttons, "GameStart_BTN", Place.At(0, 0, 0, 224, 560, 96), TextKey.MenuQuickStart, ButtonKind.Secondary, 44);
+        Wrapped(buttons, "Character_BTN", Place.At(0, 0, 0, 464, 176, 96), TextKey.MenuCharacter, ButtonKind.Secondary, 40);
+        Wrapped(buttons, "GameSetting_BTN", Place.At(0, 0, 192, 464, 176, 96), TextKey.MenuSound, ButtonKind.Secondary, 40);
+        Wrapped(buttons, "Exit_BTN", Place.At(0, 0, 384, 464, 176, 96), TextKey.MenuQuit, ButtonKind.Danger, 40);
         // Between the start buttons and the small row, level with the "Button" block: 336 units down it.
-        Ui.TextButton(page, "Setting_BTN", Place.At(0, 0.5f, 90, 60 - 280 + 336 + 48, 560, 96), "升级", ButtonKind.Secondary, 44);
+        Ui.TextButton(page, "Setting_BTN", Place.At(0, 0.5f, 90, 60 - 280 + 336 + 48, 560, 96), TextKey.MenuUpgrades, ButtonKind.Secondary, 44);
 
-        Wrapped(page, "MoreGame", "MoreGame_BTN", Place.At(1, 1, -300, -30, 250, 80), "更多游戏", ButtonKind.Secondary, 34);
-        Wrapped(page, "YinSiZhengCe", "YinSiZhengCe_BTN", Place.At(1, 1, -30, -30, 250, 80), "隐私政策", ButtonKind.Secondary, 34);
+        Wrapped(page, "MoreGame", "MoreGame_BTN", Place.At(1, 1, -300, -30, 250, 80), TextKey.MenuMoreGames, ButtonKind.Secondary, 34);
+        Wrapped(page, "YinSiZhengCe", "YinSiZhengCe_BTN", Place.At(1, 1, -30, -30, 250, 80), TextKey.MenuPrivacy, ButtonKind.Secondary, 34);
     }
 
     private static void BuildMapPage(GameObject root)
@@ -56,7 +55,7 @@ internal static class MainMenuLayout
         Ui.Image(page, "Dim", Place.Stretch, UiLook.Dimmer(), blocks: true);
         GameObject card = Ui.Node(page, "bg", Place.Center(0, 0, 1000, 1020));
         card.AddComponent<UIImage>().Sprite = UiLook.Panel(1000, 1020);
-        Ui.Label(card, "Title", Place.At(0.5f, 0, 0, 24, 600, 70), "地图", 52, color: UiLook.Amber);
+        Ui.Label(card, "Title", Place.At(0.5f, 0, 0, 24, 600, 70), TextKey.MenuMap, 52, color: UiLook.Amber);
         Ui.Image(card, "Map", Place.At(0.5f, 1, 0, -40, 860, 860), MiniMapLayout.MapSprite());
     }
 
@@ -67,11 +66,11 @@ internal static class MainMenuLayout
         // Reaches past the window on every screen shape: the menu behind goes dark.
         Ui.Image(window, "Dim", Place.Inset(-1800, -1800, -1800, -1800), UiLook.Dimmer(), blocks: true);
         Ui.Image(window, "Frame", Place.Stretch, UiLook.Panel(1280, 900), blocks: true);
-        Wrapped(window, "Upgrades_BTN", "Upgrades_BTN", Place.At(0, 0, 60, 40, 300, 96), "升级", ButtonKind.Tab, 44);
-        Wrapped(window, "SoundSetting_BTN", "Setting_BTN", Place.At(0, 0, 380, 40, 300, 96), "声音", ButtonKind.Tab, 44);
+        Wrapped(window, "Upgrades_BTN", "Upgrades_BTN", Place.At(0, 0, 60, 40, 300, 96), TextKey.MenuUpgrades, ButtonKind.Tab, 44);
+        Wrapped(window, "SoundSetting_BTN", "Setting_BTN", Place.At(0, 0, 380, 40, 300, 96), TextKey.MenuSound, ButtonKind.Tab, 44);
         GameObject bg = Ui.Node(window, "bg", Place.Stretch);
         Ui.IconButton(bg, "closebtn", Place.At(1, 0, -30, 30, 100, 100), "Close", UiLook.Rim, 0.5f);
-        Ui.TextButton(window, "Info_BTN", Place.At(0, 1, 60, -34, 280, 84), "游戏说明", ButtonKind.Secondary, 38);
+        Ui.TextButton(window, "Info_BTN", Place.At(0, 1, 60, -34, 280, 84), TextKey.MenuGuide, ButtonKind.Secondary, 38);
     }
 
     private static void BuildUpgrades(GameObject root)
@@ -79,12 +78,12 @@ internal static class MainMenuLayout
         GameObject screen = Ui.Node(root, "UpgradesPanel", Place.Center(0, 10, 1160, 600));
         screen.SetActive(false);
         Ui.Image(screen, "Card", Place.Stretch, UiLook.Rounded(1160, 600, 24, new Color(0, 0, 0, 0.28f)));
-        Ui.Label(screen, "AdventurePointsText", Place.At(0.5f, 0, 0, 26, 1000, 60), "当前冒险点数：0", 42, color: UiLook.Amber);
+        Ui.Label(screen, "AdventurePointsText", Place.At(0.5f, 0, 0, 26, 1000, 60), TextKey.UpgradesPoints, 42, color: UiLook.Amber, args: 0f);
         (string Panel, string Field, string Caption, Color Color)[] rows =
         {
-            ("StremgthPanel", "Stremgth", "力量", UiLook.HpColor),
-            ("AttackPanel", "Attack", "攻击", UiLook.FoodColor),
-            ("StaminaPanel", "Stamina", "体力", UiLook.StaminaColor),
+            ("StremgthPanel", "Stremgth", TextKey.UpgradesStrength, UiLook.HpColor),
+            ("AttackPanel", "Attack", TextKey.UpgradesAttack, UiLook.FoodColor),
+            ("StaminaPanel", "Stamina", TextKey.UpgradesStamina, UiLook.StaminaColor),
         };
         for (int i = 0; i < rows.Length; i++)
         {
@@ -94,9 +93,9 @@ internal static class MainMenuLayout
             GameObject bg = Ui.Node(panel, "BG", Place.Inset(210, 0, 0, 0));
             Ui.Bar(bg, r.Field + "_Slider", Place.At(0, 0.5f, 0, 0, 500, 40), r.Color, value: 0f);
             GameObject wrap = Ui.Node(bg, r.Field + "_BTN", Place.At(1, 0.5f, 0, 0, 300, 136));
-            Ui.Label(wrap, "Caption", Place.At(0.5f, 0, 0, 0, 300, 40), "升级花费", 32, color: UiLook.Muted);
+            Ui.Label(wrap, "Caption", Place.At(0.5f, 0, 0, 0, 300, 40), TextKey.UpgradesCost, 32, color: UiLook.Muted);
             // The cost is the button's first child: the menu writes the price of the next step into it.
-            Ui.TextButton(wrap, r.Field + "_BTN", Place.At(0.5f, 1, 0, 0, 300, 90), "0", ButtonKind.Primary, 44);
+            Ui.TextButton(wrap, r.Field + "_BTN", Place.At(0.5f, 1, 0, 0, 300, 90), "0", ButtonKind.Primary, 44, plain: true);
         }
     }
 
@@ -105,17 +104,17 @@ internal static class MainMenuLayout
         GameObject screen = Ui.Node(root, "AudioSettingPanel", Place.Center(0, 10, 1160, 600));
         screen.SetActive(false);
         Ui.Image(screen, "Card", Place.Stretch, UiLook.Panel(1160, 600), blocks: true);
-        (string Row, string Caption)[] volumes = { ("Background", "音乐"), ("SFX", "音效") };
+        (string Row, string Caption)[] volumes = { ("Background", TextKey.SoundMusic), ("SFX", TextKey.SoundEffects) };
         for (int i = 0; i < volumes.Length; i++)
         {
             GameObject row = Ui.Node(screen, volumes[i].Row, Place.At(0, 0, 70, 50 + i * 140, 1020, 110));
             Ui.Label(row, "Caption", Place.At(0, 0.5f, 0, 0, 160, 70), volumes[i].Caption, 44, TextAlignment.MiddleLeft);
             Ui.DragBar(row, volumes[i].Row + "_Slider", Place.At(0, 0.5f, 180, 0, 640, 40), UiLook.Amber, 1f);
-            Ui.Label(row, volumes[i].Row + "_Value", Place.At(1, 0.5f, 0, 0, 160, 70), "100%", 44, TextAlignment.MiddleRight);
+            Ui.Figure(row, volumes[i].Row + "_Value", Place.At(1, 0.5f, 0, 0, 160, 70), "100%", 44, TextAlignment.MiddleRight);
         }
         GameObject quality = Ui.Node(screen, "Quality", Place.At(0, 0, 70, 330, 1020, 120));
-        Ui.Label(quality, "Caption", Place.At(0, 0.5f, 0, 0, 160, 70), "画质", 44, TextAlignment.MiddleLeft);
-        (string Name, string Caption)[] levels = { ("Low_BTN", "低"), ("Medium_BTN", "中"), ("Hight_BTN", "高") };
+        Ui.Label(quality, "Caption", Place.At(0, 0.5f, 0, 0, 160, 70), TextKey.SoundQuality, 44, TextAlignment.MiddleLeft);
+        (string Name, string Caption)[] levels = { ("Low_BTN", TextKey.QualityLow), ("Medium_BTN", TextKey.QualityMedium), ("Hight_BTN", TextKey.QualityHigh) };
         for (int i = 0; i < levels.Length; i++)
             Wrapped(quality, levels[i].Name, Place.At(0, 0.5f, 180 + i * 230, 0, 200, 96), levels[i].Caption, ButtonKind.Tab, 44);
     }
@@ -130,13 +129,13 @@ internal static class MainMenuLayout
         GameObject bg = Ui.Node(page, "bg", Place.Center(0, 0, 1640, 960));
         bg.AddComponent<UIImage>().Sprite = UiLook.Panel(1640, 960);
         bg.GetComponent<UIImage>()!.RaycastTarget = true;
-        Ui.Label(bg, "Title", Place.At(0.5f, 0, 0, 30, 900, 80), "游戏说明", 60, color: UiLook.Amber);
+        Ui.Label(bg, "Title", Place.At(0.5f, 0, 0, 30, 900, 80), TextKey.MenuGuide, 60, color: UiLook.Amber);
         Ui.IconButton(bg, "closeBtn", Place.At(1, 0, -30, 30, 100, 100), "Close", UiLook.Rim, 0.5f);
 
-        Ui.Label(bg, "PlayTitle", Place.At(0, 0, 70, 140, 700, 56), "怎么玩", 44, TextAlignment.MiddleLeft, UiLook.Amber);
-        Ui.Label(bg, "PlayText", Place.At(0, 0, 70, 206, 720, 700), InfoTexts.HowToPlay, 34, TextAlignment.UpperLeft);
+        Ui.Label(bg, "PlayTitle", Place.At(0, 0, 70, 140, 700, 56), TextKey.InfoPlayTitle, 44, TextAlignment.MiddleLeft, UiLook.Amber);
+        Ui.Label(bg, "PlayText", Place.At(0, 0, 70, 206, 720, 700), TextKey.InfoHowToPlay, 34, TextAlignment.UpperLeft);
 
-        Ui.Label(bg, "KeysTitle", Place.At(0, 0, 860, 140, 700, 56), "操作", 44, TextAlignment.MiddleLeft, UiLook.Amber);
+        Ui.Label(bg, "KeysTitle", Place.At(0, 0, 860, 140, 700, 56), TextKey.InfoKeysTitle, 44, TextAlignment.MiddleLeft, UiLook.Amber);
         const float pitch = 58;
         for (int i = 0; i < InfoTexts.Controls.Length; i++)
         {
@@ -157,29 +156,23 @@ internal static class MainMenuLayout
     }
 }
 
-/// <summary>The information page's texts.</summary>
+/// <summary>The information page's rows of controls.</summary>
 internal static class InfoTexts
 {
-    public const string HowToPlay =
-        "你是一只野生动物，要在荒野里活下去。\n\n" +
-        "饿了就去吃倒下的猎物，渴了就到湖边或河边喝水。生命、饥饿或口渴任何一项归零，你就会死去。\n\n" +
-        "击败其他动物能恢复生命，并获得经验和冒险点数。经验满了就升级，变成更强大的动物：兔子、剑齿虎、老虎、北极熊、驼鹿、猛犸象，最后是巨龙。\n\n" +
-        "冒险点数在主菜单的“升级”里提升力量、攻击和体力。";
-
-    /// <summary>Each action with its keyboard key and gamepad button, as the HUD's badges show them.</summary>
+    /// <summary>Each action with its keyboard key and gamepad button, as the HUD's badges show them, as text keys.</summary>
     public static readonly (string Action, string Keys)[] Controls =
     {
-        ("移动", "WASD / 方向键 / 左摇杆"),
-        ("跳跃", "Space / A"),
-        ("攻击", "J / X"),
-        ("传送", "Q / Y"),
-        ("进食（按住）", "E / B"),
-        ("喝水（按住）", "F / RB"),
-        ("技能", "K / LB"),
-        ("暂停", "Esc / Start / Back"),
-        ("继续", "暂停中再按 Esc"),
-        ("退出", "暂停菜单“退出游戏” / Back"),
-        ("转动视角", "鼠标左键拖动"),
-        ("菜单", "方向键选择，Enter 确定"),
+        (TextKey.InfoMove, TextKey.InfoMoveKeys),
+        (TextKey.InfoJump, TextKey.InfoJumpKeys),
+        (TextKey.InfoAttack, TextKey.InfoAttackKeys),
+        (TextKey.InfoPortal, TextKey.InfoPortalKeys),
+        (TextKey.InfoEat, TextKey.InfoEatKeys),
+        (TextKey.InfoDrink, TextKey.InfoDrinkKeys),
+        (TextKey.InfoSkill, TextKey.InfoSkillKeys),
+        (TextKey.InfoPause, TextKey.InfoPauseKeys),
+        (TextKey.InfoResume, TextKey.InfoResumeKeys),
+        (TextKey.InfoQuit, TextKey.InfoQuitKeys),
+        (TextKey.InfoLook, TextKey.InfoLookKeys),
+        (TextKey.InfoMenus, TextKey.InfoMenusKeys),
     };
 }

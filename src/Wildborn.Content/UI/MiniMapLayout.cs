@@ -1,6 +1,7 @@
 using System.Collections.Concurrent;
 using System.Numerics;
 using Wildborn.Engine;
+using Wildborn.Game;
 
 namespace Wildborn.Content;
 
@@ -29,7 +30,7 @@ internal static class MiniMapLayout
         // Inside the rim, on a plate of its own, so the ring's line runs clear of it.
         UIImage north = Ui.Image(map.GameObject, "North", Place.At(0.5f, 0, 0, 14, 46, 46), UiLook.Dot(new Color(0.05f, 0.07f, 0.06f, 0.6f), Color.Clear));
         north.RaycastTarget = false;
-        Ui.Label(north.GameObject, "Label", Place.Inset(0, 0, 0, 3), "北", 32, color: UiLook.Cream);
+        Ui.Label(north.GameObject, "Label", Place.Inset(0, 0, 0, 3), TextKey.MiniMapNorth, 32, color: UiLook.Cream);
         MiniMapMarks tracker = root.AddComponent<MiniMapMarks>();
         tracker.Map = map.GetComponent<UIRect>();
         tracker.Marks = marks.GetComponent<UIRect>();

@@ -29,10 +29,10 @@ internal static class RootLayout
         GameObject hint = Ui.Node(overlay, "HintPanel", Place.Stretch);
         hint.SetActive(false);
         Ui.ModalPage(hint);
-        GameObject card = ModalLayouts.Card(hint, "BG", 900, 540, "福利");
+        GameObject card = ModalLayouts.Card(hint, "BG", 900, 540, TextKey.PromptTitle);
         prompt.HintPanel = hint;
-        prompt.Hint_Text = Ui.Label(card, "Hint_Text", Place.Center(0, -30, 800, 130), "观看视频领取奖励！", 44);
-        Button watch = Ui.TextButton(card, "Watch_BTN", Place.At(0.5f, 1, 0, -50, 380, 116), "观看视频", ButtonKind.Primary, 44);
+        prompt.Hint_Text = Ui.Label(card, "Hint_Text", Place.Center(0, -30, 800, 130), TextKey.PromptDefault, 44);
+        Button watch = Ui.TextButton(card, "Watch_BTN", Place.At(0.5f, 1, 0, -50, 380, 116), TextKey.PromptWatch, ButtonKind.Primary, 44);
         watch.onClick += prompt.CloseHintPanel;
         Button close = Ui.IconButton(card, "Close_BTN", Place.At(1, 0, -26, 26, 96, 96), "Close", UiLook.Rim, 0.5f);
         close.onClick += prompt.XBtn;
@@ -52,9 +52,9 @@ internal static class RootLayout
         UIImage frame = Ui.Image(bg, "Image", Place.At(0, 0.5f, 36, 0, 228, 228), UiLook.PortraitFrame(228));
         UIImage head = Ui.Image(frame.GameObject, "HeadIcon", Place.Center(0, 0, 192, 192), HeadIcons.Get(1));
         upgrade.AddComponent<UpgradePanel>().HeadIcon = head;
-        Ui.Label(bg, "Title", Place.At(0, 0, 290, 26, 500, 80), "升级了！", 60, color: UiLook.Amber);
-        Ui.Label(bg, "Message", Place.At(0, 0, 290, 110, 500, 56), "你变成了更强大的动物！", 36, color: UiLook.Muted);
-        Button ok = Ui.TextButton(bg, "Close_BTN", Place.At(0, 1, 410, -26, 260, 96), "太好了", ButtonKind.Primary, 40);
+        Ui.Label(bg, "Title", Place.At(0, 0, 290, 26, 500, 80), TextKey.LevelUpTitle, 60, color: UiLook.Amber);
+        Ui.Label(bg, "Message", Place.At(0, 0, 290, 110, 500, 56), TextKey.LevelUpMessage, 36, color: UiLook.Muted);
+        Button ok = Ui.TextButton(bg, "Close_BTN", Place.At(0, 1, 410, -26, 260, 96), TextKey.LevelUpOk, ButtonKind.Primary, 40);
         ok.onClick += prompt.CloseUpgradePanel;
         // Keys no action of the run uses, so closing it never costs a jump or a bite.
         Ui.Key(ok.GameObject, Key.Enter, GamepadButton.Start);

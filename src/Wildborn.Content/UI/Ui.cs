@@ -1,5 +1,6 @@
 using System.Numerics;
 using Wildborn.Engine;
+using Wildborn.Game;
 
 namespace Wildborn.Content;
 
@@ -72,17 +73,29 @@ internal static class Ui
         return image;
     }
 
-    public static Text Label(GameObject parent, string name, Place place, string text, float size = 36f,
+    /// <summary>A label showing the text of <paramref name="key"/> (a <see cref="TextKey"/>) in the current language, and in any it is switched to.</summary>
+    public static Text Label(GameObject parent, string name, Place place, string key, float size = 36f,
+        TextAlignment align = TextAlignment.MiddleCenter, Color? color = null, params object?[] args)
+    {
+        Text label = Figure(parent, name, place, Texts.Format(key, args), size, align, color);
+        LocalizedText bound = label.GameObject.AddComponent<LocalizedText>();
+        bound.Key = key;
+        bound.Args = args;
+        return label;
+    }
+
+    /// <summary>A label whose value is the same in every language (a number, a key's name), or that its view fills in.</summary>
+    public static Text Figure(GameObject parent, string name, Place place, string value, float size = 36f,
         TextAlignment align = TextAlignment.MiddleCenter, Color? color = null)
     {
         GameObject obj = Node(parent, name, place);
-        return AddText(obj, text, size, align, color);
+        return AddText(obj, value, size, align, color);
     }
 
-    public static Text AddText(GameObject obj, string text, float size, TextAlignment align = TextAlignment.MiddleCenter, Color? color = null)
+    public static Text AddText(GameObject obj, string value, float size, TextAlignment align = TextAlignment.MiddleCenter, Color? color = null)
     {
         Text label = obj.AddComponent<Text>();
-        label.Value = text;
+        label.Value = value;
         label.FontSize = MathF.Max(size, MinText);
         label.Alignment = align;
         label.Color = color ?? UiLook.Cream;
@@ -90,13 +103,21 @@ internal static class Ui
     }
 
     /// <summary>A rectangular button with a caption as its first child ("Text"), so code that reads the first child finds the label.</summary>
-    public static Button TextButton(GameObject parent, string name, Place place, string caption, ButtonKind kind = ButtonKind.Secondary, float textSize = 40f)
+    /// <param name="caption">The caption's <see cref="TextKey"/>, or with <paramref name="plain"/> the caption itself (a price the menu writes).</param>
+    public static Button TextButton(GameObject parent, string name, Place place, string caption, ButtonKind kind = ButtonKind.Secondary,
+        float textSize = 40f, bool plain = false)
     {
         GameObject obj = Node(parent, name, place);
         Button button = MakeButton(obj, UiLook.Button(place.Size.X, place.Size.Y, kind));
-        Label(obj, "Text", Place.Inset(12, 6, 12, 10), caption, textSize, color: kind == ButtonKind.Primary ? UiLook.Ink : UiLook.Cream);
+        Color ink = kind == ButtonKind.Primary ? UiLook.Ink : UiLook.Cream;
+        if (plain)
+            Figure(obj, "Text", CaptionPlace, caption, textSize, color: ink);
+        else
+            Label(obj, "Text", CaptionPlace, caption, textSize, color: ink);
         return button;
     }
+
+    private static Place CaptionPlace => Place.Inset(12, 6, 12, 10);
 
     /// <summary>A round button with an icon in its middle.</summary>
     public static Button IconButton(GameObject parent, string name, Place place, string icon, Color accent, float iconScale = 0.56f)
@@ -138,7 +159,7 @@ internal static class Ui
         GameObject badge = Node(control, "Key", Place.At(ax, ay, ax > 0.5f ? 8 : -8, ay > 0.5f ? 8 : -8, w, 44));
         badge.AddComponent<UIImage>().Sprite = UiLook.KeyBadge(w, 44);
         badge.GetComponent<UIImage>()!.RaycastTarget = false;
-        Label(badge, "Label", Place.Inset(0, 0, 0, 2), label, MinText);
+        Figure(badge, "Label", Place.Inset(0, 0, 0, 2), label, MinText);
     }
 
     /// <summary>Moves the badge of <paramref name="control"/> to just under it, centred, clear of the control itself.</summary>

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Wildborn.Engine;
+using Wildborn.Game;
 
 namespace Wildborn.Desktop.Host;
 
@@ -12,7 +13,7 @@ internal sealed class HostPage
 {
     private static readonly Vector2 CardSize = new(1560f, 940f);
 
-    public HostPage(Scene scene, Transform canvas, string name, string title)
+    public HostPage(Scene scene, Transform canvas, string name, string titleKey)
     {
         UIRect root = HostWidgets.Stretched(scene, name, canvas);
         Root = root.GameObject;
@@ -24,13 +25,13 @@ internal sealed class HostPage
         HostWidgets.Fill(card, HostWidgets.Card);
 
         UIRect heading = HostWidgets.Centred(scene, "Title", card.Transform, new(CardSize.X - 120f, 90f), new(0f, -CardSize.Y / 2f + 80f));
-        Title = HostWidgets.Label(heading, title, 56f, TextAlignment.MiddleCenter, HostWidgets.Ink);
+        Title = HostWidgets.Label(heading, titleKey, 56f, TextAlignment.MiddleCenter, HostWidgets.Ink);
 
         UIRect body = HostWidgets.Centred(scene, "Body", card.Transform, new(CardSize.X - 160f, CardSize.Y - 320f), new(0f, -10f));
-        Body = HostWidgets.Label(body, "", 34f, TextAlignment.UpperLeft, HostWidgets.Ink);
+        Body = HostWidgets.Figure(body, "", 34f, TextAlignment.UpperLeft, HostWidgets.Ink);
 
         CloseButton = HostWidgets.Button(scene, "Close", card.Transform, new(360f, 96f), new(0f, CardSize.Y / 2f - 90f),
-            HostTexts.Close, Key.Escape, GamepadButton.Back);
+            TextKey.HostClose, Key.Escape, GamepadButton.Back);
         CloseButton.onClick += () => Closed?.Invoke(this);
 
         Root.SetActive(false);

@@ -49,15 +49,15 @@ public sealed class HostScreens : Component
         screens._dataFolder = dataFolder;
         screens._noticesPath = noticesPath;
         // Child order is drawing order: the reward wait, built last, lies over a page should both be up.
-        screens.Privacy = screens.MakePage("Privacy", HostTexts.PrivacyTitle);
-        screens.About = screens.MakePage("About", HostTexts.AboutTitle);
+        screens.Privacy = screens.MakePage("Privacy", TextKey.HostPrivacyTitle);
+        screens.About = screens.MakePage("About", TextKey.HostAboutTitle);
         screens._reward = new RewardScreen(scene, root.Transform);
         return screens;
     }
 
-    private HostPage MakePage(string name, string title)
+    private HostPage MakePage(string name, string titleKey)
     {
-        var page = new HostPage(GameObject.Scene!, Transform, name, title);
+        var page = new HostPage(GameObject.Scene!, Transform, name, titleKey);
         page.Closed += ClosePage;
         return page;
     }
@@ -81,14 +81,14 @@ public sealed class HostScreens : Component
     /// <summary>Opens the privacy page with what the game keeps on this machine and where.</summary>
     public void ShowPrivacy()
     {
-        Privacy.Body.Value = HostTexts.Privacy(_dataFolder, Engine.Store != null);
+        HostTexts.ShowPrivacy(Privacy.Body, _dataFolder, Engine.Store != null);
         Open(Privacy);
     }
 
     /// <summary>Opens the page about the game: version, makers and the licences of what ships with it.</summary>
     public void ShowAbout()
     {
-        About.Body.Value = HostTexts.About(_noticesPath);
+        HostTexts.ShowAbout(About.Body, _noticesPath);
         Open(About);
     }
 

@@ -1,10 +1,11 @@
 using System.Reflection;
 using System.Runtime.InteropServices;
-using System.Text;
+using Wildborn.Engine;
+using Wildborn.Game;
 
 namespace Wildborn.Desktop.Host;
 
-/// <summary>What the host screens say, in the game's language.</summary>
+/// <summary>What the host screens put into their texts, and the versions they name.</summary>
 internal static class HostTexts
 {
     public const string NoticesFileName = "THIRD-PARTY-NOTICES.txt";
@@ -15,56 +16,14 @@ internal static class HostTexts
     /// <summary>The raylib release whose native library that package ships.</summary>
     public const string RaylibVersion = "5.5";
 
-    public const string Close = "关闭 (Esc)";
-
-    public const string PrivacyTitle = "隐私政策";
-    public const string AboutTitle = "关于 Wildborn";
-
-    public const string RewardTitle = "领取奖励";
-    public const string RewardNote = "桌面版不播放广告，稍等片刻奖励就到。";
-
-    /// <summary>The line under the ring, for <paramref name="seconds"/> whole seconds still to wait.</summary>
-    public static string RewardCountdown(int seconds) => $"{seconds} 秒后获得奖励";
-
     /// <param name="dataFolder">The folder the game keeps its files in, as this machine names it.</param>
     /// <param name="saving">Whether the store could be opened there; if not, nothing is saved this time.</param>
-    public static string Privacy(string dataFolder, bool saving)
-    {
-        var text = new StringBuilder();
-        text.AppendLine("本游戏只在这台电脑上保存这些文件：");
-        text.AppendLine("· store.json：游戏进度记录和首次启动标记");
-        text.AppendLine("· store.json.bak：进度记录的备份");
-        text.AppendLine("· store.json.corrupt-N、store.json.bak.corrupt-N：读不出的损坏副本，改名留存，不会删除");
-        text.AppendLine("· wildborn.log、wildborn.previous.log：本次和上次运行的日志");
-        text.AppendLine();
-        text.AppendLine("保存位置：");
-        text.AppendLine(dataFolder);
-        if (!saving)
-            text.AppendLine("（这个文件夹现在无法写入，本次进度不会保存。）");
-        text.AppendLine();
-        text.AppendLine("本游戏不通过任何网络发送数据，也不显示任何广告。");
-        text.Append("删除这些文件即可清除全部记录。");
-        return text.ToString();
-    }
+    public static void ShowPrivacy(Text body, string dataFolder, bool saving)
+        => LocalizedText.Show(body, TextKey.HostPrivacy, dataFolder, saving ? TextRef.None : new TextRef(TextKey.HostPrivacyReadOnly));
 
-    public static string About(string noticesPath)
-    {
-        var text = new StringBuilder();
-        text.AppendLine("版本 " + ShortVersion(typeof(HostTexts).Assembly));
-        text.AppendLine("一只野生动物在荒野中求生。模型、声音和界面都由游戏代码生成。");
-        text.AppendLine("制作：Wildborn 开发组");
-        text.AppendLine();
-        text.AppendLine("使用的开源软件：");
-        text.AppendLine($"· raylib {RaylibVersion}，Ramon Santamaria：zlib 许可");
-        text.AppendLine($"· Raylib-cs {RaylibCsVersion}，raylib-cs team：zlib 许可");
-        text.AppendLine($"· Jitter2 {ReleaseVersion(typeof(Jitter2.World).Assembly)}，Thorben Linneweber 及贡献者：MIT 许可");
-        text.AppendLine($"· {RuntimeInformation.FrameworkDescription}，.NET Foundation 及贡献者：MIT 许可");
-        text.AppendLine("· Noto Sans CJK SC 字体（取游戏所用的字），Adobe：SIL Open Font License 1.1");
-        text.AppendLine();
-        text.AppendLine("完整许可文本：");
-        text.Append(noticesPath);
-        return text.ToString();
-    }
+    public static void ShowAbout(Text body, string noticesPath)
+        => LocalizedText.Show(body, TextKey.HostAbout, ShortVersion(typeof(HostTexts).Assembly), RaylibVersion, RaylibCsVersion,
+            ReleaseVersion(typeof(Jitter2.World).Assembly), RuntimeInformation.FrameworkDescription, noticesPath);
 
     /// <summary>The assembly's informational version, with a build's commit cut to its first seven digits.</summary>
     public static string ShortVersion(Assembly assembly)

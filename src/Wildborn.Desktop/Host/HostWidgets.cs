@@ -1,5 +1,6 @@
 using System.Numerics;
 using Wildborn.Engine;
+using Wildborn.Game;
 
 namespace Wildborn.Desktop.Host;
 
@@ -38,7 +39,16 @@ internal static class HostWidgets
         return image;
     }
 
-    public static Text Label(UIRect rect, string value, float size, TextAlignment alignment, Color color)
+    /// <summary>A label showing the text of <paramref name="key"/> in the game's language, and in any it is switched to.</summary>
+    public static Text Label(UIRect rect, string key, float size, TextAlignment alignment, Color color)
+    {
+        Text text = Figure(rect, "", size, alignment, color);
+        LocalizedText.Show(text, key);
+        return text;
+    }
+
+    /// <summary>A label whose value its screen fills in.</summary>
+    public static Text Figure(UIRect rect, string value, float size, TextAlignment alignment, Color color)
     {
         Text text = rect.GameObject.AddComponent<Text>();
         text.Value = value;
@@ -48,8 +58,8 @@ internal static class HostWidgets
         return text;
     }
 
-    /// <summary>A button with a centred label, worked also by <paramref name="key"/> and <paramref name="pad"/>.</summary>
-    public static Button Button(Scene scene, string name, Transform parent, Vector2 size, Vector2 offset, string label, Key key, GamepadButton pad)
+    /// <summary>A button with a centred label (the text of <paramref name="labelKey"/>), worked also by <paramref name="key"/> and <paramref name="pad"/>.</summary>
+    public static Button Button(Scene scene, string name, Transform parent, Vector2 size, Vector2 offset, string labelKey, Key key, GamepadButton pad)
     {
         UIRect rect = Centred(scene, name, parent, size, offset);
         Fill(rect, Accent);
@@ -58,7 +68,7 @@ internal static class HostWidgets
         shortcut.Key = key;
         shortcut.Gamepad = pad;
         UIRect caption = Stretched(scene, "Label", rect.Transform);
-        Label(caption, label, 40f, TextAlignment.MiddleCenter, Ink);
+        Label(caption, labelKey, 40f, TextAlignment.MiddleCenter, Ink);
         return button;
     }
 

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Wildborn.Engine;
+using Wildborn.Game;
 
 namespace Wildborn.Desktop.Host;
 
@@ -22,7 +23,7 @@ internal sealed class RewardScreen
         HostWidgets.Fill(card, HostWidgets.Card);
 
         UIRect heading = HostWidgets.Centred(scene, "Title", card.Transform, new(CardSize.X - 80f, 80f), new(0f, -CardSize.Y / 2f + 70f));
-        HostWidgets.Label(heading, HostTexts.RewardTitle, 56f, TextAlignment.MiddleCenter, HostWidgets.Ink);
+        HostWidgets.Label(heading, TextKey.HostRewardTitle, 56f, TextAlignment.MiddleCenter, HostWidgets.Ink);
 
         Vector2 ringAt = new(0f, -30f);
         UIRect track = HostWidgets.Centred(scene, "Track", card.Transform, RingSize, ringAt);
@@ -36,13 +37,13 @@ internal sealed class RewardScreen
         Ring.FillAmount = 0f;
 
         UIRect number = HostWidgets.Centred(scene, "Seconds", card.Transform, RingSize, ringAt);
-        Seconds = HostWidgets.Label(number, "", 96f, TextAlignment.MiddleCenter, HostWidgets.Ink);
+        Seconds = HostWidgets.Figure(number, "", 96f, TextAlignment.MiddleCenter, HostWidgets.Ink);
 
         UIRect countdown = HostWidgets.Centred(scene, "Countdown", card.Transform, new(CardSize.X - 80f, 60f), new(0f, 150f));
-        Countdown = HostWidgets.Label(countdown, "", 40f, TextAlignment.MiddleCenter, HostWidgets.Ink);
+        Countdown = HostWidgets.Figure(countdown, "", 40f, TextAlignment.MiddleCenter, HostWidgets.Ink);
 
         UIRect note = HostWidgets.Centred(scene, "Note", card.Transform, new(CardSize.X - 80f, 60f), new(0f, 230f));
-        HostWidgets.Label(note, HostTexts.RewardNote, 32f, TextAlignment.MiddleCenter, HostWidgets.Muted);
+        HostWidgets.Label(note, TextKey.HostRewardNote, 32f, TextAlignment.MiddleCenter, HostWidgets.Muted);
 
         Root.SetActive(false);
     }
@@ -64,6 +65,6 @@ internal sealed class RewardScreen
         // Texts change once a second, not every frame, so the drawing does not re-shape them every frame.
         _shownSeconds = seconds;
         Seconds.Value = seconds.ToString(System.Globalization.CultureInfo.InvariantCulture);
-        Countdown.Value = HostTexts.RewardCountdown(seconds);
+        LocalizedText.Show(Countdown, TextKey.HostRewardCountdown, seconds);
     }
 }

@@ -16,6 +16,7 @@ public class PlayerDataManager : MangerBase
     public const string svarPrefsName = "DEVICESTORE_PLAYERDATA";
 
     private const string HintPanelName = "HintPanelView";
+    // The debug lines of a refused upgrade; the hint the player reads comes from the texts.
     private const string CapReachedText = "已经达到上限！";
     private const string NotEnoughPointsText = "金钱不足！";
 
@@ -319,7 +320,7 @@ public class PlayerDataManager : MangerBase
             Log.Debug(CapReachedText);
             CallingOut?.Invoke("PushPanel:" + HintPanelName);
             uiManager?.PushPanel<HintPanelView>(HintPanelName);
-            facade.SendMessageCommand("SetHitMessage", CapReachedText);
+            facade.SendMessageCommand("SetHitMessage", Texts.Get(TextKey.HintCapReached));
             return false;
         }
         playerData.adventurePoints -= cost;

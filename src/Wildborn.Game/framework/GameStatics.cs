@@ -18,5 +18,6 @@ public static class GameStatics
         MainMenuView.IsNewGame = false;
         AdvertisingSystem.CurrentActivity = null;
         GameSettings.ResetForTests();
+        Texts.ResetForTests();
     }
 }

@@ -1,4 +1,3 @@
-using System.Globalization;
 using Wildborn.Engine;
 
 namespace Wildborn.Game;
@@ -12,10 +11,6 @@ public class GameOverView : APanelViewBase
     public Text? textReason;
     public Text? textSummary;
     public Text? textGains;
-
-    internal const string KilledText = "死因：击杀";
-    internal const string ThirstText = "死因：口渴";
-    internal const string HungerText = "死因：饥饿";
 
     protected override void Awake()
     {
@@ -37,27 +32,21 @@ public class GameOverView : APanelViewBase
         if (textReason == null)
             return;
         if (data.HP == 0f)
-            textReason.Value = KilledText;
+            LocalizedText.Show(textReason, TextKey.DeathKilled);
         else if (data.VP == 0f)
-            textReason.Value = ThirstText;
+            LocalizedText.Show(textReason, TextKey.DeathThirst);
         else if (data.Thirsty == 0f)
-            textReason.Value = HungerText;
+            LocalizedText.Show(textReason, TextKey.DeathHunger);
     }
 
     /// <summary>The run in two lines below the cause: how long it lived, its kills and meals, and what it earned.</summary>
     private void ShowTally(RunTally tally)
     {
         if (textSummary != null)
-            textSummary.Value = SummaryText(tally.SecondsSurvived(Time.Time), tally.Kills, tally.Meals);
+            LocalizedText.Show(textSummary, TextKey.GameOverSummary, tally.SecondsSurvived(Time.Time), tally.Kills, tally.Meals);
         if (textGains != null)
-            textGains.Value = GainsText(tally.Experience, tally.AdventurePoints);
+            LocalizedText.Show(textGains, TextKey.GameOverGains, MathF.Round(tally.Experience), MathF.Round(tally.AdventurePoints));
     }
-
-    internal static string SummaryText(int seconds, int kills, int meals)
-        => string.Create(CultureInfo.InvariantCulture, $"存活 {seconds} 秒 · 击杀 {kills} · 进食 {meals}");
-
-    internal static string GainsText(float experience, float points)
-        => string.Create(CultureInfo.InvariantCulture, $"经验 +{MathF.Round(experience):0} · 冒险点数 +{MathF.Round(points):0}");
 
     protected override void Start()
     {

@@ -58,8 +58,9 @@ public class HintPanelView : APanelViewBase, IBackKeyListener
 
     public void SetHitMessage(string message)
     {
+        // A hint from the tables follows a change of language like any label; any other stays as sent.
         if (HitText != null)
-            HitText.Value = message;
+            LocalizedText.ShowText(HitText, message);
     }
 
     public void Enter_BTNOnClick()

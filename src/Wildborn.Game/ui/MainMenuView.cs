@@ -56,7 +56,6 @@ public class MainMenuView : APanelViewBase, IBackKeyListener
     public Button? YinSiZhengCe_BTN;
 
     internal const string FirstLoginKey = "firstLogin";
-    internal const string AdventurePointsLabel = "当前冒险点数：";
 
     private PlayerData? _shownRecord;
     private float _shownPoints;
@@ -257,7 +256,8 @@ public class MainMenuView : APanelViewBase, IBackKeyListener
         PlayerData record = data.playerData;
         _shownRecord = record;
         _shownPoints = record.adventurePoints;
-        SetText(AdventurePointsText, AdventurePointsLabel + record.adventurePoints.ToString("G7", CultureInfo.InvariantCulture));
+        if (AdventurePointsText != null)
+            LocalizedText.Show(AdventurePointsText, TextKey.UpgradesPoints, record.adventurePoints);
         SetSlider(Stremgth_Slider, record.strengthUI / record.strengthUI_Max);
         SetText(Stremgth_Text, data.GetStrengthPoints().ToString(CultureInfo.InvariantCulture));
         SetSlider(Attack_Slider, record.attackUI / record.attackUI_Max);

@@ -42,10 +42,6 @@ public class UIAdPanelScirpt : Component
     /// <summary>An adventure-points reward is pending.</summary>
     public bool point;
 
-    internal const string HPLowText = "危险，观看视频增加生命值！";
-    internal const string VPLowText = "太渴了，观看视频喝水！";
-    internal const string ThirstyLowText = "太饿了，观看视频吃东西！";
-    internal const string PointsText = "点数不足，观看后获得100点数！";
     internal const float PointsReward = 100f;
 
     /// <summary>Whether the prompt panel is up.</summary>
@@ -70,7 +66,7 @@ public class UIAdPanelScirpt : Component
     /// <summary>Offers health for a video; disarms itself until an enemy kill or the return to the menu re-arms it.</summary>
     public void HPLow()
     {
-        if (!OpenLowPrompt(HPLowText))
+        if (!OpenLowPrompt(TextKey.PromptHpLow))
             return;
         HP = true;
         Time.TimeScale = 0f;
@@ -80,7 +76,7 @@ public class UIAdPanelScirpt : Component
     /// <summary>Offers a drink for a video.</summary>
     public void VPLow()
     {
-        if (!OpenLowPrompt(VPLowText))
+        if (!OpenLowPrompt(TextKey.PromptVpLow))
             return;
         VP = true;
         Time.TimeScale = 0f;
@@ -89,7 +85,7 @@ public class UIAdPanelScirpt : Component
     /// <summary>Offers a meal for a video.</summary>
     public void ThirstyLow()
     {
-        if (!OpenLowPrompt(ThirstyLowText))
+        if (!OpenLowPrompt(TextKey.PromptThirstyLow))
             return;
         Thirsty = true;
         Time.TimeScale = 0f;
@@ -100,7 +96,7 @@ public class UIAdPanelScirpt : Component
     {
         SetShown(HintPanel, true);
         AdvertisingSystem.ADShowSceneNative();
-        SetText(PointsText);
+        SetText(TextKey.PromptPoints);
         point = true;
     }
 
@@ -161,14 +157,14 @@ public class UIAdPanelScirpt : Component
     {
     }
 
-    /// <summary>Shows the prompt with <paramref name="text"/> and asks the host for its ad, unless the player is dead.</summary>
-    private bool OpenLowPrompt(string text)
+    /// <summary>Shows the prompt with the text of <paramref name="key"/> and asks the host for its ad, unless the player is dead.</summary>
+    private bool OpenLowPrompt(string key)
     {
         if (deathflag)
             return false;
         SetShown(HintPanel, true);
         AdvertisingSystem.ADShowTable();
-        SetText(text);
+        SetText(key);
         return true;
     }
 
@@ -182,10 +178,10 @@ public class UIAdPanelScirpt : Component
         Time.TimeScale = inMenu || paused ? 0f : 1f;
     }
 
-    private void SetText(string text)
+    private void SetText(string key)
     {
         if (Hint_Text != null)
-            Hint_Text.Value = text;
+            LocalizedText.Show(Hint_Text, key);
     }
 
     private static void SetShown(GameObject? obj, bool shown)

@@ -1,6 +1,7 @@
 using System.Buffers.Binary;
 using System.Text;
 using Wildborn.Engine;
+using Wildborn.Game;
 
 namespace Wildborn.Content.Tests;
 
@@ -43,6 +44,21 @@ public class FontCoverageTests
             texts.AddRange(ui.Template(name).Root.GetComponentsInChildren<Text>(includeInactive: true).Select(t => t.Value));
 
         Assert.Empty(texts.SelectMany(t => Missing(t, cmap)).Distinct().Select(char.ConvertFromUtf32));
+    }
+
+    /// <summary>The tables hold every text a player reads, in both languages, whether or not a layout shows it yet.</summary>
+    [Theory]
+    [InlineData(Texts.Chinese)]
+    [InlineData(Texts.English)]
+    public void Every_character_of_each_languages_table_is_in_the_font(string language)
+    {
+        HashSet<int> cmap = Cmap.Read(File.ReadAllBytes(FontFile));
+
+        var missing = Texts.Table(language)
+            .SelectMany(entry => Missing(entry.Value, cmap).Select(c => $"'{char.ConvertFromUtf32(c)}' in {entry.Key}"))
+            .Concat(Texts.Languages.SelectMany(l => Missing(Texts.NativeName(l), cmap).Select(c => $"'{char.ConvertFromUtf32(c)}' in the name of {l}")))
+            .Distinct().ToList();
+        Assert.True(missing.Count == 0, "Not in the font (run tools/font/build_font.py):\n" + string.Join("\n", missing));
     }
 
     [Fact]

@@ -13,6 +13,8 @@ public class GameStaticsTests
         "PlayerDataStore.FieldNames",
         // Keyed weakly by engine: a finished engine's entry goes with it.
         "PanelWidgets.Frames",
+        "ChineseTexts.Table",
+        "EnglishTexts.Table",
     };
 
     /// <summary>

@@ -159,17 +159,17 @@ public class HudTests
     public static TheoryData<string, float, bool, string?> LowReadings => new()
     {
         // bar, fraction, health prompt armed, then the prompt text shown (null: none)
-        { "HP", 0.5f, true, UIAdPanelScirpt.HPLowText },
-        { "HP", 0.1f, true, UIAdPanelScirpt.HPLowText },
+        { "HP", 0.5f, true, "危险，观看视频增加生命值！" },
+        { "HP", 0.1f, true, "危险，观看视频增加生命值！" },
         { "HP", 0.5f, false, null },
         { "HP", 0.51f, true, null },
-        { "VP", 0.3f, true, UIAdPanelScirpt.VPLowText },
-        { "VP", 0f, true, UIAdPanelScirpt.VPLowText },
+        { "VP", 0.3f, true, "太渴了，观看视频喝水！" },
+        { "VP", 0f, true, "太渴了，观看视频喝水！" },
         { "VP", 0.30001f, true, null },
-        { "Thirsty", 0.35f, true, UIAdPanelScirpt.ThirstyLowText },
+        { "Thirsty", 0.35f, true, "太饿了，观看视频吃东西！" },
         { "Thirsty", 0.35001f, true, null },
         // the Thirsty test reads the bar back, clamped to its range
-        { "Thirsty", -1f, true, UIAdPanelScirpt.ThirstyLowText },
+        { "Thirsty", -1f, true, "太饿了，观看视频吃东西！" },
         { "Thirsty", 2f, true, null },
     };
 

@@ -343,7 +343,7 @@ public class MainMenuTests
         Assert.Equal(("200", "200"), (menu.Attack_Text!.Value, menu.Stamina_Text!.Value));
         Assert.Equal(opened == "points", w.Prompt.IsOpen);
         if (opened == "points")
-            Assert.Equal(UIAdPanelScirpt.PointsText, w.Prompt.Hint_Text!.Value);
+            Assert.Equal("点数不足，观看后获得100点数！", w.Prompt.Hint_Text!.Value);
         Assert.Equal(opened == "cap" ? UINameConst.HintPanelView : UINameConst.MainMenuView, w.TopPanel);
         Assert.Equal(0f, w.TimeScale);
     }

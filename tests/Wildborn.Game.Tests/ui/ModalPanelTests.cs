@@ -89,12 +89,12 @@ public class ModalPanelTests
     // ---- Game over ----
 
     [Theory]
-    [InlineData(0f, 0f, 0f, GameOverView.KilledText)]
-    [InlineData(0f, 0f, 40f, GameOverView.KilledText)]
-    [InlineData(0f, 40f, 0f, GameOverView.KilledText)]
-    [InlineData(30f, 0f, 0f, GameOverView.ThirstText)]
-    [InlineData(30f, 0f, 40f, GameOverView.ThirstText)]
-    [InlineData(30f, 20f, 0f, GameOverView.HungerText)]
+    [InlineData(0f, 0f, 0f, "死因：击杀")]
+    [InlineData(0f, 0f, 40f, "死因：击杀")]
+    [InlineData(0f, 40f, 0f, "死因：击杀")]
+    [InlineData(30f, 0f, 0f, "死因：口渴")]
+    [InlineData(30f, 0f, 40f, "死因：口渴")]
+    [InlineData(30f, 20f, 0f, "死因：饥饿")]
     [InlineData(30f, 20f, 10f, null)] // a fall off the map: the label keeps its laid-out text
     [InlineData(0.001f, 20f, 10f, null)]
     public void The_game_over_panel_names_the_need_that_ran_out(float hp, float vp, float thirsty, string? cause)

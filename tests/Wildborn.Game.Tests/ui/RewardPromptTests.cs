@@ -19,14 +19,14 @@ public class RewardPromptTests
     public static TheoryData<string, bool, bool, string?, string, float> Prompts => new()
     {
         // prompt, player dead, then: opens, text (null: as it was), host method, time scale after
-        { "HP", false, true, UIAdPanelScirpt.HPLowText, "ADShowTable", 0f },
-        { "VP", false, true, UIAdPanelScirpt.VPLowText, "ADShowTable", 0f },
-        { "Thirsty", false, true, UIAdPanelScirpt.ThirstyLowText, "ADShowTable", 0f },
-        { "points", false, true, UIAdPanelScirpt.PointsText, "ADShowSceneNative", 1f },
+        { "HP", false, true, "危险，观看视频增加生命值！", "ADShowTable", 0f },
+        { "VP", false, true, "太渴了，观看视频喝水！", "ADShowTable", 0f },
+        { "Thirsty", false, true, "太饿了，观看视频吃东西！", "ADShowTable", 0f },
+        { "points", false, true, "点数不足，观看后获得100点数！", "ADShowSceneNative", 1f },
         { "HP", true, false, null, "", 1f },
         { "VP", true, false, null, "", 1f },
         { "Thirsty", true, false, null, "", 1f },
-        { "points", true, true, UIAdPanelScirpt.PointsText, "ADShowSceneNative", 1f },
+        { "points", true, true, "点数不足，观看后获得100点数！", "ADShowSceneNative", 1f },
     };
 
     [Theory]
@@ -60,7 +60,7 @@ public class RewardPromptTests
 
         prompt.VPLow();
         prompt.ThirstyLow();
-        Assert.Equal(UIAdPanelScirpt.ThirstyLowText, prompt.Hint_Text!.Value);
+        Assert.Equal("太饿了，观看视频吃东西！", prompt.Hint_Text!.Value);
         prompt.CloseHintPanel();
         Assert.True(prompt.IsOpen); // the watch control only asks the host; its answer closes the prompt
         prompt.Call_back();
