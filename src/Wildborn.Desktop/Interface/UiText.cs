@@ -28,6 +28,9 @@ internal sealed class UiText
     public Quad[] Quads = new Quad[16];
     public int Count;
     public int Lines;
+
+    /// <summary>The widest line, in canvas units.</summary>
+    public float Width;
     public long LastSeenFrame;
 
     /// <summary>Times a layout's arrays grew (each growth allocates once), for telling first uses from steady frames.</summary>
@@ -98,6 +101,9 @@ internal sealed class UiText
         font.ReportMissing(value);
         int lineCount = BreakLines(_codepoints, _advances, n, _wrap ? _width : float.PositiveInfinity, ref _lines);
         Lines = lineCount;
+        Width = 0f;
+        for (int l = 0; l < lineCount; l++)
+            Width = MathF.Max(Width, _lines[l].Width);
 
         float pitch = _fontSize * LineSpacing;
         float total = lineCount * pitch;
