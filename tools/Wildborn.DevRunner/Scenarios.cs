@@ -14,6 +14,8 @@ public static class Scenarios
         ["window"] = () => new WindowScenario(),
         ["host-screens"] = () => new HostScreensScenario(),
         ["layouts"] = () => new LayoutsScenario(),
+        ["language"] = () => new LanguageScenario(),
+        ["language-gamepad"] = () => new LanguageScenario(gamepad: true),
         ["devices"] = () => new DevicesScenario(),
     };
 

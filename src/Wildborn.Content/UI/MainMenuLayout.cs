@@ -71,6 +71,7 @@ internal static class MainMenuLayout
         GameObject bg = Ui.Node(window, "bg", Place.Stretch);
         Ui.IconButton(bg, "closebtn", Place.At(1, 0, -30, 30, 100, 100), "Close", UiLook.Rim, 0.5f);
         Ui.TextButton(window, "Info_BTN", Place.At(0, 1, 60, -34, 280, 84), TextKey.MenuGuide, ButtonKind.Secondary, 38);
+        Ui.TextButton(window, "Options_BTN", Place.At(0, 1, 360, -34, 280, 84), TextKey.OptionsOpen, ButtonKind.Secondary, 38);
     }
 
     private static void BuildUpgrades(GameObject root)

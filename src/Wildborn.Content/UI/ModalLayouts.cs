@@ -13,9 +13,10 @@ internal static class ModalLayouts
     public static Template Pause()
     {
         GameObject root = Ui.PanelRoot("PausePanelView", modal: true);
-        GameObject bg = Card(root, "BG", 1000, 520, TextKey.PauseTitle);
-        Ui.Label(bg, "Message", Place.Center(0, -60, 900, 60), TextKey.PauseMessage, 40, color: UiLook.Muted);
-        Ui.Label(bg, "Hint", Place.Center(0, 10, 900, 50), TextKey.PauseHint, 32, color: UiLook.Muted);
+        GameObject bg = Card(root, "BG", 1000, 620, TextKey.PauseTitle);
+        Ui.Label(bg, "Message", Place.Center(0, -110, 900, 60), TextKey.PauseMessage, 40, color: UiLook.Muted);
+        Ui.Label(bg, "Hint", Place.Center(0, -45, 900, 50), TextKey.PauseHint, 32, color: UiLook.Muted);
+        Ui.TextButton(bg, "Options_BTN", Place.Center(0, 50, 300, 92), TextKey.OptionsOpen, ButtonKind.Secondary, 40);
         // Quitting sits apart from resuming, at the far end from it.
         Ui.TextButton(bg, "Quit_BTN", Place.At(0.5f, 1, -320, -50, 280, 110), TextKey.QuitGame, ButtonKind.Danger, 40);
         Ui.TextButton(bg, "Enter_BTN", Place.At(0.5f, 1, 0, -50, 280, 110), TextKey.MainMenu, ButtonKind.Secondary, 38);

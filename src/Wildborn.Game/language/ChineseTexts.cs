@@ -100,6 +100,13 @@ internal static class ChineseTexts
         [TextKey.LevelUpMessage] = "你变成了更强大的动物！",
         [TextKey.LevelUpOk] = "太好了",
 
+        [TextKey.OptionsOpen] = "选项",
+        [TextKey.OptionsLanguageTab] = "语言",
+        [TextKey.OptionsControlsTab] = "操作",
+        [TextKey.OptionsGraphicsTab] = "画面",
+        [TextKey.OptionsComingSoon] = "即将推出",
+        [TextKey.LanguageChoose] = "选择游戏的语言",
+
         [TextKey.MiniMapNorth] = "北",
 
         [TextKey.HostClose] = "关闭 (Esc)",

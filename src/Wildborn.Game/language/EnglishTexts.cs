@@ -99,6 +99,13 @@ internal static class EnglishTexts
         [TextKey.LevelUpMessage] = "You are a stronger animal!",
         [TextKey.LevelUpOk] = "Great!",
 
+        [TextKey.OptionsOpen] = "Options",
+        [TextKey.OptionsLanguageTab] = "Language",
+        [TextKey.OptionsControlsTab] = "Controls",
+        [TextKey.OptionsGraphicsTab] = "Graphics",
+        [TextKey.OptionsComingSoon] = "Coming soon",
+        [TextKey.LanguageChoose] = "Choose the game's language",
+
         [TextKey.MiniMapNorth] = "N",
 
         [TextKey.HostClose] = "Close (Esc)",

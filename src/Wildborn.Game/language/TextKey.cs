@@ -100,6 +100,14 @@ public static class TextKey
     public const string LevelUpMessage = "levelUp.message";
     public const string LevelUpOk = "levelUp.ok";
 
+    // The options window.
+    public const string OptionsOpen = "options.open";
+    public const string OptionsLanguageTab = "options.languageTab";
+    public const string OptionsControlsTab = "options.controlsTab";
+    public const string OptionsGraphicsTab = "options.graphicsTab";
+    public const string OptionsComingSoon = "options.comingSoon";
+    public const string LanguageChoose = "language.choose";
+
     // The minimap.
     public const string MiniMapNorth = "minimap.north";
 

@@ -36,7 +36,7 @@ public static class Texts
     public static string NativeName(string language) => language == English ? "English" : "中文";
 
     /// <summary>The table of <paramref name="language"/> ("zh" or "en"); Chinese for any other.</summary>
-    internal static IReadOnlyDictionary<string, string> Table(string language)
+    public static IReadOnlyDictionary<string, string> Table(string language)
         => language == English ? EnglishTexts.Table : ChineseTexts.Table;
 
     /// <summary>The text of <paramref name="key"/> in the current language.</summary>
