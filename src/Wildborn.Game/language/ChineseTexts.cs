@@ -115,6 +115,7 @@ internal static class ChineseTexts
             "本游戏只在这台电脑上保存这些文件：\n" +
             "· store.json：游戏进度记录和首次启动标记\n" +
             "· store.json.bak：进度记录的备份\n" +
+            "· settings.json、settings.json.bak：游戏设置（语言、操作、画面）和它的备份\n" +
             "· store.json.corrupt-N、store.json.bak.corrupt-N：读不出的损坏副本，改名留存，不会删除\n" +
             "· wildborn.log、wildborn.previous.log：本次和上次运行的日志\n" +
             "\n" +

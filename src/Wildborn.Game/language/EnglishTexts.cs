@@ -114,6 +114,7 @@ internal static class EnglishTexts
             "The game keeps only these files, on this computer:\n" +
             "· store.json: your progress and the first-launch mark\n" +
             "· store.json.bak: a backup of your progress\n" +
+            "· settings.json, settings.json.bak: your options (language, controls, graphics) and their backup\n" +
             "· store.json.corrupt-N, store.json.bak.corrupt-N: damaged copies that could not be read, renamed and kept, never deleted\n" +
             "· wildborn.log, wildborn.previous.log: the logs of this run and the one before\n" +
             "\n" +

@@ -155,7 +155,7 @@ public class HostPageTests : IDisposable
             .Where(line => line.StartsWith("· ", StringComparison.Ordinal))
             .SelectMany(line => line[2..line.IndexOf('：')].Split('、'))
             .ToArray();
-        Assert.Equal(new[] { "store.json", "store.json.bak", "store.json.corrupt-N", "store.json.bak.corrupt-N", "wildborn.log", "wildborn.previous.log" }, listed);
+        Assert.Equal(new[] { "store.json", "store.json.bak", "settings.json", "settings.json.bak", "store.json.corrupt-N", "store.json.bak.corrupt-N", "wildborn.log", "wildborn.previous.log" }, listed);
         Assert.Contains(Path.GetFileName(_world.Engine.Store!.FilePath), listed);
         Assert.Contains("不通过任何网络发送数据", body);
         Assert.Contains("不显示任何广告", body);
