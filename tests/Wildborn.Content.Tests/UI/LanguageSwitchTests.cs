@@ -30,15 +30,16 @@ public sealed class LanguageSwitchTests : IDisposable
             foreach (Text text in ui.Template(name).Root.GetComponentsInChildren<Text>(includeInactive: true))
             {
                 bool bound = text.GetComponent<LocalizedText>() is { Key.Length: > 0 };
-                if (!bound && text.Value.Any(char.IsLetter) && !IsKeyName(text.Value))
+                if (!bound && text.Value.Any(char.IsLetter) && !IsTheSameInEveryLanguage(text.Value))
                     unbound.Add($"{name}: {text.GameObject.Name} \"{text.Value}\"");
             }
         }
         Assert.True(unbound.Count == 0, string.Join("\n", unbound));
     }
 
-    /// <summary>The names of keys and buttons on the badges, which read the same in both languages.</summary>
-    private static bool IsKeyName(string value) => value.All(c => c < 0x80);
+    /// <summary>The names of keys and buttons on the badges, and each language's own name on the language page.</summary>
+    private static bool IsTheSameInEveryLanguage(string value)
+        => value.All(c => c < 0x80) || Texts.Languages.Any(l => Texts.NativeName(l) == value);
 
     [Fact]
     public void A_switch_changes_every_shown_text_at_once_and_a_hidden_page_when_it_shows()

@@ -62,4 +62,29 @@ public class OptionsPanelTests
         w.Step();
         Assert.Equal(new[] { "GraphicsPage" }, ShownPages(options));
     }
+
+    [Fact]
+    public void A_language_button_makes_its_language_the_games_once_and_shows_it_chosen()
+    {
+        using var w = new UiWorld().Start();
+        w.Menu.SettingButtonClick();
+        w.Menu.Options_BTN!.Press();
+        w.Step();
+        LanguagePageView page = Options(w).LanguagePage!;
+        int changes = 0;
+        GameSettings.Changed += _ => changes++;
+        float Alpha(Button? b) => b!.GetComponent<UIImage>()!.Color.A;
+        Assert.Equal((1f, 0.5f), (Alpha(page.Chinese_BTN), Alpha(page.English_BTN)));
+
+        page.English_BTN!.Press();
+        page.English_BTN.Press();
+
+        Assert.Equal((Texts.English, 1), (GameSettings.Current.Language, changes));
+        Assert.Equal((0.5f, 1f), (Alpha(page.Chinese_BTN), Alpha(page.English_BTN)));
+
+        page.Chinese_BTN!.Press();
+
+        Assert.Equal((Texts.Chinese, 2), (GameSettings.Current.Language, changes));
+        Assert.Equal((1f, 0.5f), (Alpha(page.Chinese_BTN), Alpha(page.English_BTN)));
+    }
 }

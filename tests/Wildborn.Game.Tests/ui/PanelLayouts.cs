@@ -134,6 +134,8 @@ public static class PanelLayouts
         foreach (string tab in new[] { "Language_BTN", "Controls_BTN", "Graphics_BTN" })
             Press(root, "Window/Tabs/" + tab);
         Press(root, "Window/Close_BTN");
+        Press(root, "Window/Pages/LanguagePage/Choices/Chinese_BTN");
+        Press(root, "Window/Pages/LanguagePage/Choices/English_BTN");
         foreach (string page in new[] { "LanguagePage", "ControlsPage", "GraphicsPage" })
             Node(root, "Window/Pages/" + page).SetActive(false);
     });
