@@ -67,6 +67,18 @@ internal static class Scratch
 {
     public static string Folder(string prefix) => Path.Combine(Path.GetTempPath(), prefix + Guid.NewGuid().ToString("N"));
 
+    /// <summary>Copies <paramref name="pictures"/> into the folder WILDBORN_KEEP_SHOTS names, under <paramref name="name"/>, when it names one.</summary>
+    public static void KeepShots(string name, IEnumerable<string> pictures)
+    {
+        string? keep = Environment.GetEnvironmentVariable("WILDBORN_KEEP_SHOTS");
+        if (string.IsNullOrEmpty(keep))
+            return;
+        string folder = Path.Combine(keep, name);
+        Directory.CreateDirectory(folder);
+        foreach (string p in pictures)
+            File.Copy(p, Path.Combine(folder, Path.GetFileName(p)), overwrite: true);
+    }
+
     public static void Delete(string folder)
     {
         try

@@ -64,14 +64,7 @@ public sealed class FullRunTests : IClassFixture<XDisplay>, IDisposable
         Assert.True(taken.Length >= pictures, $"{taken.Length} screenshots");
         Assert.All(taken, p => Assert.True(new FileInfo(p).Length > 10_000, $"{p} is nearly empty"));
         AssertSaved(_dataFolder);
-        string? keep = Environment.GetEnvironmentVariable("WILDBORN_KEEP_SHOTS");
-        if (!string.IsNullOrEmpty(keep))
-        {
-            string folder = Path.Combine(keep, scenario);
-            Directory.CreateDirectory(folder);
-            foreach (string p in taken)
-                File.Copy(p, Path.Combine(folder, Path.GetFileName(p)), overwrite: true);
-        }
+        Scratch.KeepShots(scenario, taken);
     }
 
     [SkippableFact]

@@ -81,13 +81,6 @@ public sealed class LanguageTests : IClassFixture<XDisplay>, IDisposable
         string[] taken = Directory.GetFiles(shots, "*.png");
         Assert.True(taken.Length >= Checks.Length, $"{taken.Length} screenshots");
         Assert.All(taken, p => Assert.True(new FileInfo(p).Length > 10_000, $"{p} is nearly empty"));
-        string? keep = Environment.GetEnvironmentVariable("WILDBORN_KEEP_SHOTS");
-        if (!string.IsNullOrEmpty(keep))
-        {
-            string folder = Path.Combine(keep, "language-" + size);
-            Directory.CreateDirectory(folder);
-            foreach (string p in taken)
-                File.Copy(p, Path.Combine(folder, Path.GetFileName(p)), overwrite: true);
-        }
+        Scratch.KeepShots("language-" + size, taken);
     }
 }
