@@ -11,6 +11,11 @@ internal static class X11Input
 
     public const uint Space = 0x20;
     public const uint Escape = 0xff1b;
+    public const uint Return = 0xff0d;
+    public const uint Left = 0xff51;
+    public const uint Up = 0xff52;
+    public const uint Right = 0xff53;
+    public const uint Down = 0xff54;
 
     /// <summary>Whether the XTEST library can be loaded.</summary>
     public static bool Available => NativeLibrary.TryLoad(LibXtst, out _);

@@ -65,6 +65,10 @@ public sealed class LocalizedText : Component
             GameSettings.Changed -= _onChanged;
     }
 
+    /// <summary>Whether the label reads as its key's text in the current language (always, for a label without a key).</summary>
+    public bool ShowsCurrentLanguage
+        => Key.Length == 0 || (_label ?? GetComponent<Text>())?.Value == Texts.Format(Key, Args);
+
     /// <summary>Writes the text again if the language moved since it was last written.</summary>
     public void Refresh()
     {

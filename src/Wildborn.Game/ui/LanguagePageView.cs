@@ -33,10 +33,25 @@ public class LanguagePageView : OptionsPageView
         if (GameSettings.Current.Language != language)
         {
             GameSettings.Current.Language = language;
-            Log.Info($"Options: language '{language}'.");
             GameSettings.NotifyChanged();
+            ReportShownTexts(language);
         }
         Highlight();
+    }
+
+    /// <summary>One line on how the switch went: the texts on show, and any that did not follow (a fault; the window test reads it).</summary>
+    private void ReportShownTexts(string language)
+    {
+        int shown = 0, stale = 0;
+        foreach (LocalizedText text in Engine.Scene.FindAll<LocalizedText>())
+        {
+            if (!text.IsActiveAndEnabled || text.Key.Length == 0)
+                continue;
+            shown++;
+            if (!text.ShowsCurrentLanguage)
+                stale++;
+        }
+        Log.Info($"Options: language '{language}': {shown} texts on show, {stale} still in another.");
     }
 
     private void Highlight()
