@@ -15,6 +15,8 @@ public static class Scenarios
         ["host-screens"] = () => new HostScreensScenario(),
         ["layouts"] = () => new LayoutsScenario(),
         ["devices"] = () => new DevicesScenario(),
+        ["options"] = () => new OptionsScenario(hold: false),
+        ["options-hold"] = () => new OptionsScenario(hold: true),
     };
 
     public static IEnumerable<string> Names => Known.Keys;

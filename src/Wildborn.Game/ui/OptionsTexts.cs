@@ -25,6 +25,6 @@ public static class OptionsTexts
     public static readonly string[] DrawDistances = { "近", "中", "远", "最远" };
     public const string AntiAliasing = "抗锯齿";
     public static readonly string[] AntiAliasings = { "自动", "关", "4x" };
-    public const string AntiAliasingNote = "开启抗锯齿可能需要重启游戏";
+    public const string AntiAliasingNote = "开启可能需重启";
     public const string InterfaceScale = "界面大小";
 }
