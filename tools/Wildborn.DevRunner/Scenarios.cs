@@ -17,6 +17,8 @@ public static class Scenarios
         ["language"] = () => new LanguageScenario(),
         ["language-gamepad"] = () => new LanguageScenario(gamepad: true),
         ["devices"] = () => new DevicesScenario(),
+        ["options"] = () => new OptionsScenario(hold: false),
+        ["options-hold"] = () => new OptionsScenario(hold: true),
     };
 
     public static IEnumerable<string> Names => Known.Keys;

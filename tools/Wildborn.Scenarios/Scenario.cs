@@ -151,7 +151,7 @@ public abstract class Scenario
             : (d.Y > 0 ? (Key.Down, GamepadButton.DPadDown) : (Key.Up, GamepadButton.DPadUp));
     }
 
-    /// <summary>Walks the focus to <paramref name="target"/> with the arrows (or the d-pad), then presses it with Enter (or South), as a player without a mouse does.</summary>
+    /// <summary>Walks the focus to <paramref name="target"/> with the arrows (or the d-pad), then presses it with Enter (or South).</summary>
     protected IEnumerable<ScenarioWait> FocusAndPress(GameObject target, bool gamepad = false)
     {
         UIInput ui = Engine.UI;

@@ -108,6 +108,28 @@ public static class TextKey
     public const string OptionsComingSoon = "options.comingSoon";
     public const string LanguageChoose = "language.choose";
 
+    // The options window's graphics page.
+    public const string GraphicsDisplayMode = "graphics.displayMode";
+    public const string GraphicsWindowed = "graphics.windowed";
+    public const string GraphicsFullscreen = "graphics.fullscreen";
+    public const string GraphicsVSync = "graphics.vsync";
+    public const string On = "common.on";
+    public const string Off = "common.off";
+    public const string GraphicsFrameCap = "graphics.frameCap";
+    public const string GraphicsUnlimited = "graphics.unlimited";
+    public const string GraphicsShadows = "graphics.shadows";
+    public const string GraphicsNearOnly = "graphics.nearOnly";
+    public const string GraphicsAll = "graphics.all";
+    public const string GraphicsDrawDistance = "graphics.drawDistance";
+    public const string GraphicsNear = "graphics.near";
+    public const string GraphicsMiddle = "graphics.middle";
+    public const string GraphicsFar = "graphics.far";
+    public const string GraphicsFarthest = "graphics.farthest";
+    public const string GraphicsAntiAliasing = "graphics.antiAliasing";
+    public const string GraphicsAuto = "graphics.auto";
+    public const string GraphicsAntiAliasingNote = "graphics.antiAliasingNote";
+    public const string GraphicsInterfaceScale = "graphics.interfaceScale";
+
     // The minimap.
     public const string MiniMapNorth = "minimap.north";
 

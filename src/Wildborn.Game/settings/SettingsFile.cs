@@ -86,10 +86,11 @@ public sealed class SettingsFile
     private static IEnumerable<FieldInfo> Fields(Type type) =>
         type.GetFields(BindingFlags.Public | BindingFlags.Instance).Where(f => !f.IsInitOnly);
 
-    // A section is a plain class with fields of its own, walked into; anything else (a list, a map) is one value.
+    // A section is a plain class of the game's own, or one with fields, walked into (an empty one too, so that its
+    // first fields come as keys of their own); anything else (a list, a map) is one value.
     private static bool IsSection(Type type) =>
         type.IsClass && type != typeof(string) && !typeof(System.Collections.IEnumerable).IsAssignableFrom(type)
-        && type.GetConstructor(Type.EmptyTypes) != null && Fields(type).Any();
+        && type.GetConstructor(Type.EmptyTypes) != null && (type.Assembly == typeof(GameSettings).Assembly || Fields(type).Any());
 
     private void Read(object section, string prefix, List<string> odd)
     {
