@@ -116,7 +116,7 @@ internal static class EnglishTexts
         [TextKey.GraphicsUnlimited] = "None",
         [TextKey.GraphicsShadows] = "Shadows",
         [TextKey.GraphicsNearOnly] = "Near only",
-        [TextKey.GraphicsAll] = "All",
+        [TextKey.GraphicsAll] = "Full",
         [TextKey.GraphicsDrawDistance] = "View distance",
         [TextKey.GraphicsNear] = "Near",
         [TextKey.GraphicsMiddle] = "Middle",
