@@ -1,4 +1,5 @@
 using Wildborn.Engine;
+using Wildborn.Game;
 
 namespace Wildborn.Content;
 
@@ -72,6 +73,7 @@ internal static class MainMenuLayout
         GameObject bg = Ui.Node(window, "bg", Place.Stretch);
         Ui.IconButton(bg, "closebtn", Place.At(1, 0, -30, 30, 100, 100), "Close", UiLook.Rim, 0.5f);
         Ui.TextButton(window, "Info_BTN", Place.At(0, 1, 60, -34, 280, 84), "游戏说明", ButtonKind.Secondary, 38);
+        Ui.TextButton(window, "Options_BTN", Place.At(0, 1, 360, -34, 280, 84), OptionsTexts.OpenButton, ButtonKind.Secondary, 38);
     }
 
     private static void BuildUpgrades(GameObject root)

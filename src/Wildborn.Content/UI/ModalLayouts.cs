@@ -1,4 +1,5 @@
 using Wildborn.Engine;
+using Wildborn.Game;
 
 namespace Wildborn.Content;
 
@@ -15,9 +16,10 @@ internal static class ModalLayouts
     public static Template Pause()
     {
         GameObject root = Ui.PanelRoot("PausePanelView", modal: true);
-        GameObject bg = Card(root, "BG", 1000, 520, "暂停");
-        Ui.Label(bg, "Message", Place.Center(0, -60, 900, 60), "游戏已暂停", 40, color: UiLook.Muted);
-        Ui.Label(bg, "Hint", Place.Center(0, 10, 900, 50), "Esc 继续游戏", 32, color: UiLook.Muted);
+        GameObject bg = Card(root, "BG", 1000, 620, "暂停");
+        Ui.Label(bg, "Message", Place.Center(0, -110, 900, 60), "游戏已暂停", 40, color: UiLook.Muted);
+        Ui.Label(bg, "Hint", Place.Center(0, -45, 900, 50), "Esc 继续游戏", 32, color: UiLook.Muted);
+        Ui.TextButton(bg, "Options_BTN", Place.Center(0, 50, 300, 92), OptionsTexts.OpenButton, ButtonKind.Secondary, 40);
         // Quitting sits apart from resuming, at the far end from it.
         Ui.TextButton(bg, "Quit_BTN", Place.At(0.5f, 1, -320, -50, 280, 110), "退出游戏", ButtonKind.Danger, 40);
         Ui.TextButton(bg, "Enter_BTN", Place.At(0.5f, 1, 0, -50, 280, 110), "返回主菜单", ButtonKind.Secondary, 38);

@@ -2,14 +2,14 @@ using Wildborn.Engine;
 
 namespace Wildborn.Content;
 
-/// <summary>Registers the interface: the root, the seven panels and the head icons, each built on its first load.</summary>
+/// <summary>Registers the interface: the root, the eight panels and the head icons, each built on its first load.</summary>
 public static class UiContent
 {
     /// <summary>The panels the panel manager loads from "UI/" followed by the name.</summary>
     public static readonly string[] PanelNames =
     {
         "MainMenuView", "GamePanelView", "GameOverView", "PausePanelView", "GameExitPanelView", "HintPanelView",
-        "NewGamePanelView",
+        "NewGamePanelView", "OptionsPanelView",
     };
 
     /// <summary>The interface font, relative to the folder of the binaries (the build copies it there); its licence is "Fonts/OFL.txt".</summary>
@@ -26,6 +26,7 @@ public static class UiContent
         resources.Register<Template>("UI/GameExitPanelView", ModalLayouts.Exit);
         resources.Register<Template>("UI/HintPanelView", ModalLayouts.Hint);
         resources.Register<Template>("UI/NewGamePanelView", ModalLayouts.NewGame);
+        resources.Register<Template>("UI/" + OptionsLayout.Name, OptionsLayout.Build);
         for (int level = 1; level <= HeadIcons.Levels; level++)
         {
             int l = level;

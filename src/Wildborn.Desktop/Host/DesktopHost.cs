@@ -5,6 +5,7 @@ using Raylib_cs;
 using Wildborn.Content;
 using Wildborn.Desktop.Host;
 using Wildborn.Engine;
+using Wildborn.Game;
 
 namespace Wildborn.Desktop;
 
@@ -25,6 +26,7 @@ public sealed class DesktopHost : IDisposable
     private readonly IHostDriver? _driver;
     private readonly List<PosixSignalRegistration> _signals = new();
     private DataFolderLock? _folderLock;
+    private IDisposable? _settingsSaving;
     private volatile int _quitSignal;
     private bool _windowOpen;
     private bool _audioOpen;
@@ -96,6 +98,7 @@ public sealed class DesktopHost : IDisposable
         try
         {
             ListenForQuitSignals();
+            LoadSettings(dataFolder);
             _engine = CreateEngine(dataFolder);
             // The content touches nothing but the engine, so it is installed on a thread of its own while the window
             // and GL open on this one (about 0.3 s of the driver's own work); the engine is left alone until it is done.
@@ -243,6 +246,14 @@ public sealed class DesktopHost : IDisposable
         Log.Info($"Window opened {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()}" +
                  $" (framebuffer {Raylib.GetRenderWidth()}x{Raylib.GetRenderHeight()}).");
         return true;
+    }
+
+    /// <summary>The player's options from "settings.json", in force before anything is made, and saved after each change.</summary>
+    private void LoadSettings(string dataFolder)
+    {
+        var file = new SettingsFile(dataFolder);
+        GameSettings.Use(file.Load());
+        _settingsSaving = file.KeepSaved();
     }
 
     /// <summary>The engine, without its renderer: that needs the window, which opens while the content is installed.</summary>
@@ -482,6 +493,8 @@ public sealed class DesktopHost : IDisposable
         foreach (PosixSignalRegistration registration in _signals)
             registration.Dispose();
         _signals.Clear();
+        _settingsSaving?.Dispose();
+        _settingsSaving = null;
         _folderLock?.Dispose();
         _folderLock = null;
     }

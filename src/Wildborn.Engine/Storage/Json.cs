@@ -28,6 +28,31 @@ public static class Json
     /// <remarks>Throws for non-finite floating-point fields, like <see cref="Serialize{T}(T)"/>.</remarks>
     public static string Serialize<T>(T value, bool indented) => JsonSerializer.Serialize(value, indented ? Indented : Compact);
 
+    /// <summary>A value of <paramref name="type"/> as one line of JSON; throws for non-finite floating-point values, like <see cref="Serialize{T}(T)"/>.</summary>
+    public static string Serialize(object? value, Type type) => JsonSerializer.Serialize(value, type, Compact);
+
+    /// <summary>Reads a value of <paramref name="type"/> from JSON text, as <see cref="TryDeserialize{T}"/> does. Never throws for bad text.</summary>
+    public static bool TryDeserialize(string text, Type type, [NotNullWhen(true)] out object? value, [NotNullWhen(false)] out string? error)
+    {
+        value = null;
+        try
+        {
+            value = JsonSerializer.Deserialize(text, type, Compact);
+        }
+        catch (Exception e) when (e is JsonException or NotSupportedException or InvalidOperationException or ArgumentException)
+        {
+            error = e.Message;
+            return false;
+        }
+        if (value is null)
+        {
+            error = "the text is the JSON literal null";
+            return false;
+        }
+        error = null;
+        return true;
+    }
+
     /// <summary>Reads a record from JSON text. Never throws for bad text.</summary>
     /// <param name="text">The JSON text.</param>
     /// <param name="value">The record when the text was read; default otherwise.</param>

@@ -203,6 +203,39 @@ public sealed partial class KeyValueStore
         }
     }
 
+    /// <summary>Stores every string and int given, replacing whatever their keys held, with one write; other keys stay as they are.</summary>
+    /// <remarks>A key in both maps keeps the int.</remarks>
+    public void SetAll(IReadOnlyDictionary<string, string> strings, IReadOnlyDictionary<string, int> ints)
+    {
+        ArgumentNullException.ThrowIfNull(strings);
+        ArgumentNullException.ThrowIfNull(ints);
+        lock (_gate)
+        {
+            bool changed = false;
+            foreach (KeyValuePair<string, string> pair in strings)
+            {
+                if (ints.ContainsKey(pair.Key))
+                    continue;
+                changed |= _ints.Remove(pair.Key);
+                if (!_strings.TryGetValue(pair.Key, out string? old) || old != pair.Value)
+                {
+                    _strings[pair.Key] = pair.Value;
+                    changed = true;
+                }
+            }
+            foreach (KeyValuePair<string, int> pair in ints)
+            {
+                changed |= _strings.Remove(pair.Key);
+                if (!_ints.TryGetValue(pair.Key, out int old) || old != pair.Value)
+                {
+                    _ints[pair.Key] = pair.Value;
+                    changed = true;
+                }
+            }
+            SaveIf(changed);
+        }
+    }
+
     /// <summary>Removes <paramref name="key"/> (of either kind) and saves; an absent key is not an error.</summary>
     public void DeleteKey(string key)
     {

@@ -5,10 +5,13 @@ namespace Wildborn.Game;
 /// One instance is current for the process (<see cref="Current"/>); the host loads it from disk before the game starts
 /// and whoever changes a setting calls <see cref="NotifyChanged"/> so that every listener applies it at once.
 /// </remarks>
-public sealed class GameSettings
+public sealed class GameSettings : ISettingsSection
 {
     /// <summary>The language code: "zh" (the default) or "en".</summary>
     public string Language = "zh";
+
+    /// <summary>The language codes the game has texts for, the default first.</summary>
+    public static readonly string[] Languages = { "zh", "en" };
 
     /// <summary>Key and button bindings and the hold-or-toggle choices.</summary>
     public ControlSettings Controls = new();
@@ -34,6 +37,15 @@ public sealed class GameSettings
 
     /// <summary>Tells every listener that <see cref="Current"/> changed.</summary>
     public static void NotifyChanged() => Changed?.Invoke(Current);
+
+    void ISettingsSection.Check(string prefix, List<string> odd)
+    {
+        if (Array.IndexOf(Languages, Language) < 0)
+        {
+            odd.Add($"{prefix}{nameof(Language)} = \"{Language}\"");
+            Language = Languages[0];
+        }
+    }
 
     internal static void ResetForTests()
     {

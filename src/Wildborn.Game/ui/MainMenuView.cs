@@ -54,6 +54,7 @@ public class MainMenuView : APanelViewBase, IBackKeyListener
     public Button? Hight_BTN;
     public Button? MoreGame_BTN;
     public Button? YinSiZhengCe_BTN;
+    public Button? Options_BTN;
 
     internal const string FirstLoginKey = "firstLogin";
     internal const string AdventurePointsLabel = "当前冒险点数：";
@@ -106,6 +107,7 @@ public class MainMenuView : APanelViewBase, IBackKeyListener
         Medium_BTN = PanelWidgets.Find<Button>(this, AudioSettingPanel, "Quality/Medium_BTN/Medium_BTN");
         Hight_BTN = PanelWidgets.Find<Button>(this, AudioSettingPanel, "Quality/Hight_BTN/Hight_BTN");
         InfoPanelCloseBtn = PanelWidgets.Find<Button>(this, InfoPanel, "bg/closeBtn");
+        Options_BTN = PanelWidgets.Find<Button>(this, SettingPanel, "Options_BTN");
     }
 
     protected override void Start()
@@ -160,6 +162,7 @@ public class MainMenuView : APanelViewBase, IBackKeyListener
         OnClick(Hight_BTN, Hight_BTNOnClick);
         OnClick(InfoPanelCloseBtn, InfoPanelCloseBtnClick);
         OnClick(Info_BTN, InfoButtonClick);
+        OnClick(Options_BTN, Options_BTNOnClick);
     }
 
     protected override void Update() => RefreshShownPoints();
@@ -353,6 +356,13 @@ public class MainMenuView : APanelViewBase, IBackKeyListener
     {
         SetShown(InfoPanel, false);
         ClosedWindow(_infoOpener, InfoPanel);
+    }
+
+    /// <summary>Opens the options window over the menu.</summary>
+    public void Options_BTNOnClick()
+    {
+        PlayerOnClickAudio();
+        uiManager?.PushPanel<OptionsPanelView>(UINameConst.OptionsPanelView);
     }
 
     public void Character_BTNOnClick()

@@ -12,12 +12,14 @@ public class PausePanelView : APanelViewBase
     public Button? Cancel_BTN;
     public Button? Enter_BTN;
     public Button? Quit_BTN;
+    public Button? Options_BTN;
 
     protected override void Awake()
     {
         Cancel_BTN = PanelWidgets.Find<Button>(this, Transform, "BG/Cancel_BTN");
         Enter_BTN = PanelWidgets.Find<Button>(this, Transform, "BG/Enter_BTN");
         Quit_BTN = PanelWidgets.Find<Button>(this, Transform, "BG/Quit_BTN");
+        Options_BTN = PanelWidgets.Find<Button>(this, Transform, "BG/Options_BTN");
     }
 
     protected override void Start()
@@ -25,6 +27,7 @@ public class PausePanelView : APanelViewBase
         if (Cancel_BTN != null) Cancel_BTN.onClick += Cancel_BTNOnClick;
         if (Enter_BTN != null) Enter_BTN.onClick += Enter_BTNOnClick;
         if (Quit_BTN != null) Quit_BTN.onClick += Quit_BTNOnClick;
+        if (Options_BTN != null) Options_BTN.onClick += Options_BTNOnClick;
     }
 
     public override void OnEnter()
@@ -50,6 +53,13 @@ public class PausePanelView : APanelViewBase
         Time.TimeScale = 1f;
         if (gameManager is { } game)
             game.gameState = GameState.MainMenu;
+    }
+
+    /// <summary>Opens the options window over the paused run; the run stays paused under it.</summary>
+    public void Options_BTNOnClick()
+    {
+        PlayerOnClickAudio();
+        uiManager?.PushPanel<OptionsPanelView>(UINameConst.OptionsPanelView);
     }
 
     /// <summary>Quits the application, as the pad's Back does on this panel.</summary>

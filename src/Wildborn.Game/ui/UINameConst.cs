@@ -10,4 +10,5 @@ public static class UINameConst
     public const string GameExitPanelView = "GameExitPanelView";
     public const string HintPanelView = "HintPanelView";
     public const string NewGamePanelView = "NewGamePanelView";
+    public const string OptionsPanelView = "OptionsPanelView";
 }
