@@ -14,7 +14,7 @@ namespace Wildborn.Game;
 /// <para>A key or button chosen for one action that another action has is swapped: the other action takes the first
 /// one's old key, so no action is ever left without one.</para>
 /// </remarks>
-public sealed class ControlSettings
+public sealed class ControlSettings : ISettingsSection
 {
     /// <summary>One entry an action; see <see cref="Repair"/> for what a hand-edited list may hold.</summary>
     public List<ControlBinding> Bindings = DefaultBindings();
@@ -154,6 +154,22 @@ public sealed class ControlSettings
     /// <returns>Whether anything was mended.</returns>
     public bool Repair()
     {
+        List<string> problems = Mend();
+        if (problems.Count == 0)
+            return false;
+        Log.Warning($"Settings: the controls had {string.Join(", ", problems)}; those actions take their default keys and buttons.");
+        return true;
+    }
+
+    /// <summary>The settings file's check: the same mending as <see cref="Repair"/>, named in the file's own log line.</summary>
+    void ISettingsSection.Check(string prefix, List<string> odd)
+    {
+        foreach (string problem in Mend())
+            odd.Add($"{prefix}{nameof(Bindings)}: {problem}");
+    }
+
+    private List<string> Mend()
+    {
         var problems = new List<string>();
         var found = new ControlBinding?[Actions.Length];
         foreach (ControlBinding? b in Bindings ?? new List<ControlBinding>())
@@ -205,10 +221,7 @@ public sealed class ControlSettings
         foreach (PlayerAction a in Actions)
             mended.Add(new ControlBinding { Action = a.ToString(), Key = keys[(int)a].ToString(), Pad = pads[(int)a]?.ToString() ?? "" });
         Bindings = mended;
-        if (problems.Count == 0)
-            return false;
-        Log.Warning($"Settings: the controls had {string.Join(", ", problems)}; those actions take their default keys and buttons.");
-        return true;
+        return problems;
     }
 
     /// <summary>Actions sharing a value take their defaults; if that still leaves two sharing, every action takes its default.</summary>
