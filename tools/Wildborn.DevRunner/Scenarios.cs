@@ -15,6 +15,8 @@ public static class Scenarios
         ["host-screens"] = () => new HostScreensScenario(),
         ["layouts"] = () => new LayoutsScenario(),
         ["devices"] = () => new DevicesScenario(),
+        ["remap-jump"] = () => new RemapScenario(remap: true),
+        ["remapped-jump"] = () => new RemapScenario(remap: false),
     };
 
     public static IEnumerable<string> Names => Known.Keys;
