@@ -144,7 +144,10 @@ internal static class MainMenuLayout
         {
             (string action, string keys) = InfoTexts.Controls[i];
             Ui.Label(bg, "Action" + i, Place.At(0, 0, 860, 206 + i * pitch, 260, 54), action, 34, TextAlignment.MiddleLeft);
-            Ui.Label(bg, "Keys" + i, Place.At(0, 0, 1120, 206 + i * pitch, 470, 54), keys, 34, TextAlignment.MiddleLeft, UiLook.Muted);
+            Text shown = Ui.Label(bg, "Keys" + i, Place.At(0, 0, 1120, 206 + i * pitch, 470, 54), keys, 34, TextAlignment.MiddleLeft, UiLook.Muted);
+            // A row of a bindable action says what the player bound, not what the game came with.
+            if (InfoTexts.BoundRows[i] is { } bound)
+                shown.GameObject.AddComponent<BoundKeysText>().Action = bound;
         }
     }
 
@@ -168,7 +171,14 @@ internal static class InfoTexts
         "击败其他动物能恢复生命，并获得经验和冒险点数。经验满了就升级，变成更强大的动物：兔子、剑齿虎、老虎、北极熊、驼鹿、猛犸象，最后是巨龙。\n\n" +
         "冒险点数在主菜单的“升级”里提升力量、攻击和体力。";
 
-    /// <summary>Each action with its keyboard key and gamepad button, as the HUD's badges show them.</summary>
+    /// <summary>The action each row of <see cref="Controls"/> names the bound keys of, where it is one.</summary>
+    public static readonly PlayerAction?[] BoundRows =
+    {
+        PlayerAction.MoveForward, PlayerAction.Jump, PlayerAction.Attack, PlayerAction.Portal, PlayerAction.Eat,
+        PlayerAction.Drink, PlayerAction.Skill, PlayerAction.Pause, null, null, null, null,
+    };
+
+    /// <summary>Each action with its keyboard key and gamepad button, as the HUD's badges show them by default.</summary>
     public static readonly (string Action, string Keys)[] Controls =
     {
         ("移动", "WASD / 方向键 / 左摇杆"),

@@ -12,6 +12,9 @@ public static class ControlsTexts
     /// <summary>The pad's left stick, on the movement rows, which no button steers.</summary>
     public const string LeftStick = "左摇杆";
 
+    /// <summary>The arrow keys, which steer beside the movement keys whatever those are.</summary>
+    public const string Arrows = "方向键";
+
     public const string Idle = "选择一项，再按下新的按键或手柄按钮";
     public const string CaptureKey = "为「{0}」按下新的按键";
     public const string CapturePad = "为「{0}」按下新的手柄按钮";

@@ -3,7 +3,7 @@ using Wildborn.Engine;
 
 namespace Wildborn.Game.Tests;
 
-/// <summary>The HUD in the game's own world with the keys and buttons the settings bind: what it answers to and what its badges say.</summary>
+/// <summary>The HUD in the game's own world with the keys and buttons the settings bind: what it answers to and what its badges and the information page say.</summary>
 [Collection("Framework statics")]
 public class HudControlsTests
 {
@@ -122,5 +122,23 @@ public class HudControlsTests
             float moved = Vector2.Distance(new(from.X, from.Z), new(w.PlayerPosition.X, w.PlayerPosition.Z));
             Assert.True(walks == moved > 0.5f, $"{key} moved the animal {moved:0.00} m");
         }
+    }
+
+    [Fact]
+    public void The_information_page_lists_the_keys_it_came_with_until_they_are_bound_otherwise()
+    {
+        using RunWorld w = new RunWorld(new RunWorldOptions { GameContent = true }).Start();
+        GameObject info = w.Facade.GetManager<UIManager>(ManagerName.UIManager)!.panelDict[UINameConst.MainMenuView].Transform.Find("InfoPanel")!.GameObject;
+        string Rows() => string.Join(" | ", Enumerable.Range(0, 8).Select(i => info.Transform.Find($"bg/Keys{i}")!.GameObject.GetComponent<Text>()!.Value));
+        info.SetActive(true);
+        w.Step();
+        Assert.Equal("WASD / 方向键 / 左摇杆 | Space / A | J / X | Q / Y | E / B | F / RB | K / LB | Esc / Start / Back", Rows());
+
+        GameSettings.Current.Controls.SetKey(PlayerAction.Jump, Key.G);
+        GameSettings.Current.Controls.SetKey(PlayerAction.MoveForward, Key.I);
+        GameSettings.Current.Controls.SetPad(PlayerAction.Pause, GamepadButton.North);
+        GameSettings.NotifyChanged();
+
+        Assert.Equal("IASD / 方向键 / 左摇杆 | G / A | J / X | Q / Start | E / B | F / RB | K / LB | Esc / Y / Back", Rows());
     }
 }
