@@ -69,7 +69,12 @@ public sealed class LayoutsScenario : Scenario
         options.ControlsPage!.StartCapture(PlayerAction.Jump, pad: false);
         yield return Frames(2);
         yield return Shot("options controls capture");
-        options.ControlsPage.CancelCapture();
+        // J, the attack's: the two swap, and the page says so.
+        foreach (ScenarioWait wait in Tap(Key.J))
+            yield return wait;
+        yield return Frames(2);
+        yield return Shot("options controls swap");
+        options.ControlsPage.Reset_BTNOnClick();
         Panels.PopPanel();
         Panels.PopPanel();
         UIAdPanelScirpt prompt = UIAdPanelScirpt.Instance ?? throw new ScenarioFailure("no reward prompt");
