@@ -17,6 +17,8 @@ public static class Scenarios
         ["devices"] = () => new DevicesScenario(),
         ["remap-jump"] = () => new RemapScenario(remap: true),
         ["remapped-jump"] = () => new RemapScenario(remap: false),
+        ["options"] = () => new OptionsScenario(hold: false),
+        ["options-hold"] = () => new OptionsScenario(hold: true),
     };
 
     public static IEnumerable<string> Names => Known.Keys;

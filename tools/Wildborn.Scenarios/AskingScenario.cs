@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Numerics;
 using Wildborn.Engine;
 using Wildborn.Game;
 
@@ -38,18 +39,10 @@ public abstract class AskingScenario : Scenario
         {
             Expect(step < 20, $"the focus did not reach '{path}' in 20 taps (it is on '{Engine.UI.Focused?.Name}')");
             GameObject? from = Engine.UI.Focused;
-            Ask("tap", Toward(from, target));
+            Vector2 at = from.IsAlive() && from.ActiveInHierarchy ? Centre(from) : new Vector2(-1, -1);
+            Ask("tap", FocusStep(at, Centre(target)).Key.ToString());
             yield return WaitUntil(() => Engine.UI.Focused != from, 10, $"an arrow to move the focus toward '{path}'");
         }
         Ask("tap", "Enter");
-    }
-
-    private static string Toward(GameObject? from, GameObject target)
-    {
-        if (from?.GetComponent<UIRect>() is not { } a || target.GetComponent<UIRect>() is not { } b)
-            return "Down"; // nothing focused: any arrow shows the ring
-        ScreenRect ra = a.ScreenRect, rb = b.ScreenRect;
-        float dx = rb.X + rb.Width / 2 - (ra.X + ra.Width / 2), dy = rb.Y + rb.Height / 2 - (ra.Y + ra.Height / 2);
-        return MathF.Abs(dy) > MathF.Abs(dx) ? (dy > 0 ? "Down" : "Up") : (dx > 0 ? "Right" : "Left");
     }
 }

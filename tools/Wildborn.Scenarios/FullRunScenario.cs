@@ -415,28 +415,6 @@ public sealed class FullRunScenario : Scenario
             throw new ScenarioFailure($"'{target.Name}' is hidden");
         if (MenuByMouse)
             return Click(target);
-        return FocusAndPress(target);
-    }
-
-    /// <summary>Walks the focus to <paramref name="target"/> with the arrows or the d-pad, then presses it.</summary>
-    private IEnumerable<ScenarioWait> FocusAndPress(GameObject target)
-    {
-        UIInput ui = Engine.UI;
-        Vector2 goal = Centre(target);
-        for (int step = 0; step < 30 && ui.Focused != target; step++)
-        {
-            Vector2 from = ui.Focused.IsAlive() && ui.Focused!.ActiveInHierarchy ? Centre(ui.Focused) : new Vector2(-1, -1);
-            (Key key, GamepadButton pad) = FocusStep(from, goal);
-            foreach (ScenarioWait w in Gamepad ? Tap(pad) : Tap(key)) yield return w;
-        }
-        Expect(ui.Focused == target, $"the focus reaches '{target.Name}' (it is on '{ui.Focused?.Name}')");
-        foreach (ScenarioWait w in Gamepad ? Tap(GamepadButton.South) : Tap(Key.Enter)) yield return w;
-        yield return Frames(2);
-    }
-
-    private static Vector2 Centre(GameObject obj)
-    {
-        ScreenRect r = obj.GetComponent<UIRect>()?.ScreenRect ?? throw new ScenarioFailure($"'{obj.Name}' has no rectangle");
-        return new Vector2(r.X + r.Width / 2, r.Y + r.Height / 2);
+        return FocusAndPress(target, Gamepad);
     }
 }

@@ -45,6 +45,16 @@ public sealed class LayoutsScenario : Scenario
         yield return Frames(2);
         yield return Shot("new game question");
         Panels.PopPanel();
+        Panels.PushPanel<OptionsPanelView>(UINameConst.OptionsPanelView);
+        var options = (OptionsPanelView)Panels.panelDict[UINameConst.OptionsPanelView];
+        foreach ((OptionsPageView? page, string name) in new (OptionsPageView?, string)[]
+                 { (options.LanguagePage, "options language"), (options.ControlsPage, "options controls"), (options.GraphicsPage, "options graphics") })
+        {
+            options.ShowPage(page);
+            yield return Frames(2);
+            yield return Shot(name);
+        }
+        Panels.PopPanel();
 
         Game.gameState = GameState.GameInit;
         yield return WaitUntil(() => Game.gameState == GameState.Battle, 30, "the battle");
@@ -62,10 +72,9 @@ public sealed class LayoutsScenario : Scenario
         yield return Shot("pause");
         Panels.PushPanel<OptionsPanelView>(UINameConst.OptionsPanelView);
         yield return Frames(2);
-        OptionsPanelView options = Panels.panelDict[UINameConst.OptionsPanelView] as OptionsPanelView ?? throw new ScenarioFailure("no options window");
+        options = Panels.panelDict[UINameConst.OptionsPanelView] as OptionsPanelView ?? throw new ScenarioFailure("no options window");
         options.ShowPage(options.ControlsPage);
         yield return Frames(2);
-        yield return Shot("options controls");
         options.ControlsPage!.StartCapture(PlayerAction.Jump, pad: false);
         yield return Frames(2);
         yield return Shot("options controls capture");

@@ -151,6 +151,28 @@ public abstract class Scenario
             : (d.Y > 0 ? (Key.Down, GamepadButton.DPadDown) : (Key.Up, GamepadButton.DPadUp));
     }
 
+    /// <summary>Walks the focus to <paramref name="target"/> with the arrows (or the d-pad), then presses it with Enter (or South).</summary>
+    protected IEnumerable<ScenarioWait> FocusAndPress(GameObject target, bool gamepad = false)
+    {
+        UIInput ui = Engine.UI;
+        Vector2 goal = Centre(target);
+        for (int step = 0; step < 30 && ui.Focused != target; step++)
+        {
+            Vector2 from = ui.Focused.IsAlive() && ui.Focused!.ActiveInHierarchy ? Centre(ui.Focused) : new Vector2(-1, -1);
+            (Key key, GamepadButton pad) = FocusStep(from, goal);
+            foreach (ScenarioWait w in gamepad ? Tap(pad) : Tap(key)) yield return w;
+        }
+        Expect(ui.Focused == target, $"the focus reaches '{target.Name}' (it is on '{ui.Focused?.Name}')");
+        foreach (ScenarioWait w in gamepad ? Tap(GamepadButton.South) : Tap(Key.Enter)) yield return w;
+        yield return Frames(2);
+    }
+
+    protected static Vector2 Centre(GameObject obj)
+    {
+        ScreenRect r = obj.GetComponent<UIRect>()?.ScreenRect ?? throw new ScenarioFailure($"'{obj.Name}' has no rectangle");
+        return new Vector2(r.X + r.Width / 2, r.Y + r.Height / 2);
+    }
+
     /// <summary>Holds <paramref name="key"/> until <paramref name="until"/> holds or the time runs out.</summary>
     protected IEnumerable<ScenarioWait> HoldUntil(Key key, Func<bool> until, double timeoutSeconds, string what)
     {

@@ -27,6 +27,7 @@ public sealed class DesktopHost : IDisposable
     private readonly List<PosixSignalRegistration> _signals = new();
     private DataFolderLock? _folderLock;
     private IDisposable? _settingsSaving;
+    private string? _graphicsInForce;
     private volatile int _quitSignal;
     private bool _windowOpen;
     private bool _audioOpen;
@@ -116,6 +117,8 @@ public sealed class DesktopHost : IDisposable
             _audioOpen = AudioDevice.Open();
             _renderer = new RaylibRenderer(_options.Shadows, _options.UiFont);
             _engine.Renderer = _renderer;
+            ApplyGraphics(GameSettings.Current);
+            GameSettings.Changed += ApplyGraphics;
             if (_install != null)
                 WaitForInstall();
             if (_audioOpen)
@@ -222,11 +225,13 @@ public sealed class DesktopHost : IDisposable
             return false;
         }
         RaylibLog.Install();
-        ConfigFlags flags = ConfigFlags.VSyncHint | ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow;
-        Raylib.SetConfigFlags(softwareGl ? flags : flags | ConfigFlags.Msaa4xHint);
+        GraphicsSettings graphics = GameSettings.Current.Graphics;
+        ConfigFlags flags = ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow | (graphics.VSync ? ConfigFlags.VSyncHint : 0);
+        bool multisampled = Multisampled(graphics.AntiAliasing, softwareGl);
+        Raylib.SetConfigFlags(multisampled ? flags | ConfigFlags.Msaa4xHint : flags);
         (int width, int height) = _options.WindowSize ?? (WindowWidth, WindowHeight);
         Raylib.InitWindow(width, height, Title);
-        if (!Raylib.IsWindowReady() && !softwareGl)
+        if (!Raylib.IsWindowReady() && multisampled)
         {
             // Some drivers and virtual displays offer no multisampled framebuffer; a plain one beats no window.
             Log.Warning("Window: no window with 4x multisampling; trying without.");
@@ -241,7 +246,7 @@ public sealed class DesktopHost : IDisposable
         _windowOpen = true;
         // Escape belongs to the game (back, pause), not to raylib's quit shortcut.
         Raylib.SetExitKey(KeyboardKey.Null);
-        if (_options.Fullscreen)
+        if (graphics.Fullscreen)
             Raylib.ToggleBorderlessWindowed();
         Log.Info($"Window opened {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()}" +
                  $" (framebuffer {Raylib.GetRenderWidth()}x{Raylib.GetRenderHeight()}).");
@@ -252,9 +257,61 @@ public sealed class DesktopHost : IDisposable
     private void LoadSettings(string dataFolder)
     {
         var file = new SettingsFile(dataFolder);
-        GameSettings.Use(file.Load());
+        GameSettings settings = file.Load();
+        // Asked for on the command line, for this run: the file keeps the player's choice.
+        if (_options.FullscreenGiven)
+            settings.Graphics.Fullscreen = _options.Fullscreen;
+        GameSettings.Use(settings);
         _settingsSaving = file.KeepSaved();
     }
+
+    /// <summary>Puts the graphics settings in force: window, frame pacing, the renderer's quality and the interface's size.</summary>
+    /// <remarks>Multisampling is only had by a window made with it: turning it on otherwise waits for the next start (the page says so).</remarks>
+    private void ApplyGraphics(GameSettings settings)
+    {
+        GraphicsSettings g = settings.Graphics;
+        if (_windowOpen && g.Fullscreen != Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode))
+            ToggleFullscreen();
+        if (_windowOpen)
+        {
+            if (g.VSync)
+                Raylib.SetWindowState(ConfigFlags.VSyncHint);
+            else
+                Raylib.ClearWindowState(ConfigFlags.VSyncHint);
+            Raylib.SetTargetFPS(g.FrameCap);
+        }
+        if (_renderer != null)
+        {
+            _renderer.Shadows = g.Shadows;
+            _renderer.DrawDistance = DrawDistanceMetres(g.DrawDistance);
+            _renderer.SetMultisampling(Multisampled(g.AntiAliasing, _renderer.IsSoftwareGl));
+        }
+        if (_engine != null)
+            _engine.InterfaceScale = g.InterfaceScale / 100f;
+        string described = string.Create(CultureInfo.InvariantCulture,
+            $"{(g.Fullscreen ? "fullscreen" : "windowed")}, vsync {(g.VSync ? "on" : "off")}, {(g.FrameCap > 0 ? $"at most {g.FrameCap} frames a second" : "no frame cap")}, " +
+            $"shadows {RaylibRenderer.Describe(_renderer?.Shadows ?? g.Shadows)}, draw distance {g.DrawDistance.ToString().ToLowerInvariant()}, " +
+            $"anti-aliasing {g.AntiAliasing.ToString().ToLowerInvariant()}, interface {g.InterfaceScale}%");
+        if (described != _graphicsInForce)
+            Log.Info("Graphics: " + described + ".");
+        _graphicsInForce = described;
+    }
+
+    private static bool Multisampled(AntiAliasing choice, bool softwareGl) => choice switch
+    {
+        AntiAliasing.Off => false,
+        AntiAliasing.Msaa4x => true,
+        _ => !softwareGl,
+    };
+
+    /// <summary>The far plane of each draw distance; the map is 1000 m across, and the last is as far as the camera sees.</summary>
+    internal static float DrawDistanceMetres(DrawDistance distance) => distance switch
+    {
+        DrawDistance.Short => 300f,
+        DrawDistance.Medium => 600f,
+        DrawDistance.Long => 1000f,
+        _ => float.PositiveInfinity,
+    };
 
     /// <summary>The engine, without its renderer: that needs the window, which opens while the content is installed.</summary>
     private GameEngine CreateEngine(string dataFolder)
@@ -426,7 +483,7 @@ public sealed class DesktopHost : IDisposable
                 $"Renderer: {_renderer.DrawCalls} draw calls in the last frame ({(_renderer.DrawCalls - _renderer.WorldDrawCalls - _renderer.ShadowDrawCalls - _renderer.Interface.DrawCalls)} sky, " +
                 $"{_renderer.WorldDrawCalls} world, {_renderer.ShadowDrawCalls} shadow; {_renderer.CulledMeshes} culled; " +
                 $"{_renderer.WorldTriangles} + {_renderer.ShadowTriangles} triangles), " +
-                $"{_renderer.UploadedMeshes} meshes uploaded, shadows {(_renderer.ShadowsOn ? $"on (the wide map drawn {_renderer.FarShadowRedraws} times)" : "off")}, " +
+                $"{_renderer.UploadedMeshes} meshes uploaded, shadows {(_renderer.ShadowsOn ? $"{RaylibRenderer.Describe(_renderer.Shadows)} (the wide map drawn {_renderer.FarShadowRedraws} times)" : "off")}, " +
                 $"interface {_renderer.Interface.ScreenDrawCalls} screen + {_renderer.Interface.WorldDrawCalls} world draw calls " +
                 $"({_renderer.Interface.Glyphs} glyphs, {_renderer.Interface.WorldCanvasesDrawn} world canvases, {_renderer.Interface.UploadedSprites} sprites, {_renderer.Interface.MeanMilliseconds:F3} ms a frame), " +
                 $"{_renderer.SteadyStateAllocatedBytes} bytes allocated while drawing over {_renderer.SteadyStateFrames} steady frames " +
@@ -435,12 +492,15 @@ public sealed class DesktopHost : IDisposable
     }
 
     /// <summary>F11 or Alt+Enter, read from the frame's input so that a scripted player can press them too.</summary>
+    /// <remarks>It is the display-mode setting changed, so the options page shows it and the next start keeps it.</remarks>
     private static void HandleFullscreenToggle(InputState input)
     {
         bool alt = input.IsDown(Key.LeftAlt) || input.IsDown(Key.RightAlt);
         if (!input.WasPressed(Key.F11) && !(alt && input.WasPressed(Key.Enter)))
             return;
-        ToggleFullscreen();
+        GraphicsSettings g = GameSettings.Current.Graphics;
+        g.Fullscreen = !Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
+        GameSettings.NotifyChanged();
     }
 
     /// <summary>Borderless fullscreen on the window's monitor, or back to the window it was.</summary>
@@ -493,6 +553,7 @@ public sealed class DesktopHost : IDisposable
         foreach (PosixSignalRegistration registration in _signals)
             registration.Dispose();
         _signals.Clear();
+        GameSettings.Changed -= ApplyGraphics;
         _settingsSaving?.Dispose();
         _settingsSaving = null;
         _folderLock?.Dispose();

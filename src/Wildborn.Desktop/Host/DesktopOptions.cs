@@ -31,6 +31,9 @@ public sealed class DesktopOptions
     /// <summary>Start in borderless fullscreen (<c>--fullscreen</c>; <c>--windowed</c> undoes it).</summary>
     public bool Fullscreen { get; private set; }
 
+    /// <summary>Whether <c>--fullscreen</c> or <c>--windowed</c> was given: then it holds for the run over the saved setting.</summary>
+    public bool FullscreenGiven { get; private set; }
+
     /// <summary>Picture of the last frame (<c>--screenshot</c>, with <c>--frames</c>), saved as PNG before the game quits.</summary>
     public string? ScreenshotPath { get; private set; }
 
@@ -105,9 +108,11 @@ public sealed class DesktopOptions
                     break;
                 case "--windowed":
                     o.Fullscreen = false;
+                    o.FullscreenGiven = true;
                     break;
                 case "--fullscreen":
                     o.Fullscreen = true;
+                    o.FullscreenGiven = true;
                     break;
                 case "--data-dir":
                     if (o.TakeValue(args, ref i, out string? folder))

@@ -154,7 +154,7 @@ internal sealed unsafe partial class UiRenderer : IDisposable
         // NOTE: on a high-DPI screen the framebuffer has more pixels than the window has points; the interface is laid
         // out in points (the pointer's space) and rasterised for the framebuffer.
         _density = Math.Max(1, Raylib.GetRenderWidth()) / (float)width;
-        if (_font.Prepare(Canvas.ScaleFor(width, height) * _density) || !_atlasStarted)
+        if (_font.Prepare(Canvas.ScaleFor(width, height) * engine.InterfaceScale * _density) || !_atlasStarted)
             StartAtlas();
         _ticks += System.Diagnostics.Stopwatch.GetTimestamp() - start;
     }
@@ -298,7 +298,7 @@ internal sealed unsafe partial class UiRenderer : IDisposable
         if (_screenCount == 0)
             return;
         int width = Math.Max(1, engine.ScreenWidth), height = Math.Max(1, engine.ScreenHeight);
-        _snap = Canvas.ScaleFor(width, height) * _density;
+        _snap = Canvas.ScaleFor(width, height) * engine.InterfaceScale * _density;
         GameObject? focused = FocusedObject(engine);
 
         Rlgl.DrawRenderBatchActive();

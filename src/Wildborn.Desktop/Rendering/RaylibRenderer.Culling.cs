@@ -1,5 +1,6 @@
 using System.Numerics;
 using Wildborn.Engine;
+using ShadowQuality = Wildborn.Game.ShadowQuality;
 using EngineColor = Wildborn.Engine.Color;
 using EngineMesh = Wildborn.Engine.Mesh;
 
@@ -110,7 +111,7 @@ public sealed unsafe partial class RaylibRenderer
         bool castsNear = mayCast && _shadowMap!.Near.Frustum.Intersects(centre, radius);
         // Animals cast into the sharp map only: the wide one is kept from frame to frame, and what moves in it would
         // keep it from being kept.
-        bool castsFar = mayCast && _redrawFar && instance < 0 && _shadowMap!.Far.Frustum.Intersects(centre, radius);
+        bool castsFar = mayCast && _redrawFar && instance < 0 && _shadowQuality == ShadowQuality.Full && _shadowMap!.Far.Frustum.Intersects(centre, radius);
         int worldRunOffset = _worldRunCount, nearRunOffset = _nearCasters.RunCount, farRunOffset = _farCasters.RunCount;
         if ((visible || castsNear || castsFar) && gpu.Clusters.Length > 0)
         {

@@ -1,5 +1,6 @@
 using Raylib_cs;
 using Wildborn.Engine;
+using ShadowQuality = Wildborn.Game.ShadowQuality;
 
 namespace Wildborn.Desktop;
 
@@ -45,8 +46,11 @@ public sealed unsafe partial class RaylibRenderer
 
         if (_redrawFar)
         {
-            DrawShadowTile(map.Far, _farCasters, far: true);
-            FarShadowRedraws++;
+            if (Shadows == ShadowQuality.Full)
+            {
+                DrawShadowTile(map.Far, _farCasters, far: true);
+                FarShadowRedraws++;
+            }
             _redrawFar = false;
         }
         DrawShadowTile(map.Near, _nearCasters, far: false);

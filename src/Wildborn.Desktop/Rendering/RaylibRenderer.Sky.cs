@@ -53,4 +53,11 @@ public sealed unsafe partial class RaylibRenderer
     }
 
     private static bool HasFog(Light light) => light.FogEnd > 0f && light.FogEnd > light.FogStart;
+
+    // A draw distance short of the fog's end pulls the fog in with it: the world fades out rather than ending at an edge.
+    private Vector2 FogRange(Light sun)
+    {
+        float end = MathF.Min(sun.FogEnd, _farPlane);
+        return new Vector2(MathF.Min(sun.FogStart, end * 0.5f), end);
+    }
 }

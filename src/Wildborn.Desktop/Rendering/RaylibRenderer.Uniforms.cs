@@ -77,7 +77,7 @@ public sealed unsafe partial class RaylibRenderer
             SetVector(_loc.LightColor, Rgb(sun.Color) * sun.Intensity);
             SetVector(_loc.Ambient, Rgb(sun.Ambient));
             SetVector(_loc.FogColor, Rgb(sun.FogColor));
-            SetVector(_loc.FogRange, HasFog(sun) ? new Vector2(sun.FogStart, sun.FogEnd) : Vector2.Zero);
+            SetVector(_loc.FogRange, HasFog(sun) ? FogRange(sun) : Vector2.Zero);
         }
 
         SetInt(_loc.Shadowed, shadows ? 1 : 0);

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Raylib_cs;
 using Wildborn.Engine;
+using ShadowQuality = Wildborn.Game.ShadowQuality;
 using EngineColor = Wildborn.Engine.Color;
 using EngineMesh = Wildborn.Engine.Mesh;
 using RlColor = Raylib_cs.Color;
@@ -166,7 +167,10 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable
     private readonly Shader _depthShader;
     private readonly bool _fallback;
     private Locations _loc, _depthLoc;
-    private readonly ShadowMap? _shadowMap;
+    private ShadowMap? _shadowMap;
+    private readonly bool _shadowsAllowed;
+    private ShadowQuality _shadowQuality = ShadowQuality.Full;
+    private float _drawDistance = float.PositiveInfinity;
     private readonly UiRenderer _ui;
 
     private Matrix4x4 _viewProjection, _lightView;
@@ -178,6 +182,7 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable
     private HashCode _farSignatureScratch;
     private int _farSignature;
     private Frustum _cameraFrustum;
+    private float _farPlane;
     private Vector3 _cameraPosition;
     private long _frame;
     private int _trianglesSinceFlush;
@@ -195,7 +200,7 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable
         _ui = new UiRenderer(uiFont);
         if (GlNative.Load() is { } missing)
             GlNative.ReportMissing(missing);
-        SoftwareGl.ChooseMultisampling();
+        IsSoftwareGl = SoftwareGl.ChooseMultisampling();
         _worldShader = Raylib.LoadShaderFromMemory(WorldShader.Vertex, WorldShader.Fragment);
         _fallback = _worldShader.Id == 0 || _worldShader.Id == Rlgl.GetShaderIdDefault();
         if (_fallback)
@@ -223,7 +228,63 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable
             return;
         }
         _depthLoc = FindLocations(_depthShader);
-        _shadowMap = ShadowMap.Create(NearCascade, FarCascade);
+        _shadowsAllowed = true;
+    }
+
+    /// <summary>How much of the sun's shadow is drawn; nothing when shadows were turned off at the start (<c>--no-shadows</c>, no shadow shader).</summary>
+    /// <remarks>The maps' texture is made the first time shadows are drawn, so a player who keeps them off never pays for it.</remarks>
+    public ShadowQuality Shadows
+    {
+        get => _shadowsAllowed ? _shadowQuality : ShadowQuality.Off;
+        set
+        {
+            if (value == _shadowQuality)
+                return;
+            _shadowQuality = value;
+            // The wide map's square is cleared at the next shadow pass, drawn again or (near only) left empty, which reads as lit.
+            _redrawFar = true;
+            Log.Info($"Renderer: shadows {Describe(Shadows)}.");
+        }
+    }
+
+    internal static string Describe(ShadowQuality quality) => quality switch
+    {
+        ShadowQuality.Off => "off",
+        ShadowQuality.Near => "near only",
+        _ => "full",
+    };
+
+    /// <summary>How far the world is drawn, in metres: the far plane, at most the camera's own, with the fog pulled in to meet it.</summary>
+    public float DrawDistance
+    {
+        get => _drawDistance;
+        set => _drawDistance = value > 1f ? value : float.PositiveInfinity;
+    }
+
+    /// <summary>Whether the GL draws on the CPU (multisampling is then off unless asked for).</summary>
+    public bool IsSoftwareGl { get; }
+
+    /// <summary>Turns the window's multisampling on or off; nothing changes on a window made without it.</summary>
+    public void SetMultisampling(bool on)
+    {
+        if (!GlNative.Loaded)
+            return;
+        if (on)
+            GlNative.Enable(GlNative.Multisample);
+        else
+            GlNative.Disable(GlNative.Multisample);
+    }
+
+    private ShadowMap? ShadowMapInUse()
+    {
+        if (Shadows == ShadowQuality.Off)
+            return null;
+        if (_shadowMap == null)
+        {
+            _shadowMap = ShadowMap.Create(NearCascade, FarCascade);
+            _redrawFar = true;
+        }
+        return _shadowMap;
     }
 
     /// <summary>Draw calls issued in the last frame: the sky, the meshes, the shadow maps' casters and the interface.</summary>
@@ -258,8 +319,8 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable
     /// <summary>Meshes left out of the last frame's camera pass because they lay outside the view.</summary>
     public int CulledMeshes { get; private set; }
 
-    /// <summary>Whether the sun casts shadows (it may not, after <c>--no-shadows</c> or on a GPU without depth textures).</summary>
-    public bool ShadowsOn => _shadowMap != null;
+    /// <summary>Whether the sun casts shadows (it may not, after <c>--no-shadows</c>, on a GPU without depth textures, or when the player turned them off).</summary>
+    public bool ShadowsOn => _shadowMap != null && Shadows != ShadowQuality.Off;
 
     /// <summary>Meshes currently uploaded to the GPU.</summary>
     public int UploadedMeshes => _meshes.Count;
@@ -305,7 +366,7 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable
             _frameSeconds = engine.Time.UnscaledDeltaTime;
             Collect(engine.Scene);
             Light? sun = FindSun();
-            bool shadows = _shadowMap != null && sun != null && sun.Intensity > 0f;
+            bool shadows = sun != null && sun.Intensity > 0f && ShadowMapInUse() != null;
             SetUpView(camera, sun, shadows);
             Gather(shadows);
             if (shadows)
@@ -381,7 +442,8 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable
         int width = Math.Max(1, Raylib.GetRenderWidth());
         int height = Math.Max(1, Raylib.GetRenderHeight());
         float near = MathF.Max(camera.NearClip, 0.01f);
-        float far = MathF.Max(FarClipOf(camera), near + 1f);
+        float far = MathF.Max(MathF.Min(FarClipOf(camera), _drawDistance), near + 1f);
+        _farPlane = far;
         Matrix4x4 view = GlSpace.View(_cameraPosition, ct.Right, ct.Up, ct.Forward);
         _viewProjection = view * GlSpace.Perspective(camera.FieldOfView, width / (float)height, near, far);
         _cameraFrustum = Frustum.FromViewProjection(_viewProjection);

@@ -74,6 +74,15 @@ public sealed class GameEngine
     public int ScreenWidth { get; set; } = 1280;
     public int ScreenHeight { get; set; } = 720;
 
+    /// <summary>The player's size of the interface, a factor on every screen canvas's scale (1 for the layouts' own size, kept within 0.5 to 2).</summary>
+    public float InterfaceScale
+    {
+        get => _interfaceScale;
+        set => _interfaceScale = float.IsFinite(value) ? Math.Clamp(value, 0.5f, 2f) : 1f;
+    }
+
+    private float _interfaceScale = 1f;
+
     /// <summary>True once <see cref="Quit"/> was asked for; the host stops after the current frame.</summary>
     public bool QuitRequested { get; private set; }
 

@@ -44,7 +44,8 @@ public sealed class Canvas : Component
     }
 
     /// <summary>Window pixels per canvas unit at the engine's current window size; 1 on a template, which has no window, and on a world canvas.</summary>
-    public float Scale => RenderMode == CanvasRenderMode.Screen && GameObject?.Scene?.Engine is { } e ? ScaleFor(e.ScreenWidth, e.ScreenHeight) : 1f;
+    /// <remarks>The engine's <see cref="GameEngine.InterfaceScale"/> is a factor on it: below 1 the canvas holds more units than the reference area.</remarks>
+    public float Scale => RenderMode == CanvasRenderMode.Screen && GameObject?.Scene?.Engine is { } e ? ScaleFor(e.ScreenWidth, e.ScreenHeight) * e.InterfaceScale : 1f;
 
     /// <summary>The whole window in canvas units; the reference area on a template; <see cref="WorldSize"/> on a world canvas.</summary>
     public ScreenRect UnitsRect

@@ -26,7 +26,11 @@ public sealed class GraphicsSettings : ISettingsSection
     public static readonly int[] FrameCaps = { 30, 60, 120, 0 };
 
     /// <summary>The interface scales a player can choose, in percent.</summary>
-    public static readonly int[] InterfaceScales = { 80, 90, 100, 110, 120, 130, 140, 150 };
+    /// <remarks>
+    /// Not above 100: at 100 the layouts' reference area already fills a 16:9 window, so a bigger interface would push
+    /// the windows off the screen.
+    /// </remarks>
+    public static readonly int[] InterfaceScales = { 80, 90, 100 };
 
     void ISettingsSection.Check(string prefix, List<string> odd)
     {

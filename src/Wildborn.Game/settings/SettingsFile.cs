@@ -31,18 +31,22 @@ public sealed class SettingsFile
     public string FilePath => _store.FilePath;
 
     /// <summary>The settings the file holds, with defaults for what it lacks or holds out of range.</summary>
-    public GameSettings Load()
+    public GameSettings Load() => Load<GameSettings>();
+
+    internal T Load<T>() where T : new()
     {
-        var settings = new GameSettings();
+        var settings = new T();
         var odd = new List<string>();
-        Read(settings, "", odd);
+        Read(settings!, "", odd);
         if (odd.Count > 0)
             Log.Warning($"Settings: '{FilePath}' holds values the game does not know ({string.Join(", ", odd)}); their defaults are used.");
         return settings;
     }
 
     /// <summary>Writes every setting in one durable write; nothing is written when the file already holds them all.</summary>
-    public void Save(GameSettings settings)
+    public void Save(GameSettings settings) => Save((object)settings);
+
+    internal void Save(object settings)
     {
         ArgumentNullException.ThrowIfNull(settings);
         var strings = new Dictionary<string, string>(StringComparer.Ordinal);
@@ -63,7 +67,7 @@ public sealed class SettingsFile
     /// <summary>Saves <see cref="GameSettings.Current"/> after every change until the result is disposed.</summary>
     public IDisposable KeepSaved()
     {
-        Action<GameSettings> save = Save;
+        Action<GameSettings> save = s => Save(s);
         GameSettings.Changed += save;
         return new Unsubscribe(() => GameSettings.Changed -= save);
     }
@@ -82,10 +86,11 @@ public sealed class SettingsFile
     private static IEnumerable<FieldInfo> Fields(Type type) =>
         type.GetFields(BindingFlags.Public | BindingFlags.Instance).Where(f => !f.IsInitOnly);
 
-    // A section is a plain class of the game's own, walked into; anything else is one value.
+    // A section is a plain class of the game's own, or one with fields, walked into (an empty one too, so that its
+    // first fields come as keys of their own); anything else (a list, a map) is one value.
     private static bool IsSection(Type type) =>
-        type.IsClass && type.Assembly == typeof(GameSettings).Assembly && !typeof(System.Collections.IEnumerable).IsAssignableFrom(type)
-        && type.GetConstructor(Type.EmptyTypes) != null;
+        type.IsClass && type != typeof(string) && !typeof(System.Collections.IEnumerable).IsAssignableFrom(type)
+        && type.GetConstructor(Type.EmptyTypes) != null && (type.Assembly == typeof(GameSettings).Assembly || Fields(type).Any());
 
     private void Read(object section, string prefix, List<string> odd)
     {

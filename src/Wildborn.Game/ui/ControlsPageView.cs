@@ -38,8 +38,6 @@ public class ControlsPageView : OptionsPageView
     /// <summary>The action waiting for its new key or button, if any.</summary>
     public PlayerAction? Capturing => _capturing;
 
-    public override GameObject? FirstControl => _keyCells[0]?.GameObject;
-
     protected override void Awake()
     {
         Transform root = Transform;

@@ -1,5 +1,3 @@
-using Wildborn.Engine;
-
 namespace Wildborn.Game;
 
 /// <summary>Base of the options window's pages: a component the window adds to its page object, which finds its widgets by child path in <c>Awake</c>.</summary>
@@ -9,9 +7,6 @@ namespace Wildborn.Game;
 /// </remarks>
 public abstract class OptionsPageView : ViewBase
 {
-    /// <summary>Where the keys' focus lands when the page's tab is chosen: by default the page's first shown button.</summary>
-    public virtual GameObject? FirstControl => FirstButton(Transform);
-
     /// <summary>The page's tab was chosen: show the settings as they stand.</summary>
     public virtual void OnShown()
     {
@@ -22,19 +17,4 @@ public abstract class OptionsPageView : ViewBase
 
     /// <summary>The click sound of the window's buttons.</summary>
     protected void PlayClick() => audioManager?.PlaySFX("Button-Sound");
-
-    private static GameObject? FirstButton(Transform below)
-    {
-        for (int i = 0; i < below.ChildCount; i++)
-        {
-            Transform child = below.GetChild(i);
-            if (!child.GameObject.ActiveSelf)
-                continue;
-            if (child.GameObject.GetComponent<Button>() != null)
-                return child.GameObject;
-            if (FirstButton(child) is { } found)
-                return found;
-        }
-        return null;
-    }
 }

@@ -112,6 +112,37 @@ public static partial class StorageTests
         }
 
         [Fact]
+        public void SetAll_SeveralKeys_IsOneWriteThatReplacesKindsAndLeavesOtherKeys()
+        {
+            // Guards against a batch saved key by key: a crash between two would leave half of it, and the backup
+            // would then hold the half-changed record rather than the one before the batch.
+            var store = Open();
+            store.SetString("kept", "as it was");
+            store.SetInt("kind", 3);
+            store.SetString("value", "old");
+
+            store.SetAll(new Dictionary<string, string> { ["kind"] = "now a string", ["value"] = "new", ["both"] = "loses" },
+                new Dictionary<string, int> { ["added"] = 5, ["both"] = 9 });
+
+            var reopened = Open();
+            Assert.Equal("as it was", reopened.GetString("kept"));
+            Assert.Equal("now a string", reopened.GetString("kind"));
+            Assert.Equal(-1, reopened.GetInt("kind", -1));
+            Assert.Equal("new", reopened.GetString("value"));
+            Assert.Equal(5, reopened.GetInt("added"));
+            Assert.Equal(9, reopened.GetInt("both"));
+            var backup = new KeyValueStore(_folder, "store.json.bak");
+            Assert.Equal("old", backup.GetString("value"));
+            Assert.Equal(3, backup.GetInt("kind"));
+            Assert.False(backup.HasKey("added"));
+
+            byte[] before = File.ReadAllBytes(MainPath);
+            reopened.SetAll(new Dictionary<string, string> { ["value"] = "new" }, new Dictionary<string, int> { ["added"] = 5 });
+            Assert.Equal(before, File.ReadAllBytes(MainPath));
+            Assert.Equal("old", new KeyValueStore(_folder, "store.json.bak").GetString("value"));
+        }
+
+        [Fact]
         public void DeleteKey_EitherKind_IsGoneAfterRestart()
         {
             // Guards against a delete that only changes memory, so the key comes back at the next start.

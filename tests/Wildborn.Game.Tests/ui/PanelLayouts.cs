@@ -26,7 +26,8 @@ public static class PanelLayouts
         resources.Register("UI/UIRoot", UIRoot());
         resources.Register("UI/" + UINameConst.GamePanelView, Hud());
         resources.Register("UI/" + UINameConst.MainMenuView, MainMenu());
-        resources.Register("UI/" + UINameConst.PausePanelView, TwoButtons(UINameConst.PausePanelView, "BG/Quit_BTN"));
+        resources.Register("UI/" + UINameConst.PausePanelView, TwoButtons(UINameConst.PausePanelView, "BG/Quit_BTN", "BG/Options_BTN"));
+        resources.Register("UI/" + UINameConst.OptionsPanelView, Options());
         resources.Register("UI/" + UINameConst.NewGamePanelView, TwoButtons(UINameConst.NewGamePanelView));
         resources.Register("UI/" + UINameConst.GameExitPanelView, TwoButtons(UINameConst.GameExitPanelView));
         resources.Register("UI/" + UINameConst.GameOverView, GameOver());
@@ -115,6 +116,7 @@ public static class PanelLayouts
         Press(settings, "SoundSetting_BTN/Setting_BTN");
         Press(settings, "bg/closebtn");
         Press(settings, "Info_BTN");
+        Press(settings, "Options_BTN");
 
         GameObject info = Node(root, "InfoPanel");
         Press(info, "bg/closeBtn");
@@ -126,6 +128,15 @@ public static class PanelLayouts
         Press(root, "BG/Enter_BTN");
         foreach (string path in more)
             Press(root, path);
+    });
+
+    private static Template Options() => Panel(UINameConst.OptionsPanelView, root =>
+    {
+        foreach (string tab in new[] { "Language_BTN", "Controls_BTN", "Graphics_BTN" })
+            Press(root, "Window/Tabs/" + tab);
+        Press(root, "Window/Close_BTN");
+        foreach (string page in new[] { "LanguagePage", "ControlsPage", "GraphicsPage" })
+            Node(root, "Window/Pages/" + page).SetActive(false);
     });
 
     private static Template GameOver() => Panel(UINameConst.GameOverView, root =>
