@@ -99,20 +99,7 @@ public sealed class ControlSettings : ISettingsSection
     {
         if (!KeyCanChange(action) || !KeyAllowed(action, key))
             return null;
-        Repair();
-        Key old = KeyOf(action);
-        if (old == key)
-            return null;
-        PlayerAction? other = null;
-        foreach (PlayerAction a in Actions)
-        {
-            if (a != action && KeyOf(a) == key)
-                other = a;
-        }
-        Entry(action)!.Key = key.ToString();
-        if (other is { } o)
-            Entry(o)!.Key = old.ToString();
-        return other;
+        return Swap(action, key, KeyOf, static (b, k) => b.Key = k.ToString());
     }
 
     /// <summary>Binds <paramref name="button"/> to <paramref name="action"/>; an action that had it takes the action's old button.</summary>
@@ -121,19 +108,25 @@ public sealed class ControlSettings : ISettingsSection
     {
         if (!PadCanChange(action) || IsReserved(button))
             return null;
+        return Swap<GamepadButton?>(action, button, PadOf, static (b, p) => b.Pad = p?.ToString() ?? "");
+    }
+
+    /// <summary>Gives <paramref name="value"/> to <paramref name="action"/>, and the action's old value to the one that had it.</summary>
+    private PlayerAction? Swap<T>(PlayerAction action, T value, Func<PlayerAction, T> of, Action<ControlBinding, T> write)
+    {
         Repair();
-        GamepadButton? old = PadOf(action);
-        if (old == button)
+        T old = of(action);
+        if (EqualityComparer<T>.Default.Equals(old, value))
             return null;
         PlayerAction? other = null;
         foreach (PlayerAction a in Actions)
         {
-            if (a != action && PadOf(a) == button)
+            if (a != action && EqualityComparer<T>.Default.Equals(of(a), value))
                 other = a;
         }
-        Entry(action)!.Pad = button.ToString();
+        write(Entry(action)!, value);
         if (other is { } o)
-            Entry(o)!.Pad = old?.ToString() ?? "";
+            write(Entry(o)!, old);
         return other;
     }
 

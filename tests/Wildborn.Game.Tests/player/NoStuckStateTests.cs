@@ -99,6 +99,21 @@ public class NoStuckStateTests
         w.Step(4);
     }
 
+    /// <summary>Holds W and D for <paramref name="frames"/> frames: how far the animal walked (metres, across the ground) and turned (degrees).</summary>
+    private static (float Moved, float Turned) Steer(RunWorld w, int frames)
+    {
+        Vector3 from = w.PlayerPosition;
+        Quaternion heading = w.Player.characterModel!.Transform.Rotation;
+        w.Host.Input.Press(Key.W);
+        w.Host.Input.Press(Key.D);
+        w.Step(frames);
+        w.Host.Input.Release(Key.W);
+        w.Host.Input.Release(Key.D);
+        float moved = Vector2.Distance(new(from.X, from.Z), new(w.PlayerPosition.X, w.PlayerPosition.Z));
+        float turned = MathF.Acos(Math.Clamp(MathF.Abs(Quaternion.Dot(heading, w.Player.characterModel.Transform.Rotation)), 0f, 1f)) * 2f * MathUtil.Rad2Deg;
+        return (moved, turned);
+    }
+
     private static Key KeyOf(Act a) => a switch
     {
         Act.Attack or Act.LevelUp => Key.J,
@@ -221,15 +236,7 @@ public class NoStuckStateTests
                 failure = $"still in state {w.PlayerState} (animator in '{w.Player.mAnimator!.CurrentStateInfo.Name}') {Slack} frames after the actions were due to end";
             if (failure == null)
             {
-                Vector3 from = w.PlayerPosition;
-                Quaternion heading = w.Player.characterModel!.Transform.Rotation;
-                keys.Press(Key.W);
-                keys.Press(Key.D);
-                w.Step(10);
-                keys.Release(Key.W);
-                keys.Release(Key.D);
-                float moved = Vector2.Distance(new(from.X, from.Z), new(w.PlayerPosition.X, w.PlayerPosition.Z));
-                float turned = MathF.Acos(Math.Clamp(MathF.Abs(Quaternion.Dot(heading, w.Player.characterModel.Transform.Rotation)), 0f, 1f)) * 2f * MathUtil.Rad2Deg;
+                (float moved, float turned) = Steer(w, 10);
                 if (moved < 0.5f || turned < 5f)
                     failure = $"the stick moved it {moved:0.00} m and turned it {turned:0.0} degrees in 0.2 s";
             }
@@ -396,16 +403,8 @@ public class NoStuckStateTests
             // Steering ends whatever runs: the animal walks and turns, then attacks on its key.
             if (failure == null)
             {
-                Vector3 from = w.PlayerPosition;
-                Quaternion heading = w.Player.characterModel!.Transform.Rotation;
-                keys.Press(Key.W);
-                keys.Press(Key.D);
-                w.Step(12);
-                keys.Release(Key.W);
-                keys.Release(Key.D);
+                (float moved, float turned) = Steer(w, 12);
                 w.Step();
-                float moved = Vector2.Distance(new(from.X, from.Z), new(w.PlayerPosition.X, w.PlayerPosition.Z));
-                float turned = MathF.Acos(Math.Clamp(MathF.Abs(Quaternion.Dot(heading, w.Player.characterModel.Transform.Rotation)), 0f, 1f)) * 2f * MathUtil.Rad2Deg;
                 if (hud.isPaserEatBtn || hud.isPaserDrinkingBtn || w.PlayerState != PlayerStateConst.PlayerIdleState)
                     failure = $"steering left it in state {w.PlayerState} (eating {hud.isPaserEatBtn}, drinking {hud.isPaserDrinkingBtn})";
                 else if (moved < 0.5f || turned < 5f)
