@@ -99,6 +99,10 @@ public class NoStuckStateTests
         w.Step(4);
     }
 
+    /// <summary>The longest jump or attack clip of the animal, in seconds.</summary>
+    private static float ActionClip(RunWorld w)
+        => w.Player.mAnimator!.AnimationClips.Where(c => !c.IsLooping && (c.Name.Contains("Attack") || c.Name.Contains("Jump"))).Max(c => c.Length);
+
     /// <summary>Holds W and D for <paramref name="frames"/> frames: how far the animal walked (metres, across the ground) and turned (degrees).</summary>
     private static (float Moved, float Turned) Steer(RunWorld w, int frames)
     {
@@ -145,7 +149,7 @@ public class NoStuckStateTests
         GamaPanelView hud = Hud(w);
         ScriptedInput keys = w.Host.Input;
         Vector3 shore = Shore(w, hud);
-        float actionClip = w.Player.mAnimator!.AnimationClips.Where(c => !c.IsLooping && (c.Name.Contains("Attack") || c.Name.Contains("Jump"))).Max(c => c.Length);
+        float actionClip = ActionClip(w);
 
         // The second action counts its frames from the first one's press, and again from the moment the first is due to
         // end (a jump just as an attack hands back, an attack just as an eat is let go).
@@ -348,7 +352,7 @@ public class NoStuckStateTests
         GamaPanelView hud = Hud(w);
         ScriptedInput keys = w.Host.Input;
         Vector3 shore = Shore(w, hud);
-        float actionClip = w.Player.mAnimator!.AnimationClips.Where(c => !c.IsLooping && (c.Name.Contains("Attack") || c.Name.Contains("Jump"))).Max(c => c.Length);
+        float actionClip = ActionClip(w);
         int handBack = (int)MathF.Ceiling((actionClip - 0.5f) / RunWorld.Frame);
         Toggle(true);
 
