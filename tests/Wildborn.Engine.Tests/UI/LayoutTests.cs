@@ -9,24 +9,30 @@ public class LayoutTests : IDisposable
 
     public void Dispose() => _host.Dispose();
 
-    public static TheoryData<int, int, float, float, float> WindowSizes => new()
+    public static TheoryData<int, int, float, float, float, float> WindowSizes => new()
     {
-        // width, height, scale, canvas width and height in units
-        { 1920, 1080, 1f, 1920, 1080 },
-        { 1280, 720, 2f / 3f, 1920, 1080 },
-        { 3840, 2160, 2f, 1920, 1080 },
-        { 1024, 768, 1024f / 1920f, 1920, 1440 },      // 4:3: taller than the reference
-        { 1680, 1050, 0.875f, 1920, 1200 },            // 16:10
-        { 2560, 1080, 1f, 2560, 1080 },                // 21:9: wider
-        { 0, 0, 1f, 0, 0 },                            // a window of no size yet
+        // width, height, the player's interface scale, scale, canvas width and height in units
+        { 1920, 1080, 1f, 1f, 1920, 1080 },
+        { 1280, 720, 1f, 2f / 3f, 1920, 1080 },
+        { 3840, 2160, 1f, 2f, 1920, 1080 },
+        { 1024, 768, 1f, 1024f / 1920f, 1920, 1440 },      // 4:3: taller than the reference
+        { 1680, 1050, 1f, 0.875f, 1920, 1200 },            // 16:10
+        { 2560, 1080, 1f, 1f, 2560, 1080 },                // 21:9: wider
+        { 0, 0, 1f, 1f, 0, 0 },                            // a window of no size yet
+        { 1920, 1080, 0.8f, 0.8f, 2400, 1350 },            // a smaller interface: more units on the same window
+        { 1280, 720, 0.9f, 0.6f, 2133.33f, 1200 },
+        { 1920, 1080, float.NaN, 1f, 1920, 1080 },         // odd values are kept in range
+        { 1920, 1080, 10f, 2f, 960, 540 },
     };
 
     [Theory]
     [MemberData(nameof(WindowSizes))]
-    public void The_canvas_keeps_the_whole_reference_area_on_screen_at_every_window_size(int width, int height, float scale, float unitsWide, float unitsHigh)
+    public void The_canvas_keeps_the_whole_reference_area_on_screen_at_every_window_size(int width, int height, float interfaceScale, float scale,
+        float unitsWide, float unitsHigh)
     {
         _host.Engine.ScreenWidth = width;
         _host.Engine.ScreenHeight = height;
+        _host.Engine.InterfaceScale = interfaceScale;
         Canvas canvas = _host.Scene.CreateObject("Canvas").AddComponent<Canvas>();
 
         Assert.Equal(scale, canvas.Scale, 4);

@@ -114,7 +114,7 @@ public sealed class SettingsFileTests : IDisposable
         settings.Graphics = new GraphicsSettings
         {
             Fullscreen = true, VSync = false, FrameCap = 120, Shadows = ShadowQuality.Near, DrawDistance = DrawDistance.Short,
-            AntiAliasing = AntiAliasing.Msaa4x, InterfaceScale = 130,
+            AntiAliasing = AntiAliasing.Msaa4x, InterfaceScale = 90,
         };
         var file = new SettingsFile(_folder);
         file.Save(settings);

@@ -62,4 +62,51 @@ public class OptionsPanelTests
         w.Step();
         Assert.Equal(new[] { "GraphicsPage" }, ShownPages(options));
     }
+
+    [Fact]
+    public void A_graphics_choice_is_in_force_and_announced_at_once_and_the_page_follows_a_change_made_elsewhere()
+    {
+        using var w = new UiWorld().Start();
+        var announced = new List<GraphicsSettings>();
+        GameSettings.Changed += s => announced.Add(s.Graphics);
+        w.UI.PushPanel<OptionsPanelView>(UINameConst.OptionsPanelView);
+        w.Step();
+        OptionsPanelView options = Options(w);
+        options.Graphics_BTN!.Press();
+        w.Step();
+        GraphicsPageView page = options.GraphicsPage!;
+        int shadows = Array.FindIndex(GraphicsOptions.Rows, r => r.Name == "Shadows");
+        int fullscreen = Array.FindIndex(GraphicsOptions.Rows, r => r.Name == "Fullscreen");
+        float Alpha(int row, int choice) => page.Choices[row][choice]!.GetComponent<UIImage>()!.Color.A;
+
+        Assert.Equal((0.5f, 0.5f, 1f), (Alpha(shadows, 0), Alpha(shadows, 1), Alpha(shadows, 2)));
+        page.Choices[shadows][1]!.Press();
+        Assert.Equal(ShadowQuality.Near, GameSettings.Current.Graphics.Shadows);
+        Assert.Single(announced);
+        Assert.Equal((0.5f, 1f, 0.5f), (Alpha(shadows, 0), Alpha(shadows, 1), Alpha(shadows, 2)));
+
+        // F11 in the desktop host changes the setting under the open page.
+        GameSettings.Current.Graphics.Fullscreen = true;
+        GameSettings.NotifyChanged();
+        Assert.Equal((0.5f, 1f), (Alpha(fullscreen, 0), Alpha(fullscreen, 1)));
+    }
+
+    [Fact]
+    public void Each_row_of_choices_maps_every_choice_to_a_value_the_settings_file_keeps()
+    {
+        // Guards against a row whose choice writes a value its own Get does not find again (the page would then
+        // highlight nothing) or that the file's check throws back to the default.
+        foreach (GraphicsOptions.Row row in GraphicsOptions.Rows)
+        {
+            for (int c = 0; c < row.Choices.Length; c++)
+            {
+                var g = new GraphicsSettings();
+                row.Set(g, c);
+                var odd = new List<string>();
+                ((ISettingsSection)g).Check("", odd);
+                Assert.Empty(odd);
+                Assert.Equal(c, row.Get(g));
+            }
+        }
+    }
 }

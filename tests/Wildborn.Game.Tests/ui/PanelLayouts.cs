@@ -137,6 +137,11 @@ public static class PanelLayouts
         Press(root, "Window/Close_BTN");
         foreach (string page in new[] { "LanguagePage", "ControlsPage", "GraphicsPage" })
             Node(root, "Window/Pages/" + page).SetActive(false);
+        foreach (GraphicsOptions.Row row in GraphicsOptions.Rows)
+        {
+            for (int c = 0; c < row.Choices.Length; c++)
+                Press(root, $"Window/Pages/GraphicsPage/{row.Name}/Choice{c}");
+        }
     });
 
     private static Template GameOver() => Panel(UINameConst.GameOverView, root =>
