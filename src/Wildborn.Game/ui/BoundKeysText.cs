@@ -3,9 +3,12 @@ using Wildborn.Engine;
 namespace Wildborn.Game;
 
 /// <summary>A label naming the key and pad button an action is bound to ("Space / A"), written afresh whenever it shows and the bindings change.</summary>
+/// <remarks>With <see cref="NamesHold"/> it names the action instead, with whether its key is held or pressed to start and stop ("进食（按住）").</remarks>
 public class BoundKeysText : Component
 {
     public PlayerAction Action;
+
+    public bool NamesHold;
 
     protected override void OnEnable()
     {
@@ -20,8 +23,12 @@ public class BoundKeysText : Component
 
     private void Write()
     {
-        if (GetComponent<Text>() is { } text)
-            text.Value = Describe(ControlSettings.InForce(), Action);
+        if (GetComponent<Text>() is not { } text)
+            return;
+        ControlSettings controls = ControlSettings.InForce();
+        text.Value = NamesHold
+            ? ControlsTexts.Format(controls.Toggles(Action) ? ControlsTexts.InfoToggle : ControlsTexts.InfoHold, ControlsTexts.ActionName(Action))
+            : Describe(controls, Action);
     }
 
     /// <summary>The action's keys as the information page lists them: movement with its fixed arrows and stick, the pause with its fixed Escape and Back.</summary>

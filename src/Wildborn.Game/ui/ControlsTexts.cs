@@ -30,6 +30,10 @@ public static class ControlsTexts
     public const string EatToggle = "进食：按一下开始/停止";
     public const string DrinkHold = "喝水：按住";
     public const string DrinkToggle = "喝水：按一下开始/停止";
+    /// <summary>The information page's names of the hold actions.</summary>
+    public const string InfoHold = "{0}（按住）";
+    public const string InfoToggle = "{0}（按一下）";
+
     public const string ModeHold = "「{0}」改为按住";
     public const string ModeToggle = "「{0}」改为按一下开始，再按一下停止";
 

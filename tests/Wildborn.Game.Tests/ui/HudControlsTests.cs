@@ -129,16 +129,18 @@ public class HudControlsTests
     {
         using RunWorld w = new RunWorld(new RunWorldOptions { GameContent = true }).Start();
         GameObject info = w.Facade.GetManager<UIManager>(ManagerName.UIManager)!.panelDict[UINameConst.MainMenuView].Transform.Find("InfoPanel")!.GameObject;
-        string Rows() => string.Join(" | ", Enumerable.Range(0, 8).Select(i => info.Transform.Find($"bg/Keys{i}")!.GameObject.GetComponent<Text>()!.Value));
+        string Rows() => string.Join(" | ", Enumerable.Range(0, 8).Select(i => info.Transform.Find($"bg/Keys{i}")!.GameObject.GetComponent<Text>()!.Value))
+            + " | " + string.Join(" ", new[] { 4, 5 }.Select(i => info.Transform.Find($"bg/Action{i}")!.GameObject.GetComponent<Text>()!.Value));
         info.SetActive(true);
         w.Step();
-        Assert.Equal("WASD / 方向键 / 左摇杆 | Space / A | J / X | Q / Y | E / B | F / RB | K / LB | Esc / Start / Back", Rows());
+        Assert.Equal("WASD / 方向键 / 左摇杆 | Space / A | J / X | Q / Y | E / B | F / RB | K / LB | Esc / Start / Back | 进食（按住） 喝水（按住）", Rows());
 
         GameSettings.Current.Controls.SetKey(PlayerAction.Jump, Key.G);
         GameSettings.Current.Controls.SetKey(PlayerAction.MoveForward, Key.I);
         GameSettings.Current.Controls.SetPad(PlayerAction.Pause, GamepadButton.North);
+        GameSettings.Current.Controls.DrinkToggles = true;
         GameSettings.NotifyChanged();
 
-        Assert.Equal("IASD / 方向键 / 左摇杆 | G / A | J / X | Q / Start | E / B | F / RB | K / LB | Esc / Y / Back", Rows());
+        Assert.Equal("IASD / 方向键 / 左摇杆 | G / A | J / X | Q / Start | E / B | F / RB | K / LB | Esc / Y / Back | 进食（按住） 喝水（按一下）", Rows());
     }
 }
