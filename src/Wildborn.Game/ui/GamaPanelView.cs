@@ -11,6 +11,8 @@ namespace Wildborn.Game;
 /// writes the input manager's axis. Each run gets a fresh HUD, so its timers and prompt counts start anew.</para>
 /// <para>Its per-frame work (drinking, the eat progress, the portal refill) runs on scaled time and stands still while
 /// the game is paused; the Back key works at any time scale. Being covered by another panel changes nothing here.</para>
+/// <para>The keys and pad buttons of its controls and stick are the settings' (<see cref="ControlSettings"/>), put on
+/// at start and again whenever the settings change; its badges name them for the device the player plays with.</para>
 /// </remarks>
 public class GamaPanelView : APanelViewBase, IBackKeyListener
 {
