@@ -36,10 +36,12 @@ public class ControlSettingsTests
     {
         Assert.True(Json.TryDeserialize(json, out ControlSettings? controls, out string? error), $"{what}: {error}");
         var lines = new List<string>();
+        // Other tests log beside this one: only the controls' own line counts.
         void Listen(LogLevel level, string line)
         {
-            if (level >= LogLevel.Warning)
-                lines.Add(line);
+            if (level >= LogLevel.Warning && line.Contains("the controls had", StringComparison.Ordinal))
+                lock (lines)
+                    lines.Add(line);
         }
         Log.AddListener(Listen);
         try
@@ -127,6 +129,40 @@ public class ControlSettingsTests
         Assert.All(Actions, a => Assert.Equal(ControlSettings.Default(a), (back.KeyOf(a), back.PadOf(a))));
     }
 
+    [Fact]
+    public void A_hand_edited_settings_file_mends_its_controls_in_the_files_one_log_line_and_keeps_what_it_can()
+    {
+        string folder = Directory.CreateTempSubdirectory("wildborn-controls-").FullName;
+        var lines = new List<string>();
+        void Listen(LogLevel level, string line)
+        {
+            if (level >= LogLevel.Warning && (line.Contains(folder, StringComparison.Ordinal) || line.Contains("the controls had", StringComparison.Ordinal)))
+                lock (lines)
+                    lines.Add(line);
+        }
+        Log.AddListener(Listen);
+        try
+        {
+            new KeyValueStore(folder, SettingsFile.FileName).SetAll(
+                new Dictionary<string, string> { ["Controls.Bindings"] = List(WholeList(new[] { ("Jump", "G", "South"), ("Attack", "Spcae", "West"), ("Fly", "H", "") })) },
+                new Dictionary<string, int> { ["Controls.EatToggles"] = 1 });
+
+            ControlSettings controls = new SettingsFile(folder).Load().Controls;
+
+            Assert.Equal((Key.G, Key.J, true), (controls.KeyOf(PlayerAction.Jump), controls.KeyOf(PlayerAction.Attack), controls.EatToggles));
+            string line = Assert.Single(lines);
+            Assert.Contains("Controls.Bindings", line);
+            Assert.Contains("'Fly'", line);
+            Assert.Contains("'Spcae'", line);
+            Assert.False(controls.Repair(), "the file's check left the list whole");
+        }
+        finally
+        {
+            Log.RemoveListener(Listen);
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+
     /// <summary>Every action has its own key and, but for movement, its own button; none is a menu's.</summary>
     private static void AssertWhole(ControlSettings controls)
     {
@@ -140,11 +176,17 @@ public class ControlSettingsTests
 
     private static string Bound(ControlSettings c) => string.Join(",", Actions.Select(a => $"{c.KeyOf(a)}/{c.PadOf(a)}"));
 
-    private static string Entries(params (string Action, string Key, string Pad)[] entries)
-        => "{\"Bindings\":[" + string.Join(",", entries.Select(e => $"{{\"Action\":\"{e.Action}\",\"Key\":\"{e.Key}\",\"Pad\":\"{e.Pad}\"}}")) + "]}";
+    /// <summary>The controls object with these entries.</summary>
+    private static string Entries(params (string Action, string Key, string Pad)[] entries) => "{\"Bindings\":" + List(entries) + "}";
 
-    /// <summary>The default list with <paramref name="changes"/> in place of (or, for a second entry of an action, after) its entries.</summary>
-    private static string Whole(params (string Action, string Key, string Pad)[] changes)
+    /// <summary>The list of entries as settings.json keeps it under "Controls.Bindings".</summary>
+    private static string List((string Action, string Key, string Pad)[] entries)
+        => "[" + string.Join(",", entries.Select(e => $"{{\"Action\":\"{e.Action}\",\"Key\":\"{e.Key}\",\"Pad\":\"{e.Pad}\"}}")) + "]";
+
+    /// <summary>The controls object of the default list with <paramref name="changes"/> in place of (or, for a second entry of an action, after) its entries.</summary>
+    private static string Whole(params (string Action, string Key, string Pad)[] changes) => Entries(WholeList(changes));
+
+    private static (string, string, string)[] WholeList((string Action, string Key, string Pad)[] changes)
     {
         var entries = new List<(string, string, string)>();
         var used = new HashSet<int>();
@@ -157,6 +199,6 @@ public class ControlSettingsTests
             entries.Add(i >= 0 ? changes[i] : (a.ToString(), key.ToString(), pad?.ToString() ?? ""));
         }
         entries.AddRange(changes.Where((_, i) => !used.Contains(i)));
-        return Entries(entries.ToArray());
+        return entries.ToArray();
     }
 }
