@@ -1,7 +1,8 @@
 #!/usr/bin/python3
 """Rebuilds the interface font from the game's own texts.
 
-Collects every character of the string literals under src/ (comments do not count), adds printable ASCII, writes
+Collects every character of the string literals under src/ and the developer's runner (its test scenes draw in this
+font) (comments do not count), adds printable ASCII, writes
 src/Wildborn.Content/Fonts/charset.txt, and subsets the Simplified Chinese face of Noto Sans CJK Bold to exactly those
 characters as src/Wildborn.Content/Fonts/wildborn-ui.otf. The licence travels beside it as OFL.txt.
 
@@ -20,6 +21,7 @@ from fontTools.ttLib import TTCollection
 
 ROOT = os.path.abspath(os.path.join(os.path.dirname(__file__), "..", ".."))
 SOURCES = os.path.join(ROOT, "src")
+RUNNER = os.path.join(ROOT, "tools", "Wildborn.DevRunner")
 FONTS = os.path.join(SOURCES, "Wildborn.Content", "Fonts")
 COLLECTION = "/usr/share/fonts/opentype/noto/NotoSansCJK-Bold.ttc"
 COPYRIGHT = "/usr/share/doc/fonts-noto-cjk/copyright"
@@ -68,7 +70,7 @@ def literals(code):
 
 def game_characters():
     chars = set(chr(c) for c in range(0x20, 0x7F))
-    for folder, _, files in os.walk(SOURCES):
+    for folder, _, files in [w for top in (SOURCES, RUNNER) for w in os.walk(top)]:
         if os.sep + "bin" in folder or os.sep + "obj" in folder:
             continue
         for name in files:
