@@ -12,6 +12,7 @@ namespace Wildborn.DrawBench;
 /// </summary>
 /// <remarks>
 /// <c>--enemies N</c> (30), <c>--frames F</c> (300) or <c>--seconds S</c> (wall time), <c>--no-shadows</c>,
+/// <c>--shadow-quality off|near|full</c> and <c>--draw-distance short|medium|long|full</c> (the player's graphics settings),
 /// <c>--spawn</c> (the game's own spawning on, as in play), <c>--screenshot name.png</c> (the last frame, written to
 /// the working folder), <c>--camera x,y,z,yaw,pitch</c> (the camera held there after the game has placed it, for
 /// pictures to compare; without it the last frame's camera is printed in that form).
@@ -37,6 +38,10 @@ public static class Program
         Raylib.SetConfigFlags(softwareGl ? flags : flags | ConfigFlags.Msaa4xHint);
         Raylib.InitWindow(1280, 720, "Wildborn draw bench");
         using var renderer = new RaylibRenderer(shadows) { CameraOverride = camera };
+        if (BenchArgs.String(args, "--shadow-quality") is { } quality)
+            renderer.Shadows = Enum.Parse<Wildborn.Game.ShadowQuality>(quality, ignoreCase: true);
+        if (BenchArgs.String(args, "--draw-distance") is { } distance)
+            renderer.DrawDistance = DesktopHost.DrawDistanceMetres(Enum.Parse<Wildborn.Game.DrawDistance>(distance, ignoreCase: true));
         GameEngine engine = rig.Engine;
         engine.Renderer = renderer;
         Console.WriteLine("  memory, window open: " + FrameReport.MemoryLine());
@@ -69,7 +74,7 @@ public static class Program
             if (frame == WarmUp - 2)
                 Console.WriteLine("  memory, first frames drawn: " + FrameReport.MemoryLine());
         }
-        Console.WriteLine(report.Summary($"game renderer, {enemies} enemies, shadows {(renderer.ShadowsOn ? "on" : "off")}"));
+        Console.WriteLine(report.Summary($"game renderer, {enemies} enemies, shadows {(renderer.ShadowsOn ? RaylibRenderer.Describe(renderer.Shadows) : "off")}, draw distance {renderer.DrawDistance} m"));
         int sky = renderer.DrawCalls - renderer.WorldDrawCalls - renderer.ShadowDrawCalls - renderer.InterfaceDrawCalls;
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"  {renderer.DrawCalls} draw calls in the last frame ({renderer.WorldDrawCalls} world, {renderer.ShadowDrawCalls} shadow, " +

@@ -34,7 +34,39 @@ public sealed class DeviceWindowTests : IDisposable
         byte[] before = File.ReadAllBytes(Path.Combine(data, "store.json"));
 
         using GameProcess game = GameProcess.StartDevRunner(display.Name!, data, "--scenario", "devices", "--no-shadows");
-        var asked = new Regex(@"Scenario 'devices': ask (\d+): (click|tap|check the store)(?: (\S+))?(?: at (\d+),(\d+))?\.");
+        int done = Answer(game, display.Name!, "devices", () => Assert.True(before.AsSpan().SequenceEqual(File.ReadAllBytes(Path.Combine(data, "store.json"))),
+            "Cancel on the new-game question changed the store" + game.Describe()));
+
+        Assert.True(game.WaitForExit(TimeSpan.FromSeconds(30)), "the game did not end" + game.Describe());
+        Assert.True(game.LogText().Contains("Scenario 'devices': passed", StringComparison.Ordinal),
+            $"the game did not answer the presses (after {done} asks)" + game.Describe());
+        Assert.Equal(8, done);
+    }
+
+    [SkippableFact]
+    public void AJumpKeyRemappedOnTheOptionsPageByKeysJumpsAndStillDoesAfterARestartWithItsBadge()
+    {
+        Tools.RequireOrSkip(OperatingSystem.IsLinux(), "the X server's input is sent on Linux only");
+        Tools.RequireOrSkip(X11Input.Available, "libXtst is not installed (libxtst6), so no input can be sent to the window");
+        using var display = new XDisplay("1280x720x24");
+        Tools.RequireOrSkip(display.Name != null, display.Problem ?? "no X display");
+        string data = Path.Combine(_folder, "data");
+        new KeyValueStore(data).SetInt(MainMenuView.FirstLoginKey, 1);
+
+        foreach (string scenario in new[] { "remap-jump", "remapped-jump" })
+        {
+            using GameProcess game = GameProcess.StartDevRunner(display.Name!, data, "--scenario", scenario, "--no-shadows");
+            Answer(game, display.Name!, scenario, () => { });
+            Assert.True(game.WaitForExit(TimeSpan.FromSeconds(30)), $"the game did not end after '{scenario}'" + game.Describe());
+            Assert.True(game.LogText().Contains($"Scenario '{scenario}': passed", StringComparison.Ordinal), $"'{scenario}' did not pass" + game.Describe());
+            Assert.Equal(Key.G, new SettingsFile(data).Load().Controls.KeyOf(PlayerAction.Jump));
+        }
+    }
+
+    /// <summary>Does what the scenario asks, step by step, until the game ends; the number of asks answered.</summary>
+    private static int Answer(GameProcess game, string display, string scenario, Action checkStore)
+    {
+        var asked = new Regex($@"Scenario '{Regex.Escape(scenario)}': ask (\d+): (click|tap|check the store)(?: (\S+))?(?: at (\d+),(\d+))?\.");
         int done = 0;
         var wait = Stopwatch.StartNew();
         while (!game.Process.HasExited && wait.Elapsed < TimeSpan.FromMinutes(6))
@@ -49,23 +81,18 @@ public sealed class DeviceWindowTests : IDisposable
             switch (ask.Groups[2].Value)
             {
                 case "click":
-                    Assert.True(X11Input.Click(display.Name!, "Wildborn", int.Parse(ask.Groups[4].Value), int.Parse(ask.Groups[5].Value), Settle),
+                    Assert.True(X11Input.Click(display, "Wildborn", int.Parse(ask.Groups[4].Value), int.Parse(ask.Groups[5].Value), Settle),
                         "no window titled Wildborn" + game.Describe());
                     break;
                 case "tap":
-                    X11Input.Tap(display.Name!, ask.Groups[3].Value == "Space" ? X11Input.Space : X11Input.Escape);
+                    X11Input.Tap(display, X11Input.KeysymOf(ask.Groups[3].Value));
                     break;
                 default:
-                    Assert.True(before.AsSpan().SequenceEqual(File.ReadAllBytes(Path.Combine(data, "store.json"))),
-                        "Cancel on the new-game question changed the store" + game.Describe());
+                    checkStore();
                     break;
             }
             wait.Restart();
         }
-
-        Assert.True(game.WaitForExit(TimeSpan.FromSeconds(30)), "the game did not end" + game.Describe());
-        Assert.True(game.LogText().Contains("Scenario 'devices': passed", StringComparison.Ordinal),
-            $"the game did not answer the presses (after {done} asks)" + game.Describe());
-        Assert.Equal(8, done);
+        return done;
     }
 }

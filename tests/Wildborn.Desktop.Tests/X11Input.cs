@@ -17,6 +17,21 @@ internal static class X11Input
     public const uint Right = 0xff53;
     public const uint Down = 0xff54;
 
+    /// <summary>The keysym of a key the scenarios ask for by its engine name ("Space", "Enter", "Up", "G").</summary>
+    public static uint KeysymOf(string key) => key switch
+    {
+        "Space" => Space,
+        "Escape" => Escape,
+        "Enter" => 0xff0d,
+        "Left" => 0xff51,
+        "Up" => 0xff52,
+        "Right" => 0xff53,
+        "Down" => 0xff54,
+        // A letter's keysym is its lower-case character.
+        [>= 'A' and <= 'Z'] => (uint)char.ToLowerInvariant(key[0]),
+        _ => throw new ArgumentException($"no keysym for '{key}'", nameof(key)),
+    };
+
     /// <summary>Whether the XTEST library can be loaded.</summary>
     public static bool Available => NativeLibrary.TryLoad(LibXtst, out _);
 

@@ -17,6 +17,8 @@ public static class Scenarios
         ["language"] = () => new LanguageScenario(),
         ["language-gamepad"] = () => new LanguageScenario(gamepad: true),
         ["devices"] = () => new DevicesScenario(),
+        ["remap-jump"] = () => new RemapScenario(remap: true),
+        ["remapped-jump"] = () => new RemapScenario(remap: false),
         ["options"] = () => new OptionsScenario(hold: false),
         ["options-hold"] = () => new OptionsScenario(hold: true),
     };

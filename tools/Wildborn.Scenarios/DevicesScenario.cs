@@ -1,4 +1,3 @@
-using System.Globalization;
 using Wildborn.Engine;
 using Wildborn.Game;
 
@@ -13,13 +12,9 @@ namespace Wildborn.Scenarios;
 /// press takes: raylib, the presses caught between frames, the engine's input, the interface. It expects a launch
 /// after the first (no information page) over a record with progress.
 /// </remarks>
-public sealed class DevicesScenario : Scenario
+public sealed class DevicesScenario : AskingScenario
 {
-    private int _asks;
-
     public override string Name => "devices";
-
-    public override bool HearsDevices => true;
 
     public override IEnumerable<ScenarioWait> Run()
     {
@@ -67,17 +62,4 @@ public sealed class DevicesScenario : Scenario
     }
 
     private int PlayerState => Player.playFSMSystem?.CurrentState?.ID ?? 0;
-
-    /// <summary>Says what the player outside is to do next: "click" an element (at its centre, in window points) or "tap" a key.</summary>
-    private void Ask(string what, string? target)
-    {
-        string where = "";
-        if (what == "click")
-        {
-            GameObject element = FindUI(target!) ?? throw new ScenarioFailure($"no element at '{target}'");
-            ScreenRect r = element.GetComponent<UIRect>()?.ScreenRect ?? throw new ScenarioFailure($"'{target}' has no rectangle");
-            where = string.Create(CultureInfo.InvariantCulture, $" at {r.X + r.Width / 2:F0},{r.Y + r.Height / 2:F0}");
-        }
-        Log.Info($"Scenario '{Name}': ask {++_asks}: {what}{(target == null ? "" : " " + target)}{where}.");
-    }
 }

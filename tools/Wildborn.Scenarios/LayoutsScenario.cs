@@ -60,9 +60,31 @@ public sealed class LayoutsScenario : Scenario
         yield return WaitUntil(() => Game.gameState == GameState.Battle, 30, "the battle");
         yield return Frames(30);
         yield return Shot("hud");
+        // The badges name the pad's buttons once the pad is in play (its skill button does nothing).
+        foreach (ScenarioWait wait in Tap(GamepadButton.LeftShoulder))
+            yield return wait;
+        yield return Frames(2);
+        yield return Shot("hud by pad");
+        foreach (ScenarioWait wait in Tap(Key.K))
+            yield return wait;
         Panels.PushPanel<PausePanelView>("PausePanelView");
         yield return Frames(2);
         yield return Shot("pause");
+        Panels.PushPanel<OptionsPanelView>(UINameConst.OptionsPanelView);
+        yield return Frames(2);
+        options = Panels.panelDict[UINameConst.OptionsPanelView] as OptionsPanelView ?? throw new ScenarioFailure("no options window");
+        options.ShowPage(options.ControlsPage);
+        yield return Frames(2);
+        options.ControlsPage!.StartCapture(PlayerAction.Jump, pad: false);
+        yield return Frames(2);
+        yield return Shot("options controls capture");
+        // J, the attack's: the two swap, and the page says so.
+        foreach (ScenarioWait wait in Tap(Key.J))
+            yield return wait;
+        yield return Frames(2);
+        yield return Shot("options controls swap");
+        options.ControlsPage.Reset_BTNOnClick();
+        Panels.PopPanel();
         Panels.PopPanel();
         UIAdPanelScirpt prompt = UIAdPanelScirpt.Instance ?? throw new ScenarioFailure("no reward prompt");
         prompt.AddAdventurePoint();

@@ -141,8 +141,20 @@ internal static class MainMenuLayout
         for (int i = 0; i < InfoTexts.Controls.Length; i++)
         {
             (string action, string keys) = InfoTexts.Controls[i];
-            Ui.Label(bg, "Action" + i, Place.At(0, 0, 860, 206 + i * pitch, 260, 54), action, 34, TextAlignment.MiddleLeft);
-            Ui.Label(bg, "Keys" + i, Place.At(0, 0, 1120, 206 + i * pitch, 470, 54), keys, 34, TextAlignment.MiddleLeft, UiLook.Muted);
+            Text name = Ui.Label(bg, "Action" + i, Place.At(0, 0, 860, 206 + i * pitch, 260, 54), action, 34, TextAlignment.MiddleLeft);
+            Text shown = Ui.Label(bg, "Keys" + i, Place.At(0, 0, 1120, 206 + i * pitch, 470, 54), keys, 34, TextAlignment.MiddleLeft, UiLook.Muted);
+            // A row of a bindable action says what the player bound, not what the game came with.
+            if (InfoTexts.BoundRows[i] is { } bound)
+            {
+                shown.GameObject.AddComponent<BoundKeysText>().Action = bound;
+                // Eating and drinking may be set to toggle: their names say which.
+                if (bound is PlayerAction.Eat or PlayerAction.Drink)
+                {
+                    BoundKeysText hold = name.GameObject.AddComponent<BoundKeysText>();
+                    hold.Action = bound;
+                    hold.NamesHold = true;
+                }
+            }
         }
     }
 
@@ -160,6 +172,13 @@ internal static class MainMenuLayout
 /// <summary>The information page's rows of controls.</summary>
 internal static class InfoTexts
 {
+    /// <summary>The action each row of <see cref="Controls"/> names the bound keys of, where it is one.</summary>
+    public static readonly PlayerAction?[] BoundRows =
+    {
+        PlayerAction.MoveForward, PlayerAction.Jump, PlayerAction.Attack, PlayerAction.Portal, PlayerAction.Eat,
+        PlayerAction.Drink, PlayerAction.Skill, PlayerAction.Pause, null, null, null, null,
+    };
+
     /// <summary>Each action with its keyboard key and gamepad button, as the HUD's badges show them, as text keys.</summary>
     public static readonly (string Action, string Keys)[] Controls =
     {

@@ -148,16 +148,17 @@ internal static class Ui
         shortcut.Key = key;
         shortcut.AlternateKey = alternate;
         shortcut.Gamepad = pad;
-        Badge(control, shown ?? KeyName(key), ax, ay);
+        Badge(control, shown ?? ControlNames.Of(key), ax, ay);
         return shortcut;
     }
 
     /// <summary>A short label ("J", "WASD") in a small dark badge at corner (<paramref name="ax"/>, <paramref name="ay"/>) of <paramref name="control"/>, poking out a little.</summary>
     public static void Badge(GameObject control, string label, float ax = 1f, float ay = 1f)
     {
-        float w = MathF.Max(48f, 21f * label.Length + 22f);
-        GameObject badge = Node(control, "Key", Place.At(ax, ay, ax > 0.5f ? 8 : -8, ay > 0.5f ? 8 : -8, w, 44));
-        badge.AddComponent<UIImage>().Sprite = UiLook.KeyBadge(w, 44);
+        float w = KeyBadge.Width(label);
+        GameObject badge = Node(control, "Key", Place.At(ax, ay, ax > 0.5f ? 8 : -8, ay > 0.5f ? 8 : -8, w, KeyBadge.Height));
+        // Sliced, so the game can fit the badge to whatever key the player binds.
+        badge.AddComponent<UIImage>().Sprite = UiLook.KeyBadge(KeyBadge.Height);
         badge.GetComponent<UIImage>()!.RaycastTarget = false;
         Figure(badge, "Label", Place.Inset(0, 0, 0, 2), label, MinText);
     }
@@ -172,15 +173,6 @@ internal static class Ui
         badge.Pivot = new Vector2(0.5f, 0f);
         badge.AnchoredPosition = new Vector2(0f, 6f);
     }
-
-    /// <summary>How a key is written on a badge.</summary>
-    public static string KeyName(Key key) => key switch
-    {
-        Engine.Key.Escape => "Esc",
-        Engine.Key.Space => "Space",
-        Engine.Key.Enter => "Enter",
-        _ => key.ToString(),
-    };
 
     /// <summary>
     /// A bar that shows a value from 0 to 1: a track, a fill stretched to the value ("Fill Area/Fill") and, when given,

@@ -184,15 +184,17 @@ internal static class UiLook
         p.Fill(Painter.Ring(c, r * 0.55f, 4f), Rim.WithAlpha(0.6f));
     }
 
-    /// <summary>A small dark badge behind a key's name.</summary>
-    public static Sprite KeyBadge(float width, float height)
+    /// <summary>A small dark badge behind a key's name, sliced so that one sprite fits every width.</summary>
+    public static Sprite KeyBadge(float height)
     {
-        int w = (int)width, h = (int)height;
-        return Cached($"key:{width}x{height}", $"Key badge {width}x{height}", w, h, p =>
+        int h = (int)height, w = h + 4;
+        Sprite sprite = Cached($"key:{height}", $"Key badge {height}", w, h, p =>
         {
             p.Fill(Painter.RoundRect(1, 1, w - 2, h - 2, 10), Cream.WithAlpha(0.9f));
             p.Fill(Painter.RoundRect(3.5f, 3.5f, w - 7, h - 7, 8), Color.FromBytes(20, 24, 22, 240));
         });
+        sprite.Border = new SpriteBorder(14, 14, 14, 14);
+        return sprite;
     }
 
     /// <summary>A frame for a round portrait: a rim and a dark inside.</summary>

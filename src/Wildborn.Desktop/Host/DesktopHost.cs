@@ -304,8 +304,8 @@ public sealed class DesktopHost : IDisposable
         _ => !softwareGl,
     };
 
-    /// <summary>The far plane of each draw distance; the map is 1000 m across, and the last is as far as the camera sees.</summary>
-    internal static float DrawDistanceMetres(DrawDistance distance) => distance switch
+    /// <summary>The far plane of each draw distance, in metres; the map is 1000 m across, and the last is as far as the camera sees.</summary>
+    public static float DrawDistanceMetres(DrawDistance distance) => distance switch
     {
         DrawDistance.Short => 300f,
         DrawDistance.Medium => 600f,

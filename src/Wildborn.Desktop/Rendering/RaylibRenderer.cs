@@ -247,7 +247,8 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable
         }
     }
 
-    internal static string Describe(ShadowQuality quality) => quality switch
+    /// <summary>How the log lines name a shadow quality.</summary>
+    public static string Describe(ShadowQuality quality) => quality switch
     {
         ShadowQuality.Off => "off",
         ShadowQuality.Near => "near only",

@@ -35,18 +35,25 @@ public static class Json
     public static bool TryDeserialize(string text, Type type, [NotNullWhen(true)] out object? value, [NotNullWhen(false)] out string? error)
     {
         value = null;
+        if (text is null)
+        {
+            error = "there is no text";
+            return false;
+        }
         try
         {
             value = JsonSerializer.Deserialize(text, type, Compact);
         }
         catch (Exception e) when (e is JsonException or NotSupportedException or InvalidOperationException or ArgumentException)
         {
+            // Text that parses but does not decode (an escaped lone surrogate) surfaces as one of the last three.
             error = e.Message;
             return false;
         }
+        // A record read as null would only move the crash to the caller's first field access.
         if (value is null)
         {
-            error = "the text is the JSON literal null";
+            error = "the text is the JSON literal null, not a record";
             return false;
         }
         error = null;
@@ -61,38 +68,9 @@ public static class Json
     public static bool TryDeserialize<T>(string text, [NotNullWhen(true)] out T? value, [NotNullWhen(false)] out string? error)
     {
         value = default;
-        if (text is null)
-        {
-            error = "there is no text";
+        if (!TryDeserialize(text, typeof(T), out object? read, out error))
             return false;
-        }
-
-        T? result;
-        try
-        {
-            result = JsonSerializer.Deserialize<T>(text, Compact);
-        }
-        catch (JsonException e)
-        {
-            error = e.Message;
-            return false;
-        }
-        catch (Exception e) when (e is NotSupportedException or InvalidOperationException or ArgumentException)
-        {
-            // Text that parses but does not decode (an escaped lone surrogate) surfaces as one of these.
-            error = e.Message;
-            return false;
-        }
-
-        // A record read as null would only move the crash to the caller's first field access.
-        if (result is null)
-        {
-            error = "the text is the JSON literal null, not a record";
-            return false;
-        }
-
-        value = result;
-        error = null;
+        value = (T)read;
         return true;
     }
 

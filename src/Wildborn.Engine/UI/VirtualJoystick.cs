@@ -12,7 +12,7 @@ namespace Wildborn.Engine;
 /// <para>The axis is worked out once a frame in <see cref="UIInput.Process"/>, after the pointers are routed. A pointer
 /// pressed on the stick's element wins while it is held: the axis is its offset from the element's centre over
 /// <see cref="Radius"/> (canvas units), clamped to length 1. Otherwise an axis given through <see cref="SetExternalAxis"/>,
-/// otherwise (with <see cref="ReadsKeyboardAndGamepad"/>) WASD, the arrow keys and the gamepad's left stick, while the
+/// otherwise (with <see cref="ReadsKeyboardAndGamepad"/>) the movement keys (WASD unless changed), the arrow keys and the gamepad's left stick, while the
 /// stick's panel takes input (opacity above 0, blocking, interactable). The knob is anchored at the stick's centre; its
 /// anchored position is set to the axis times <see cref="Radius"/>, screen-down for +Y down.</para>
 /// </remarks>
@@ -52,8 +52,14 @@ public sealed class VirtualJoystick : Component, IPointerHandler
         }
     }
 
-    /// <summary>Whether the stick reads WASD, the arrow keys and the gamepad's left stick itself; on by default.</summary>
+    /// <summary>Whether the stick reads the movement keys, the arrow keys and the gamepad's left stick itself; on by default.</summary>
     public bool ReadsKeyboardAndGamepad { get; set; } = true;
+
+    /// <summary>The keys that push the stick up, down, left and right (W, S, A, D unless changed); the arrows always do too.</summary>
+    public Key UpKey { get; set; } = Key.W;
+    public Key DownKey { get; set; } = Key.S;
+    public Key LeftKey { get; set; } = Key.A;
+    public Key RightKey { get; set; } = Key.D;
 
     /// <summary>The current axis, length at most 1.</summary>
     public Vector2 Axis { get; private set; }
@@ -73,11 +79,11 @@ public sealed class VirtualJoystick : Component, IPointerHandler
         _externalAxis = ClampLength(axis);
     }
 
-    /// <summary>The reading of WASD and the arrows (diagonals of length 1) or, if that is centred, of the left stick past its dead zone.</summary>
-    public static Vector2 ReadDevices(InputState input)
+    /// <summary>The reading of the movement keys and the arrows (diagonals of length 1) or, if that is centred, of the left stick past its dead zone.</summary>
+    public Vector2 ReadDevices(InputState input)
     {
-        float x = (input.IsDown(Key.D) || input.IsDown(Key.Right) ? 1f : 0f) - (input.IsDown(Key.A) || input.IsDown(Key.Left) ? 1f : 0f);
-        float y = (input.IsDown(Key.W) || input.IsDown(Key.Up) ? 1f : 0f) - (input.IsDown(Key.S) || input.IsDown(Key.Down) ? 1f : 0f);
+        float x = (Down(input, RightKey) || input.IsDown(Key.Right) ? 1f : 0f) - (Down(input, LeftKey) || input.IsDown(Key.Left) ? 1f : 0f);
+        float y = (Down(input, UpKey) || input.IsDown(Key.Up) ? 1f : 0f) - (Down(input, DownKey) || input.IsDown(Key.Down) ? 1f : 0f);
         var keys = new Vector2(x, y);
         if (keys != Vector2.Zero)
             return Vector2.Normalize(keys);
@@ -88,6 +94,8 @@ public sealed class VirtualJoystick : Component, IPointerHandler
         float scaled = Math.Min(1f, (length - GamepadDeadZone) / (1f - GamepadDeadZone));
         return stick / length * scaled;
     }
+
+    private static bool Down(InputState input, Key key) => key != Key.None && input.IsDown(key);
 
     protected override void OnEnable() => Engine.UI.AddJoystick(this);
 

@@ -11,6 +11,8 @@ namespace Wildborn.Game;
 /// writes the input manager's axis. Each run gets a fresh HUD, so its timers and prompt counts start anew.</para>
 /// <para>Its per-frame work (drinking, the eat progress, the portal refill) runs on scaled time and stands still while
 /// the game is paused; the Back key works at any time scale. Being covered by another panel changes nothing here.</para>
+/// <para>The keys and pad buttons of its controls and stick are the settings' (<see cref="ControlSettings"/>), put on
+/// at start and again whenever the settings change; its badges name them for the device the player plays with.</para>
 /// </remarks>
 public class GamaPanelView : APanelViewBase, IBackKeyListener
 {
@@ -63,7 +65,15 @@ public class GamaPanelView : APanelViewBase, IBackKeyListener
     private const float PortalReady = 0.98f;
     private const int TopIconLevel = 8;
 
+    /// <summary>How far the stick must be pushed to end a toggled meal or drink: the animal's own turning threshold.</summary>
+    private const float ToggleMoveStop = 0.1f;
+
+    /// <summary>The pad's left stick, on the stick's badge while the player plays by pad.</summary>
+    internal const string PadStickLabel = "LS";
+
     private readonly PromptPacer _vpPrompt = new();
+    private ControlSettings _controls = new();
+    private InputDevice? _badgeDevice;
     private readonly PromptPacer _thirstyPrompt = new();
     private UIImage? _portalImage;
     private bool _reportedLevelText;
@@ -137,11 +147,89 @@ public class GamaPanelView : APanelViewBase, IBackKeyListener
             padJoystick.onMove += PadJoystickMoveHandler;
             padJoystick.onMoveEnd += PadJoystickEndHandler;
         }
+
+        GameSettings.Changed += OnSettingsChanged;
+        ApplyControls();
+    }
+
+    private void OnSettingsChanged(GameSettings settings) => ApplyControls();
+
+    /// <summary>Puts the bound keys and buttons on the controls and the stick, and their names on the badges.</summary>
+    private void ApplyControls()
+    {
+        ControlSettings controls = ControlSettings.InForce();
+        // A toggled hold no key will let go of ends when the choice goes back to holding.
+        if (isPaserEatBtn && _controls.EatToggles && !controls.EatToggles)
+            EndEat();
+        if (isPaserDrinkingBtn && _controls.DrinkToggles && !controls.DrinkToggles)
+            EndDrink();
+        _controls = controls;
+        Bind(Jump_BTN, PlayerAction.Jump);
+        Bind(Attack_BTN, PlayerAction.Attack);
+        Bind(Through_BTN, PlayerAction.Portal);
+        Bind(Unknow_BTN, PlayerAction.Skill);
+        Bind(Eat_BTN, PlayerAction.Eat);
+        Bind(Drinking_BTN, PlayerAction.Drink);
+        Bind(Exit_BTN, PlayerAction.Pause);
+        if (padJoystick != null)
+        {
+            padJoystick.UpKey = controls.KeyOf(PlayerAction.MoveForward);
+            padJoystick.DownKey = controls.KeyOf(PlayerAction.MoveBack);
+            padJoystick.LeftKey = controls.KeyOf(PlayerAction.MoveLeft);
+            padJoystick.RightKey = controls.KeyOf(PlayerAction.MoveRight);
+        }
+        _badgeDevice = null;
+        ShowBadges(Engine.Input.LastDevice);
+    }
+
+    private void Bind(Component? control, PlayerAction action) => Bind(control?.GameObject, action);
+
+    private void Bind(GameObject? control, PlayerAction action)
+    {
+        if (!control.IsAlive() || control.GetComponent<KeyShortcut>() is not { } shortcut)
+            return;
+        // Escape is the Back key, which the HUD answers itself: a shortcut as well would answer one press twice.
+        shortcut.Key = action == PlayerAction.Pause ? Key.None : _controls.KeyOf(action);
+        shortcut.Gamepad = _controls.PadOf(action);
+    }
+
+    /// <summary>Names on the badges the keys of the device the player plays with: keys for the keyboard and mouse, buttons for the pad.</summary>
+    private void ShowBadges(InputDevice device)
+    {
+        if (_badgeDevice == device)
+            return;
+        _badgeDevice = device;
+        Label(Jump_BTN, PlayerAction.Jump, device);
+        Label(Attack_BTN, PlayerAction.Attack, device);
+        Label(Through_BTN, PlayerAction.Portal, device);
+        Label(Unknow_BTN, PlayerAction.Skill, device);
+        Label(Eat_BTN, PlayerAction.Eat, device);
+        Label(Drinking_BTN, PlayerAction.Drink, device);
+        Label(Exit_BTN, PlayerAction.Pause, device);
+        KeyBadge.Show(padJoystick?.GameObject, device == InputDevice.Gamepad ? PadStickLabel : ControlNames.Movement(_controls));
+    }
+
+    private void Label(Component? control, PlayerAction action, InputDevice device) => Label(control?.GameObject, action, device);
+
+    private void Label(GameObject? control, PlayerAction action, InputDevice device)
+    {
+        if (device == InputDevice.Gamepad && _controls.PadOf(action) is { } pad)
+            KeyBadge.Show(control, ControlNames.Of(pad));
+        else
+            KeyBadge.Show(control, ControlNames.Of(_controls.KeyOf(action)));
     }
 
     protected override void Update()
     {
         float dt = Time.DeltaTime;
+        ShowBadges(Engine.Input.LastDevice);
+
+        // A toggled meal or drink has no key to let go of: steering ends it, as letting go would.
+        if ((ToggledEat || ToggledDrink) && inputManager is { } steering
+            && steering.horizontalValue * steering.horizontalValue + steering.verticalValue * steering.verticalValue > ToggleMoveStop * ToggleMoveStop)
+        {
+            EndToggledHolds();
+        }
 
         if (isPaserDrinkingBtn)
             playerDataManager?.AddVP(dt * DrinkRate);
@@ -193,6 +281,7 @@ public class GamaPanelView : APanelViewBase, IBackKeyListener
 
     protected override void OnDestroy()
     {
+        GameSettings.Changed -= OnSettingsChanged;
         RemoveMessage(this, MessageList);
         if (padJoystick != null)
         {
@@ -327,7 +416,7 @@ public class GamaPanelView : APanelViewBase, IBackKeyListener
         Eat_Slider.GameObject.SetActive(State);
         // A hidden button hears no release: a hold it loses ends here, as letting go would end it.
         if (!State && isPaserEatBtn)
-            Eat_BTNOnPointerUp(default);
+            EndEat();
     }
 
     /// <summary>Shows or hides the drink button.</summary>
@@ -337,7 +426,7 @@ public class GamaPanelView : APanelViewBase, IBackKeyListener
             return;
         Drinking_BTN.SetActive(State);
         if (!State && isPaserDrinkingBtn)
-            Drinking_BTNPointerUp(default);
+            EndDrink();
     }
 
     /// <summary>Adds <paramref name="callback"/> for <paramref name="eventID"/> to the pointer trigger of <paramref name="obj"/>.</summary>
@@ -356,9 +445,19 @@ public class GamaPanelView : APanelViewBase, IBackKeyListener
 
     // ---- Handlers ----
 
-    public void Jump_BTNOnClick() => playerManager?.PlayerJump();
+    /// <summary>Jumps; a toggled meal or drink ends first, as the player's next move (a held one refuses the jump).</summary>
+    public void Jump_BTNOnClick()
+    {
+        EndToggledHolds();
+        playerManager?.PlayerJump();
+    }
 
-    public void Attack_BTNOnClick() => playerManager?.PlayerAttack();
+    /// <summary>Attacks; a toggled meal or drink ends first, as the player's next move (a held one refuses the attack).</summary>
+    public void Attack_BTNOnClick()
+    {
+        EndToggledHolds();
+        playerManager?.PlayerAttack();
+    }
 
     /// <summary>Teleports the player, once the portal has refilled.</summary>
     public void Through_BTNOnClick()
@@ -401,14 +500,60 @@ public class GamaPanelView : APanelViewBase, IBackKeyListener
         uiManager?.PushPanel<PausePanelView>(UINameConst.PausePanelView);
     }
 
+    /// <summary>Starts the meal; set to toggle, a press during one ends it.</summary>
     public void Eat_BTNOnPointerDown(PointerEvent eventData)
     {
+        if (isPaserEatBtn && _controls.EatToggles)
+        {
+            EndEat();
+            return;
+        }
         audioManager?.PlaySFX("Eat-Sound");
         playerManager?.PlayerEating();
         isPaserEatBtn = true;
     }
 
+    /// <summary>Letting go ends the meal, unless eating is set to toggle.</summary>
     public void Eat_BTNOnPointerUp(PointerEvent eventData)
+    {
+        if (!_controls.EatToggles)
+            EndEat();
+    }
+
+    /// <summary>Drinking stops a meal in progress; set to toggle, a press during a drink ends it.</summary>
+    public void Drinking_BTNOnPointerDown(PointerEvent eventData)
+    {
+        if (isPaserDrinkingBtn && _controls.DrinkToggles)
+        {
+            EndDrink();
+            return;
+        }
+        audioManager?.PlaySFX("Drink-Sound");
+        playerManager?.PlayerEating();
+        isPaserEatBtn = false;
+        isPaserDrinkingBtn = true;
+    }
+
+    /// <summary>Letting go ends the drink, unless drinking is set to toggle.</summary>
+    public void Drinking_BTNPointerUp(PointerEvent eventData)
+    {
+        if (!_controls.DrinkToggles)
+            EndDrink();
+    }
+
+    private bool ToggledEat => isPaserEatBtn && _controls.EatToggles;
+
+    private bool ToggledDrink => isPaserDrinkingBtn && _controls.DrinkToggles;
+
+    private void EndToggledHolds()
+    {
+        if (ToggledEat)
+            EndEat();
+        if (ToggledDrink)
+            EndDrink();
+    }
+
+    private void EndEat()
     {
         if (Eat_Slider != null)
             Eat_Slider.Value = 0f;
@@ -416,16 +561,7 @@ public class GamaPanelView : APanelViewBase, IBackKeyListener
         isPaserEatBtn = false;
     }
 
-    /// <summary>Drinking stops a meal in progress.</summary>
-    public void Drinking_BTNOnPointerDown(PointerEvent eventData)
-    {
-        audioManager?.PlaySFX("Drink-Sound");
-        playerManager?.PlayerEating();
-        isPaserEatBtn = false;
-        isPaserDrinkingBtn = true;
-    }
-
-    public void Drinking_BTNPointerUp(PointerEvent eventData)
+    private void EndDrink()
     {
         if (Eat_Slider != null)
             Eat_Slider.Value = 0f;

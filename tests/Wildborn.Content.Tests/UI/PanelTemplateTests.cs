@@ -12,7 +12,7 @@ public class PanelTemplateTests : IDisposable
 
     /// <summary>Every child each panel class looks up at creation, from its panel's root, with what it takes there.</summary>
     /// <remarks>A view does not guard against a missing widget, so one path missing here is a crash on first push.</remarks>
-    public static TheoryData<string, string, Type> LookedUp => new()
+    public static TheoryData<string, string, Type> LookedUp => WithGraphicsChoices(new()
     {
         { "GamePanelView", "Attribute/HP_Slider", typeof(Slider) },
         { "GamePanelView", "Attribute/Stamina_Slider", typeof(Slider) },
@@ -91,7 +91,18 @@ public class PanelTemplateTests : IDisposable
         { "GameOverView", "textReason", typeof(Text) },
         { "HintPanelView", "BG/HitText", typeof(Text) },
         { "HintPanelView", "BG/Enter_BTN", typeof(Button) },
-    };
+    });
+
+    /// <summary>The graphics page's view looks up a button per choice of each of its rows.</summary>
+    private static TheoryData<string, string, Type> WithGraphicsChoices(TheoryData<string, string, Type> data)
+    {
+        foreach (GraphicsOptions.Row row in GraphicsOptions.Rows)
+        {
+            for (int c = 0; c < row.Choices.Length; c++)
+                data.Add("OptionsPanelView", $"Window/Pages/GraphicsPage/{row.Name}/Choice{c}", typeof(Button));
+        }
+        return data;
+    }
 
     [Theory]
     [MemberData(nameof(LookedUp))]

@@ -99,6 +99,25 @@ public class NoStuckStateTests
         w.Step(4);
     }
 
+    /// <summary>The longest jump or attack clip of the animal, in seconds.</summary>
+    private static float ActionClip(RunWorld w)
+        => w.Player.mAnimator!.AnimationClips.Where(c => !c.IsLooping && (c.Name.Contains("Attack") || c.Name.Contains("Jump"))).Max(c => c.Length);
+
+    /// <summary>Holds W and D for <paramref name="frames"/> frames: how far the animal walked (metres, across the ground) and turned (degrees).</summary>
+    private static (float Moved, float Turned) Steer(RunWorld w, int frames)
+    {
+        Vector3 from = w.PlayerPosition;
+        Quaternion heading = w.Player.characterModel!.Transform.Rotation;
+        w.Host.Input.Press(Key.W);
+        w.Host.Input.Press(Key.D);
+        w.Step(frames);
+        w.Host.Input.Release(Key.W);
+        w.Host.Input.Release(Key.D);
+        float moved = Vector2.Distance(new(from.X, from.Z), new(w.PlayerPosition.X, w.PlayerPosition.Z));
+        float turned = MathF.Acos(Math.Clamp(MathF.Abs(Quaternion.Dot(heading, w.Player.characterModel.Transform.Rotation)), 0f, 1f)) * 2f * MathUtil.Rad2Deg;
+        return (moved, turned);
+    }
+
     private static Key KeyOf(Act a) => a switch
     {
         Act.Attack or Act.LevelUp => Key.J,
@@ -130,7 +149,7 @@ public class NoStuckStateTests
         GamaPanelView hud = Hud(w);
         ScriptedInput keys = w.Host.Input;
         Vector3 shore = Shore(w, hud);
-        float actionClip = w.Player.mAnimator!.AnimationClips.Where(c => !c.IsLooping && (c.Name.Contains("Attack") || c.Name.Contains("Jump"))).Max(c => c.Length);
+        float actionClip = ActionClip(w);
 
         // The second action counts its frames from the first one's press, and again from the moment the first is due to
         // end (a jump just as an attack hands back, an attack just as an eat is let go).
@@ -221,15 +240,7 @@ public class NoStuckStateTests
                 failure = $"still in state {w.PlayerState} (animator in '{w.Player.mAnimator!.CurrentStateInfo.Name}') {Slack} frames after the actions were due to end";
             if (failure == null)
             {
-                Vector3 from = w.PlayerPosition;
-                Quaternion heading = w.Player.characterModel!.Transform.Rotation;
-                keys.Press(Key.W);
-                keys.Press(Key.D);
-                w.Step(10);
-                keys.Release(Key.W);
-                keys.Release(Key.D);
-                float moved = Vector2.Distance(new(from.X, from.Z), new(w.PlayerPosition.X, w.PlayerPosition.Z));
-                float turned = MathF.Acos(Math.Clamp(MathF.Abs(Quaternion.Dot(heading, w.Player.characterModel.Transform.Rotation)), 0f, 1f)) * 2f * MathUtil.Rad2Deg;
+                (float moved, float turned) = Steer(w, 10);
                 if (moved < 0.5f || turned < 5f)
                     failure = $"the stick moved it {moved:0.00} m and turned it {turned:0.0} degrees in 0.2 s";
             }
@@ -251,6 +262,171 @@ public class NoStuckStateTests
         Assert.True(failures.Length == 0, "Stuck or lost:\n" + failures);
         // The kill is refused where an attack is (jumping, eating): the rest level up.
         Assert.True(levelUps >= 20, $"only {levelUps} cases levelled up");
+    }
+
+    private enum Tap
+    {
+        Eat,
+        Drink,
+        Attack,
+        Jump,
+        Portal,
+        Move,
+    }
+
+    private static Key KeyOf(Tap t) => t switch
+    {
+        Tap.Eat => Key.E,
+        Tap.Drink => Key.F,
+        Tap.Attack => Key.J,
+        Tap.Jump => Key.Space,
+        Tap.Portal => Key.Q,
+        _ => Key.W,
+    };
+
+    /// <summary>Turns eating and drinking to toggles, as the controls page does.</summary>
+    private static void Toggle(bool on)
+    {
+        GameSettings.Current.Controls.EatToggles = on;
+        GameSettings.Current.Controls.DrinkToggles = on;
+        GameSettings.NotifyChanged();
+    }
+
+    /// <summary>One tap of <paramref name="key"/>: a frame down, a frame up.</summary>
+    private static void TapKey(RunWorld w, Key key)
+    {
+        w.Host.Input.Press(key);
+        w.Step();
+        w.Host.Input.Release(key);
+        w.Step();
+    }
+
+    [Fact]
+    public void A_toggled_meal_or_drink_starts_on_a_tap_runs_without_a_key_and_ends_on_a_second_tap_or_when_the_food_is_done()
+    {
+        using RunWorld w = Battle();
+        GamaPanelView hud = Hud(w);
+        Vector3 shore = Shore(w, hud);
+        Toggle(true);
+
+        // Eating: one tap, and the meal runs with no key down until the carcass is eaten.
+        EnemyManager deer = Carcass(w, shore);
+        Place(w, shore);
+        Feed(w);
+        TapKey(w, Key.E);
+        w.Step(20);
+        Assert.Equal((PlayerStateConst.PlayerEatingState, true), (w.PlayerState, deer.IsAlive()));
+        Assert.True(w.StepUntil(() => !deer.IsAlive(), 1.2), "a toggled meal left alone is finished");
+        Assert.Equal((PlayerStateConst.PlayerIdleState, false, 100f), (w.PlayerState, hud.isPaserEatBtn, w.Data.Thirsty));
+
+        // A second tap stops it half way, and the carcass stays.
+        deer = Carcass(w, shore);
+        Place(w, shore);
+        TapKey(w, Key.E);
+        w.Step(20);
+        TapKey(w, Key.E);
+        Assert.Equal((PlayerStateConst.PlayerIdleState, false, 0f, true), (w.PlayerState, hud.isPaserEatBtn, hud.Eat_Slider!.Value, deer.IsAlive()));
+
+        // Drinking: one tap, the thirst fills with no key down, a second tap stops it.
+        float vp = w.Data.VP;
+        TapKey(w, Key.F);
+        w.Step(25);
+        Assert.Equal(PlayerStateConst.PlayerEatingState, w.PlayerState);
+        Assert.True(w.Data.VP > vp + 3f, $"drinking took the thirst from {vp} only to {w.Data.VP}");
+        TapKey(w, Key.F);
+        vp = w.Data.VP;
+        w.Step(10);
+        Assert.Equal((PlayerStateConst.PlayerIdleState, false), (w.PlayerState, hud.isPaserDrinkingBtn));
+        Assert.True(w.Data.VP <= vp, "the drink stopped on the second tap");
+
+        // Back to holding: a tap is a short hold again, over when the key comes up.
+        Toggle(false);
+        TapKey(w, Key.E);
+        Assert.Equal((PlayerStateConst.PlayerIdleState, false), (w.PlayerState, hud.isPaserEatBtn));
+    }
+
+    [Fact]
+    public void Every_pair_of_taps_with_toggled_holds_leaves_the_animal_idle_or_at_a_toggle_the_player_can_see_and_steering_ends_it()
+    {
+        using RunWorld w = Battle();
+        GamaPanelView hud = Hud(w);
+        ScriptedInput keys = w.Host.Input;
+        Vector3 shore = Shore(w, hud);
+        float actionClip = ActionClip(w);
+        int handBack = (int)MathF.Ceiling((actionClip - 0.5f) / RunWorld.Frame);
+        Toggle(true);
+
+        var failures = new StringBuilder();
+        int count = 0;
+        foreach (Tap first in Enum.GetValues<Tap>())
+        foreach (Tap second in Enum.GetValues<Tap>())
+        foreach (int offset in new[] { 0, 1, 2, 20 })
+        {
+            count++;
+            string name = $"{first} then {second} {offset} frames after";
+            string? failure = null;
+            foreach (Tap t in Enum.GetValues<Tap>())
+                keys.Release(KeyOf(t));
+            keys.Release(Key.D);
+            for (int i = 0; i < w.EnemyParent.ChildCount; i++)
+                w.Scene.Destroy(w.EnemyParent.GetChild(i).GameObject);
+            Place(w, w.Game.initPosints[0]);
+            w.Player.PlayerIdle();
+            Feed(w);
+            hud.isClcikThrough_BTN = true;
+            Carcass(w, shore);
+            Place(w, shore);
+            if (!hud.Eat_Slider!.GameObject.ActiveSelf || !hud.Drinking_BTN!.ActiveSelf)
+                failure = "the case could not be set up: no carcass or water in reach";
+
+            // Each tap is a frame down; a move holds its key for five.
+            (Tap Tap, int At)[] taps = { (first, 0), (second, offset) };
+            for (int f = 0; failure == null && f <= offset + handBack + Slack; f++)
+            {
+                foreach (Tap t in Enum.GetValues<Tap>())
+                {
+                    bool down = taps.Any(x => x.Tap == t && x.At <= f && f < x.At + (t == Tap.Move ? 5 : 1));
+                    if (down)
+                        keys.Press(KeyOf(t));
+                    else
+                        keys.Release(KeyOf(t));
+                }
+                w.Step();
+            }
+            foreach (Tap t in Enum.GetValues<Tap>())
+                keys.Release(KeyOf(t));
+            w.Step();
+
+            // A hold still running is one the player can see and stop: its control shows, and a toggle is what runs it.
+            bool eating = hud.isPaserEatBtn, drinking = hud.isPaserDrinkingBtn;
+            if (failure == null && w.PlayerState != PlayerStateConst.PlayerIdleState && !(w.PlayerState == PlayerStateConst.PlayerEatingState && (eating || drinking)))
+                failure = $"in state {w.PlayerState} with nothing running it";
+            if (failure == null && ((eating && !hud.Eat_Slider.GameObject.ActiveInHierarchy) || (drinking && !hud.Drinking_BTN!.ActiveInHierarchy)))
+                failure = $"a hold runs behind a hidden control (eating {eating}, drinking {drinking})";
+
+            // Steering ends whatever runs: the animal walks and turns, then attacks on its key.
+            if (failure == null)
+            {
+                (float moved, float turned) = Steer(w, 12);
+                w.Step();
+                if (hud.isPaserEatBtn || hud.isPaserDrinkingBtn || w.PlayerState != PlayerStateConst.PlayerIdleState)
+                    failure = $"steering left it in state {w.PlayerState} (eating {hud.isPaserEatBtn}, drinking {hud.isPaserDrinkingBtn})";
+                else if (moved < 0.5f || turned < 5f)
+                    failure = $"the stick moved it {moved:0.00} m and turned it {turned:0.0} degrees";
+            }
+            if (failure == null)
+            {
+                TapKey(w, Key.J);
+                if (w.PlayerState != PlayerStateConst.PlayerAttackState)
+                    failure = $"J did not attack (state {w.PlayerState})";
+                else if (!w.StepUntil(() => w.PlayerState == PlayerStateConst.PlayerIdleState, actionClip))
+                    failure = "the attack did not hand back";
+            }
+            if (failure != null)
+                failures.Append(name).Append(": ").Append(failure).Append('\n');
+        }
+        Assert.Equal(6 * 6 * 4, count);
+        Assert.True(failures.Length == 0, "Stuck:\n" + failures);
     }
 
     /// <summary>The centre of the steepest triangle of dry ground between <paramref name="min"/> and <paramref name="max"/> on both axes, and its slope.</summary>

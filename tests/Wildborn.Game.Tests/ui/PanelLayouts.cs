@@ -53,6 +53,7 @@ public static class PanelLayouts
         GameObject levelUp = Node(prompts, "UpgradePanel");
         script.UpgradePanel = levelUp;
         Image(levelUp, "BG/Image/HeadIcon");
+        Press(levelUp, "BG/Close_BTN");
         levelUp.AddComponent<UpgradePanel>();
         levelUp.SetActive(false);
     });
