@@ -23,9 +23,9 @@ internal static class OptionsControlsPage
         {
             float x = column * ColumnWidth;
             GameObject header = Ui.Node(page, column == 0 ? "Header" : "Header2", Place.At(0, 0, x, 0, ColumnWidth, 50));
-            Ui.Label(header, "Action", Place.At(0, 0, 0, 0, NameWidth, 50), ControlsTexts.ActionHeader, 32, TextAlignment.MiddleLeft, UiLook.Muted);
-            Ui.Label(header, "Keyboard", Place.At(0, 0, NameWidth + CellGap, 0, CellWidth, 50), ControlsTexts.KeyboardHeader, 32, color: UiLook.Muted);
-            Ui.Label(header, "Pad", Place.At(0, 0, NameWidth + CellWidth + 2 * CellGap, 0, CellWidth, 50), ControlsTexts.PadHeader, 32, color: UiLook.Muted);
+            Ui.Label(header, "Action", Place.At(0, 0, 0, 0, NameWidth, 50), TextKey.ControlsActionHeader, 32, TextAlignment.MiddleLeft, UiLook.Muted);
+            Ui.Label(header, "Keyboard", Place.At(0, 0, NameWidth + CellGap, 0, CellWidth, 50), TextKey.ControlsKeyboardHeader, 32, color: UiLook.Muted);
+            Ui.Label(header, "Pad", Place.At(0, 0, NameWidth + CellWidth + 2 * CellGap, 0, CellWidth, 50), TextKey.ControlsPadHeader, 32, color: UiLook.Muted);
         }
 
         GameObject rows = Ui.Node(page, "Rows", Place.Stretch);
@@ -38,16 +38,19 @@ internal static class OptionsControlsPage
             Ui.Label(row, "Name", Place.At(0, 0, 0, 0, NameWidth, RowHeight), ControlsTexts.ActionName(action), 40, TextAlignment.MiddleLeft);
             // Captions are the default keys; the view writes the bound ones when the page shows.
             (Key key, GamepadButton? pad) = ControlSettings.Default(action);
-            Ui.TextButton(row, "Key_BTN", Place.At(0, 0, NameWidth + CellGap, 0, CellWidth, RowHeight), ControlNames.Of(key), ButtonKind.Secondary, 36);
-            Ui.TextButton(row, "Pad_BTN", Place.At(0, 0, NameWidth + CellWidth + 2 * CellGap, 0, CellWidth, RowHeight),
-                pad is { } p ? ControlNames.Of(p) : ControlsTexts.LeftStick, ButtonKind.Secondary, 36);
+            Ui.TextButton(row, "Key_BTN", Place.At(0, 0, NameWidth + CellGap, 0, CellWidth, RowHeight), ControlNames.Of(key), ButtonKind.Secondary, 36, plain: true);
+            Place padCell = Place.At(0, 0, NameWidth + CellWidth + 2 * CellGap, 0, CellWidth, RowHeight);
+            if (pad is { } p)
+                Ui.TextButton(row, "Pad_BTN", padCell, ControlNames.Of(p), ButtonKind.Secondary, 36, plain: true);
+            else
+                Ui.TextButton(row, "Pad_BTN", padCell, TextKey.ControlsLeftStick, ButtonKind.Secondary, 36);
         }
 
         float bottom = RowTop + LeftRows * RowPitch;
-        Ui.Label(page, "Status", Place.At(0, 0, 0, bottom, OptionsLayout.PageWidth, 56), ControlsTexts.Idle, 34, color: UiLook.Muted);
-        Ui.TextButton(page, "EatMode_BTN", Place.At(0, 1, 0, 0, 500, 96), ControlsTexts.EatHold, ButtonKind.Secondary, 36);
-        Ui.TextButton(page, "DrinkMode_BTN", Place.At(0, 1, 520, 0, 500, 96), ControlsTexts.DrinkHold, ButtonKind.Secondary, 36);
-        Ui.TextButton(page, "Reset_BTN", Place.At(1, 1, 0, 0, 300, 96), ControlsTexts.Reset, ButtonKind.Danger, 40);
+        Ui.Label(page, "Status", Place.At(0, 0, 0, bottom, OptionsLayout.PageWidth, 56), TextKey.ControlsIdle, 34, color: UiLook.Muted);
+        Ui.TextButton(page, "EatMode_BTN", Place.At(0, 1, 0, 0, 500, 96), TextKey.ControlsEatHold, ButtonKind.Secondary, 36);
+        Ui.TextButton(page, "DrinkMode_BTN", Place.At(0, 1, 520, 0, 500, 96), TextKey.ControlsDrinkHold, ButtonKind.Secondary, 36);
+        Ui.TextButton(page, "Reset_BTN", Place.At(1, 1, 0, 0, 300, 96), TextKey.ControlsReset, ButtonKind.Danger, 40);
 
         // Waiting for the new key: a modal plate, so that the key pressed reaches no button, tab or focus move.
         GameObject capture = Ui.Node(page, "Capture", Place.Stretch);
@@ -56,8 +59,8 @@ internal static class OptionsControlsPage
         UIImage plate = capture.AddComponent<UIImage>();
         plate.Sprite = UiLook.Rounded(OptionsLayout.PageWidth, OptionsLayout.PageHeight, 24, new Color(0.03f, 0.05f, 0.04f, 0.92f));
         plate.RaycastTarget = true;
-        Ui.Label(capture, "Prompt", Place.Center(0, -110, 1200, 80), ControlsTexts.CaptureKey, 52, color: UiLook.Amber);
-        Ui.Label(capture, "Hint", Place.Center(0, -20, 1200, 50), ControlsTexts.CaptureCancelHint, 36, color: UiLook.Muted);
-        Ui.TextButton(capture, "Cancel_BTN", Place.Center(0, 110, 300, 100), ControlsTexts.Cancel, ButtonKind.Secondary, 40);
+        Ui.Label(capture, "Prompt", Place.Center(0, -110, 1200, 80), TextKey.ControlsCaptureKey, 52, color: UiLook.Amber);
+        Ui.Label(capture, "Hint", Place.Center(0, -20, 1200, 50), TextKey.ControlsCaptureCancelHint, 36, color: UiLook.Muted);
+        Ui.TextButton(capture, "Cancel_BTN", Place.Center(0, 110, 300, 100), TextKey.ControlsCancel, ButtonKind.Secondary, 40);
     }
 }

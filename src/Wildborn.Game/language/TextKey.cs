@@ -143,4 +143,43 @@ public static class TextKey
     public const string HostRewardTitle = "host.rewardTitle";
     public const string HostRewardNote = "host.rewardNote";
     public const string HostRewardCountdown = "host.rewardCountdown";
+
+    // The options window's controls page.
+    public const string ControlsActionHeader = "controls.actionHeader";
+    public const string ControlsKeyboardHeader = "controls.keyboardHeader";
+    public const string ControlsPadHeader = "controls.padHeader";
+    public const string ControlsLeftStick = "controls.leftStick";
+    public const string ControlsArrows = "controls.arrows";
+    public const string ControlsIdle = "controls.idle";
+    public const string ControlsCaptureKey = "controls.captureKey";
+    public const string ControlsCapturePad = "controls.capturePad";
+    public const string ControlsCaptureCancelHint = "controls.captureCancelHint";
+    public const string ControlsCancel = "controls.cancel";
+    public const string ControlsCancelled = "controls.cancelled";
+    public const string ControlsReserved = "controls.reserved";
+    public const string ControlsBound = "controls.bound";
+    public const string ControlsSwapped = "controls.swapped";
+    public const string ControlsReset = "controls.reset";
+    public const string ControlsWasReset = "controls.wasReset";
+    public const string ControlsEatHold = "controls.eatHold";
+    public const string ControlsEatToggle = "controls.eatToggle";
+    public const string ControlsDrinkHold = "controls.drinkHold";
+    public const string ControlsDrinkToggle = "controls.drinkToggle";
+    public const string ControlsInfoHold = "controls.infoHold";
+    public const string ControlsInfoToggle = "controls.infoToggle";
+    public const string ControlsModeHold = "controls.modeHold";
+    public const string ControlsModeToggle = "controls.modeToggle";
+
+    // The actions, as the controls page names them.
+    public const string ActionMoveForward = "action.moveForward";
+    public const string ActionMoveBack = "action.moveBack";
+    public const string ActionMoveLeft = "action.moveLeft";
+    public const string ActionMoveRight = "action.moveRight";
+    public const string ActionJump = "action.jump";
+    public const string ActionAttack = "action.attack";
+    public const string ActionPortal = "action.portal";
+    public const string ActionEat = "action.eat";
+    public const string ActionDrink = "action.drink";
+    public const string ActionSkill = "action.skill";
+    public const string ActionPause = "action.pause";
 }

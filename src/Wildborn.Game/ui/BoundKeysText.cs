@@ -3,7 +3,7 @@ using Wildborn.Engine;
 namespace Wildborn.Game;
 
 /// <summary>A label naming the key and pad button an action is bound to ("Space / A"), written afresh whenever it shows and the bindings change.</summary>
-/// <remarks>With <see cref="NamesHold"/> it names the action instead, with whether its key is held or pressed to start and stop ("进食（按住）").</remarks>
+/// <remarks>With <see cref="NamesHold"/> it names the action instead, with whether its key is held or pressed to start and stop ("进食（按住）" by default).</remarks>
 public class BoundKeysText : Component
 {
     public PlayerAction Action;
@@ -26,17 +26,19 @@ public class BoundKeysText : Component
         if (GetComponent<Text>() is not { } text)
             return;
         ControlSettings controls = ControlSettings.InForce();
-        text.Value = NamesHold
-            ? ControlsTexts.Format(controls.Toggles(Action) ? ControlsTexts.InfoToggle : ControlsTexts.InfoHold, ControlsTexts.ActionName(Action))
-            : Describe(controls, Action);
+        // Through the label's own binding, so that a change of language and one of the keys never write over each other.
+        if (NamesHold)
+            LocalizedText.Show(text, controls.Toggles(Action) ? TextKey.ControlsInfoToggle : TextKey.ControlsInfoHold, new TextRef(ControlsTexts.ActionName(Action)));
+        else
+            LocalizedText.ShowPlain(text, Describe(controls, Action));
     }
 
     /// <summary>The action's keys as the information page lists them: movement with its fixed arrows and stick, the pause with its fixed Escape and Back.</summary>
     public static string Describe(ControlSettings controls, PlayerAction action)
     {
-        string pad = controls.PadOf(action) is { } b ? ControlNames.Of(b) : ControlsTexts.LeftStick;
+        string pad = controls.PadOf(action) is { } b ? ControlNames.Of(b) : Texts.Get(TextKey.ControlsLeftStick);
         if (ControlSettings.Steers(action))
-            return $"{ControlNames.Movement(controls)} / {ControlsTexts.Arrows} / {pad}";
+            return $"{ControlNames.Movement(controls)} / {Texts.Get(TextKey.ControlsArrows)} / {pad}";
         if (action == PlayerAction.Pause)
             return $"{ControlNames.Of(Key.Escape)} / {pad} / {ControlNames.Of(GamepadButton.Back)}";
         return $"{ControlNames.Of(controls.KeyOf(action))} / {pad}";

@@ -84,7 +84,7 @@ public class ControlsPageView : OptionsPageView
     {
         EndCapture(keepFocus: true);
         _marked = null;
-        Say(ControlsTexts.Idle);
+        Say(TextKey.ControlsIdle);
         Refresh();
     }
 
@@ -108,7 +108,7 @@ public class ControlsPageView : OptionsPageView
         _captureFrame = Time.FrameCount;
         _cell = (pad ? _padCells : _keyCells)[(int)action]?.GameObject;
         if (CapturePrompt != null)
-            CapturePrompt.Value = ControlsTexts.Format(pad ? ControlsTexts.CapturePad : ControlsTexts.CaptureKey, ControlsTexts.ActionName(action));
+            LocalizedText.Show(CapturePrompt, pad ? TextKey.ControlsCapturePad : TextKey.ControlsCaptureKey, new TextRef(ControlsTexts.ActionName(action)));
         Capture?.SetActive(true);
         Engine.UI.Focused = null;
     }
@@ -119,7 +119,7 @@ public class ControlsPageView : OptionsPageView
             return;
         PlayClick();
         EndCapture(keepFocus: false);
-        Say(ControlsTexts.Cancelled);
+        Say(TextKey.ControlsCancelled);
     }
 
     protected override void Update()
@@ -139,7 +139,7 @@ public class ControlsPageView : OptionsPageView
                 if (b == GamepadButton.Back || !input.WasPressed(b))
                     continue;
                 if (ControlSettings.IsReserved(b))
-                    Say(ControlsTexts.Format(ControlsTexts.Reserved, ControlNames.Of(b)));
+                    Say(TextKey.ControlsReserved, ControlNames.Of(b));
                 else
                     BindPad(action, b);
                 return;
@@ -152,7 +152,7 @@ public class ControlsPageView : OptionsPageView
                 if (k == Key.Escape || !input.WasPressed(k))
                     continue;
                 if (ControlSettings.IsReserved(k))
-                    Say(ControlsTexts.Format(ControlsTexts.Reserved, ControlNames.Of(k)));
+                    Say(TextKey.ControlsReserved, ControlNames.Of(k));
                 else
                     BindKey(action, k);
                 return;
@@ -181,9 +181,10 @@ public class ControlsPageView : OptionsPageView
         PlayClick();
         _marked = other;
         _markedPad = pad;
-        Say(other is { } o
-            ? ControlsTexts.Format(ControlsTexts.Swapped, ControlsTexts.ActionName(action), now, ControlsTexts.ActionName(o), old)
-            : ControlsTexts.Format(ControlsTexts.Bound, ControlsTexts.ActionName(action), now));
+        if (other is { } o)
+            Say(TextKey.ControlsSwapped, new TextRef(ControlsTexts.ActionName(action)), now, new TextRef(ControlsTexts.ActionName(o)), old);
+        else
+            Say(TextKey.ControlsBound, new TextRef(ControlsTexts.ActionName(action)), now);
         EndCapture(keepFocus: false);
         GameSettings.NotifyChanged();
         Refresh();
@@ -209,7 +210,7 @@ public class ControlsPageView : OptionsPageView
             controls.EatToggles = toggles;
         else
             controls.DrinkToggles = toggles;
-        Say(ControlsTexts.Format(toggles ? ControlsTexts.ModeToggle : ControlsTexts.ModeHold, ControlsTexts.ActionName(action)));
+        Say(toggles ? TextKey.ControlsModeToggle : TextKey.ControlsModeHold, new TextRef(ControlsTexts.ActionName(action)));
         GameSettings.NotifyChanged();
         Refresh();
     }
@@ -219,7 +220,7 @@ public class ControlsPageView : OptionsPageView
         PlayClick();
         ControlSettings.InForce().ResetToDefaults();
         _marked = null;
-        Say(ControlsTexts.WasReset);
+        Say(TextKey.ControlsWasReset);
         GameSettings.NotifyChanged();
         Refresh();
     }
@@ -231,23 +232,39 @@ public class ControlsPageView : OptionsPageView
         foreach (PlayerAction a in Actions)
         {
             Caption(_keyCells[(int)a], ControlNames.Of(controls.KeyOf(a)), _marked == a && !_markedPad);
-            Caption(_padCells[(int)a], controls.PadOf(a) is { } b ? ControlNames.Of(b) : ControlsTexts.LeftStick, _marked == a && _markedPad);
+            if (controls.PadOf(a) is { } b)
+                Caption(_padCells[(int)a], ControlNames.Of(b), _marked == a && _markedPad);
+            else
+                CaptionKey(_padCells[(int)a], TextKey.ControlsLeftStick, false);
         }
-        Caption(EatMode_BTN, controls.EatToggles ? ControlsTexts.EatToggle : ControlsTexts.EatHold, false);
-        Caption(DrinkMode_BTN, controls.DrinkToggles ? ControlsTexts.DrinkToggle : ControlsTexts.DrinkHold, false);
+        CaptionKey(EatMode_BTN, controls.EatToggles ? TextKey.ControlsEatToggle : TextKey.ControlsEatHold, false);
+        CaptionKey(DrinkMode_BTN, controls.DrinkToggles ? TextKey.ControlsDrinkToggle : TextKey.ControlsDrinkHold, false);
     }
 
-    private static void Caption(Button? button, string text, bool marked)
+    /// <summary>A key's or button's name, the same in every language.</summary>
+    private static void Caption(Button? button, string name, bool marked)
     {
-        if (button == null || button.Transform.ChildCount == 0 || button.Transform.GetChild(0).GameObject.GetComponent<Text>() is not { } caption)
+        if (CaptionOf(button) is not { } caption)
             return;
-        caption.Value = text;
+        LocalizedText.ShowPlain(caption, name);
         caption.Color = marked ? Marked : Plain;
     }
 
-    private void Say(string text)
+    /// <summary>A text of the tables, which follows the language.</summary>
+    private static void CaptionKey(Button? button, string key, bool marked)
+    {
+        if (CaptionOf(button) is not { } caption)
+            return;
+        LocalizedText.Show(caption, key);
+        caption.Color = marked ? Marked : Plain;
+    }
+
+    private static Text? CaptionOf(Button? button)
+        => button == null || button.Transform.ChildCount == 0 ? null : button.Transform.GetChild(0).GameObject.GetComponent<Text>();
+
+    private void Say(string key, params object?[] values)
     {
         if (Status != null)
-            Status.Value = text;
+            LocalizedText.Show(Status, key, values);
     }
 }

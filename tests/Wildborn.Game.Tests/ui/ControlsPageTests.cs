@@ -132,12 +132,12 @@ public sealed class ControlsPageTests : IDisposable
         _page.DrinkMode_BTN.Press();
         ControlSettings controls = GameSettings.Current.Controls;
         Assert.Equal((true, false), (controls.EatToggles, controls.DrinkToggles));
-        Assert.Equal(ControlsTexts.EatToggle, Caption(_page.EatMode_BTN.GameObject).Value);
+        Assert.Equal(Texts.Get(TextKey.ControlsEatToggle), Caption(_page.EatMode_BTN.GameObject).Value);
 
         controls.SetKey(PlayerAction.Portal, Key.Z);
         _page.Reset_BTN!.Press();
         Assert.Equal((Key.Q, false), (controls.KeyOf(PlayerAction.Portal), controls.EatToggles));
-        Assert.Equal(ControlsTexts.EatHold, Caption(_page.EatMode_BTN.GameObject).Value);
+        Assert.Equal(Texts.Get(TextKey.ControlsEatHold), Caption(_page.EatMode_BTN.GameObject).Value);
 
         Assert.False(Cell(PlayerAction.Pause, pad: false).GetComponent<Button>()!.Interactable);
         Assert.False(Cell(PlayerAction.MoveForward, pad: true).GetComponent<Button>()!.Interactable);
