@@ -59,6 +59,9 @@ public sealed class LanguageSwitchTests : IDisposable
         var unchanged = bound.Where(b => Shown(b) != English(b)).Select(b => b.Key).ToList();
         Assert.True(unchanged.Count == 0, "Still in Chinese: " + string.Join(", ", unchanged));
         Assert.Contains(bound, b => Shown(b) != chinese[b]);
+        // The information page's rows of bound keys write themselves, in the language too.
+        Text moveKeys = panels.Select(p => p.Transform.Find("InfoPanel/bg/Keys0")).First(t => t != null)!.GameObject.GetComponent<Text>()!;
+        Assert.Contains("Arrow keys", moveKeys.Value);
 
         Switch(Texts.Chinese);
 
@@ -90,7 +93,11 @@ public sealed class LanguageSwitchTests : IDisposable
 
     private static string English(LocalizedText b)
     {
-        string format = Texts.Table(Texts.English)[b.Key];
-        return b.Args.Length == 0 ? format : string.Format(System.Globalization.CultureInfo.InvariantCulture, format, b.Args);
+        // A label a view has made plain (the information page's bound keys) writes itself; it is not the tables' to check.
+        if (b.Key.Length == 0)
+            return Shown(b);
+        IReadOnlyDictionary<string, string> table = Texts.Table(Texts.English);
+        object?[] values = b.Args.Select(a => a is TextRef part ? table[part.Key] : a).ToArray();
+        return values.Length == 0 ? table[b.Key] : string.Format(System.Globalization.CultureInfo.InvariantCulture, table[b.Key], values);
     }
 }
