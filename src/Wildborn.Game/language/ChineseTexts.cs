@@ -37,7 +37,9 @@ internal static class ChineseTexts
             "你是一只野生动物，要在荒野里活下去。\n\n" +
             "饿了就去吃倒下的猎物，渴了就到湖边或河边喝水。生命、饥饿或口渴任何一项归零，你就会死去。\n\n" +
             "击败其他动物能恢复生命，并获得经验和冒险点数。经验满了就升级，变成更强大的动物：兔子、剑齿虎、老虎、北极熊、驼鹿、猛犸象，最后是巨龙。\n\n" +
-            "冒险点数在主菜单的“升级”里提升力量、攻击和体力。",
+            "冒险点数在主菜单的“升级”里提升力量、攻击和体力。\n\n" +
+            // Said in English too, for a player who reads no Chinese.
+            "English: 声音 → 选项 → 语言 → English",
         [TextKey.InfoKeysTitle] = "操作",
         [TextKey.InfoMove] = "移动",
         [TextKey.InfoMoveKeys] = "WASD / 方向键 / 左摇杆",

@@ -36,7 +36,8 @@ internal static class EnglishTexts
             "You are a wild animal, and you must survive in the wilderness.\n\n" +
             "When hungry, eat fallen prey; when thirsty, drink at a lake or the river. If health, hunger or thirst reaches zero, you die.\n\n" +
             "Defeating other animals restores health and earns experience and adventure points. Enough experience levels you up into a stronger animal: rabbit, sabertooth, tiger, polar bear, moose, mammoth and at last a dragon.\n\n" +
-            "Spend adventure points under \"Upgrades\" in the main menu on strength, attack and stamina.",
+            "Spend adventure points under \"Upgrades\" in the main menu on strength, attack and stamina.\n\n" +
+            "中文：Sound → Options → Language → 中文",
         [TextKey.InfoKeysTitle] = "Controls",
         [TextKey.InfoMove] = "Move",
         [TextKey.InfoMoveKeys] = "WASD / arrows / left stick",
