@@ -24,7 +24,8 @@ internal static class UiSpritePixels
         byte[] rgba;
         try
         {
-            rgba = Bleed(sprite);
+            // With a cache to read them back from, the painting need not stay with the sprite.
+            rgba = Bleed(sprite, unkept: key != null && cache is { Writable: true });
         }
         catch (Exception e) when (e is InvalidOperationException or ArgumentException or IndexOutOfRangeException)
         {
@@ -54,10 +55,10 @@ internal static class UiSpritePixels
     /// <summary>The sprite's pixels as bytes, with the colour of fully transparent pixels taken from their neighbours.</summary>
     /// <remarks>Filtering blends a pixel's colour with its transparent neighbours'; black there would draw a dark fringe round every shape.</remarks>
     [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
-    internal static byte[] Bleed(Sprite sprite)
+    internal static byte[] Bleed(Sprite sprite, bool unkept = false)
     {
         int w = sprite.Width, h = sprite.Height;
-        EngineColor[] src = sprite.Pixels;
+        EngineColor[] src = unkept ? sprite.PixelsUnkept() : sprite.Pixels;
         var rgba = new byte[w * h * 4];
         for (int y = 0; y < h; y++)
         {
