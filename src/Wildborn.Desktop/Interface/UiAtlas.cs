@@ -14,8 +14,9 @@ namespace Wildborn.Desktop;
 /// alone, so at every level a cell's texels are its own.</para>
 /// <para>Cells are placed on first use. A sprite not drawn for a while gives up its own texture, or its cell in a page
 /// after the first (<see cref="EvictUnused"/>), so such a page can empty and be freed; a cell in the first page stays
-/// until that page runs out of room, when the idle ones give theirs up and the page is packed again. The font sits in the first page at a
-/// fixed place, so laid-out text never moves. A sprite too big for a page gets a texture of its own.</para>
+/// until that page runs out of room, when the idle ones give theirs up and the page is packed again. The font sits in
+/// the first page at a fixed place, so laid-out text never moves. A sprite too big for a page gets a texture of its
+/// own.</para>
 /// </remarks>
 internal sealed class UiAtlas : IDisposable
 {
@@ -267,7 +268,7 @@ internal sealed class UiAtlas : IDisposable
     /// <summary>Drops sprites unused for more than <paramref name="frames"/> frames, but for those in the first page; a page left empty (not the first) is freed.</summary>
     /// <remarks>A cell in the first page costs nothing while it waits (the page is there anyway), and one dropped would
     /// be read and sent up again when its sprite next shows: the minimap's arrow, turning through its 32 headings, did
-    /// that at every step, 4 MB of garbage a minute. That page's idle cells give up their room when it runs out.</remarks>
+    /// that at every step, megabytes of garbage a minute. That page's idle cells give up their room when it runs out.</remarks>
     public void EvictUnused(long frame, int frames)
     {
         _scratch.Clear();
