@@ -43,11 +43,13 @@ internal static class UiSpritePixels
         return rgba;
     }
 
-    /// <summary>Makes sure a keyed sprite's pixels are in the cache, painting them if they are not (for painting ahead).</summary>
-    public static void Keep(Sprite sprite, UiCache cache)
+    /// <summary>Makes sure a keyed sprite's pixels are in the cache, painting them if they are not (for painting ahead); whether it painted.</summary>
+    public static bool Keep(Sprite sprite, UiCache cache)
     {
-        if (sprite.Key != null && cache.Writable && !cache.Has("sprite", KeyOf(sprite)))
-            Of(sprite, cache);
+        if (sprite.Key == null || !cache.Writable || cache.Has("sprite", KeyOf(sprite)))
+            return false;
+        Of(sprite, cache);
+        return true;
     }
 
     private static string KeyOf(Sprite sprite) => $"{sprite.Key}:{sprite.Width}x{sprite.Height}";
