@@ -15,8 +15,7 @@ internal sealed class FrameReport
     private readonly List<double> _ms = new();
     private readonly Stopwatch _clock = Stopwatch.StartNew();
     private double _last;
-    private TimeSpan _processCpuAtStart;
-    private double _threadCpuAtStart, _processCpu, _threadCpu;
+    private double _processCpuAtStart, _threadCpuAtStart, _processCpu, _threadCpu;
 
     /// <summary>Marks the end of a frame; frames before <paramref name="warmUp"/> are left out. Call from the drawing thread.</summary>
     public void FrameEnded(int frame, int warmUp)
@@ -24,14 +23,14 @@ internal sealed class FrameReport
         double now = _clock.Elapsed.TotalMilliseconds;
         if (frame == warmUp - 1 || (warmUp == 0 && frame == 0))
         {
-            _processCpuAtStart = Process.GetCurrentProcess().TotalProcessorTime;
-            _threadCpuAtStart = ThreadCpuMilliseconds();
+            _processCpuAtStart = CpuMilliseconds(ProcessCpuClock);
+            _threadCpuAtStart = CpuMilliseconds(ThreadCpuClock);
         }
         if (frame >= warmUp)
         {
             _ms.Add(now - _last);
-            _processCpu = (Process.GetCurrentProcess().TotalProcessorTime - _processCpuAtStart).TotalMilliseconds;
-            _threadCpu = ThreadCpuMilliseconds() - _threadCpuAtStart;
+            _processCpu = CpuMilliseconds(ProcessCpuClock) - _processCpuAtStart;
+            _threadCpu = CpuMilliseconds(ThreadCpuClock) - _threadCpuAtStart;
         }
         _last = now;
     }
@@ -94,13 +93,17 @@ internal sealed class FrameReport
     [DllImport("libc", EntryPoint = "clock_gettime")]
     private static extern int ClockGetTime(int clock, out TimeSpec time);
 
-    /// <summary>CPU time of the calling thread, in milliseconds; 0 where the C library's thread clock is not to be had.</summary>
-    private static double ThreadCpuMilliseconds()
+    // Linux's CLOCK_PROCESS_CPUTIME_ID and CLOCK_THREAD_CPUTIME_ID. The process's clock is read here and not through
+    // Process: a Process and its parsed status file a frame are garbage the game never makes, and the long runs'
+    // memory lines would count it as the game's.
+    private const int ProcessCpuClock = 2, ThreadCpuClock = 3;
+
+    /// <summary>CPU time of the process or of the calling thread, in milliseconds; 0 where the C library's clocks are not to be had.</summary>
+    private static double CpuMilliseconds(int clock)
     {
-        const int threadCpuClock = 3; // CLOCK_THREAD_CPUTIME_ID on Linux
         try
         {
-            return OperatingSystem.IsLinux() && ClockGetTime(threadCpuClock, out TimeSpec t) == 0
+            return OperatingSystem.IsLinux() && ClockGetTime(clock, out TimeSpec t) == 0
                 ? t.Seconds * 1000.0 + t.Nanoseconds / 1e6
                 : 0;
         }

@@ -46,10 +46,11 @@ public static class Program
         engine.Renderer = renderer;
         Console.WriteLine("  memory, window open: " + FrameReport.MemoryLine());
 
+        using AllocationTally? tally = Environment.GetEnvironmentVariable("WILDBORN_ALLOCATION_TALLY") == "1" ? new AllocationTally() : null;
         var report = new FrameReport();
         int gen2 = GC.CollectionCount(2);
         var wall = System.Diagnostics.Stopwatch.StartNew();
-        int frame = 0;
+        int frame = 0, minute = 0;
         for (; !Raylib.WindowShouldClose(); frame++)
         {
             if (seconds > 0 ? wall.Elapsed.TotalSeconds >= seconds : frame >= frames + WarmUp)
@@ -73,6 +74,17 @@ public static class Program
             // In a warm-up frame, whose time is not counted.
             if (frame == WarmUp - 2)
                 Console.WriteLine("  memory, first frames drawn: " + FrameReport.MemoryLine());
+            // A long run shows its curve, so a creep is told apart from a peak at the start.
+            if (seconds > 0 && wall.Elapsed.TotalSeconds >= 60 * (minute + 1))
+            {
+                minute++;
+                Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                    $"  memory, minute {minute} (frame {frame}): {FrameReport.MemoryLine()}; {renderer.UploadedMeshes} meshes on the GPU ({renderer.ParkedMeshes} parked), " +
+                    $"{rig.Engine.Scene.FindAll<Wildborn.Game.EnemyManager>().Length} enemies, {rig.Engine.Scene.RootCount} root objects; " +
+                    $"collections {GC.CollectionCount(0)}/{GC.CollectionCount(1)}/{GC.CollectionCount(2)}"));
+                if (tally != null)
+                    Console.WriteLine("  allocated: " + tally.TakeTop(12));
+            }
         }
         Console.WriteLine(report.Summary($"game renderer, {enemies} enemies, shadows {(renderer.ShadowsOn ? RaylibRenderer.Describe(renderer.Shadows) : "off")}, draw distance {renderer.DrawDistance} m"));
         int sky = renderer.DrawCalls - renderer.WorldDrawCalls - renderer.ShadowDrawCalls - renderer.InterfaceDrawCalls;

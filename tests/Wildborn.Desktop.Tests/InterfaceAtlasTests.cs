@@ -43,6 +43,107 @@ public sealed class InterfaceAtlasTests
         }
     }
 
+    /// <summary>Pages in memory instead of the GL, counting what is made, sent and freed.</summary>
+    private sealed class CountedTextures : IAtlasTextures
+    {
+        public readonly HashSet<uint> Live = new();
+        private uint _next;
+
+        public bool Load() => true;
+
+        public uint Create(int width, int height, int levels)
+        {
+            Live.Add(++_next);
+            return _next;
+        }
+
+        public void Update(uint texture, int level, int x, int y, int width, int height, ReadOnlySpan<byte> rgba) => Assert.Contains(texture, Live);
+
+        public void Delete(uint texture) => Assert.True(Live.Remove(texture), $"texture {texture} freed twice or never made");
+    }
+
+    private static Sprite Plain(string name, int side) => new(name, side, side, new Color[side * side]);
+
+    /// <summary>Evicting as the interface does (every 120 frames, after 600 undrawn), with each sprite's pixels asked for counted.</summary>
+    private static (UiAtlas Atlas, CountedTextures Textures, Dictionary<Sprite, int> Asked) Atlas()
+    {
+        var textures = new CountedTextures();
+        var asked = new Dictionary<Sprite, int>();
+        var atlas = new UiAtlas(s =>
+        {
+            asked[s] = asked.GetValueOrDefault(s) + 1;
+            return new byte[s.Width * s.Height * 4];
+        }, () => { }, textures);
+        Assert.True(atlas.Start(null, 0, 0));
+        return (atlas, textures, asked);
+    }
+
+    [Fact]
+    public void ASpriteShownAgainAfterAWhileKeepsItsCellInTheFirstPage_SoItsPixelsAreNotReadAgain()
+    {
+        // The minimap's arrow: one of 32 headings shown at a time, a turn through them slower than the eviction.
+        Sprite[] headings = Enumerable.Range(0, 32).Select(i => Plain($"heading {i}", 48)).ToArray();
+        (UiAtlas atlas, CountedTextures textures, Dictionary<Sprite, int> asked) = Atlas();
+        using (atlas)
+        {
+            for (long frame = 1; frame <= 4 * 32 * 23; frame++)
+            {
+                Assert.NotNull(atlas.Find(headings[frame / 23 % 32], frame));
+                if (frame % 120 == 0)
+                    atlas.EvictUnused(frame, 600);
+            }
+            Assert.All(headings, h => Assert.Equal(1, asked[h]));
+            Assert.Equal(1, atlas.PageCount);
+        }
+        Assert.Empty(textures.Live);
+    }
+
+    [Fact]
+    public void APageAfterTheFirstIsFreedOnceItsSpritesGoUndrawn_AndABigSpritesOwnTextureToo()
+    {
+        // Four of these fill a page; drawn in one frame, none is idle, so the fifth and sixth need a second page.
+        Sprite[] big = Enumerable.Range(0, 6).Select(i => Plain($"panel {i}", 1000)).ToArray();
+        Sprite huge = Plain("backdrop", 2100);
+        (UiAtlas atlas, CountedTextures textures, _) = Atlas();
+        using (atlas)
+        {
+            foreach (Sprite s in big)
+                Assert.NotNull(atlas.Find(s, 1));
+            Assert.NotNull(atlas.Find(huge, 1));
+            Assert.Equal(2, atlas.PageCount);
+            Assert.Equal(3, textures.Live.Count);
+            Sprite[] inFirst = big.Where(s => atlas.Find(s, 1)!.Texture == atlas.MainTexture).ToArray();
+            Assert.InRange(inFirst.Length, 1, big.Length - 1);
+
+            atlas.EvictUnused(1000, 600);
+            Assert.Equal(1, atlas.PageCount);
+            Assert.Single(textures.Live);
+            Assert.False(atlas.Has(huge));
+            Assert.Equal(inFirst, big.Where(atlas.Has));
+        }
+        Assert.Empty(textures.Live);
+    }
+
+    [Fact]
+    public void IdleCellsOfTheFirstPageGiveUpTheirRoomWhenItIsFull_SoEverNewSpritesNeedNoSecondPage()
+    {
+        (UiAtlas atlas, CountedTextures textures, _) = Atlas();
+        using (atlas)
+        {
+            // Each shown once, 100 frames apart: about 80 fill the page, and the page holds on to them until then.
+            for (int i = 0; i < 300; i++)
+            {
+                long frame = 1 + 100L * i;
+                Assert.NotNull(atlas.Find(Plain($"portrait {i}", 200), frame));
+                if (frame % 120 == 0)
+                    atlas.EvictUnused(frame, 600);
+                Assert.Equal(1, atlas.PageCount);
+            }
+            Assert.InRange(atlas.SpriteCount, 2, 100);
+            Assert.Single(textures.Live);
+        }
+    }
+
     [Fact]
     public void AFullPageSaysSo_AndRestoringToAMarkGivesBackWhatWasPlacedAfterIt()
     {

@@ -152,8 +152,10 @@ public sealed class InterfaceCacheTests : IDisposable
         }, key: "test:disc");
         var cache = new UiCache(_folder, "build");
 
-        byte[] first = UiSpritePixels.Of(Make(), cache)!;
+        Sprite made = Make();
+        byte[] first = UiSpritePixels.Of(made, cache)!;
         Assert.Equal(1, painted);
+        Assert.False(made.IsPainted); // the cache holds the painting now, not the sprite
         Assert.Equal(UiSpritePixels.Bleed(Make()), first);
         painted = 0;
 
@@ -173,6 +175,14 @@ public sealed class InterfaceCacheTests : IDisposable
         int before = Directory.GetFiles(_folder).Length;
         UiSpritePixels.Of(new Sprite("Test plain", 1, 1, new[] { Color.White }), cache);
         Assert.Equal(before, Directory.GetFiles(_folder).Length);
+
+        // Without a cache to read it back from, a painting stays with its sprite and is not made again.
+        Sprite uncached = Make();
+        painted = 0;
+        Assert.Equal(first, UiSpritePixels.Of(uncached, null));
+        Assert.Equal(first, UiSpritePixels.Of(uncached, null));
+        Assert.Equal(1, painted);
+        Assert.True(uncached.IsPainted);
     }
 
     [Fact]

@@ -12,9 +12,11 @@ namespace Wildborn.Desktop;
 /// is what sampling its own clamped texture gave: filtering at its edge reads nothing of a neighbour. Cells start and
 /// end on multiples of <see cref="Padding"/>, and a page keeps <see cref="Levels"/> mip levels made from each cell
 /// alone, so at every level a cell's texels are its own.</para>
-/// <para>Cells are placed on first use; a sprite not drawn for a while is dropped (<see cref="EvictUnused"/>) and its
-/// room is taken back when a page next runs out, by packing the page again. The font sits in the first page at a
-/// fixed place, so laid-out text never moves. A sprite too big for a page gets a texture of its own.</para>
+/// <para>Cells are placed on first use. A sprite not drawn for a while gives up its own texture, or its cell in a page
+/// after the first (<see cref="EvictUnused"/>), so such a page can empty and be freed; a cell in the first page stays
+/// until that page runs out of room, when the idle ones give theirs up and the page is packed again. The font sits in
+/// the first page at a fixed place, so laid-out text never moves. A sprite too big for a page gets a texture of its
+/// own.</para>
 /// </remarks>
 internal sealed class UiAtlas : IDisposable
 {
@@ -34,6 +36,7 @@ internal sealed class UiAtlas : IDisposable
     private readonly List<Sprite> _scratch = new();
     private readonly Func<Sprite, byte[]?> _pixelsOf;
     private readonly Action _beforeMove;
+    private readonly IAtlasTextures _textures;
     private bool _failed;
 
     /// <summary>Where a sprite is: its texture and its pixels' rectangle in texture coordinates.</summary>
@@ -58,10 +61,12 @@ internal sealed class UiAtlas : IDisposable
 
     /// <param name="pixelsOf">The sprite's upload pixels (RGBA, colour bled), or null when it cannot be had.</param>
     /// <param name="beforeMove">Called before cells already drawn from move: the caller sends what it has batched.</param>
-    public UiAtlas(Func<Sprite, byte[]?> pixelsOf, Action beforeMove)
+    /// <param name="textures">Where the pages go; the GL's textures unless given.</param>
+    public UiAtlas(Func<Sprite, byte[]?> pixelsOf, Action beforeMove, IAtlasTextures? textures = null)
     {
         _pixelsOf = pixelsOf;
         _beforeMove = beforeMove;
+        _textures = textures ?? GlAtlasTextures.Instance;
     }
 
     /// <summary>The first page's texture: the font and the white block are there.</summary>
@@ -91,7 +96,7 @@ internal sealed class UiAtlas : IDisposable
     {
         if (_failed)
             return false;
-        if (!UiGl.Load())
+        if (!_textures.Load())
         {
             _failed = true;
             Log.Error("Interface: the GL library lacks the texture calls the interface's atlas needs; drawing sprites as plain rectangles.");
@@ -235,10 +240,10 @@ internal sealed class UiAtlas : IDisposable
 
     private bool PlaceOwn(Sprite sprite, Entry entry, byte[] rgba)
     {
-        uint id = UiGl.CreateTexture(sprite.Width, sprite.Height, 1);
+        uint id = _textures.Create(sprite.Width, sprite.Height, 1);
         if (id == 0)
             return false;
-        UiGl.Update(id, 0, 0, 0, sprite.Width, sprite.Height, rgba);
+        _textures.Update(id, 0, 0, 0, sprite.Width, sprite.Height, rgba);
         entry.Texture = id;
         entry.Own = true;
         entry.U0 = entry.V0 = 0f;
@@ -260,13 +265,17 @@ internal sealed class UiAtlas : IDisposable
         return _scratch.Count;
     }
 
-    /// <summary>Drops sprites unused for more than <paramref name="frames"/> frames; a page left empty (not the first) is freed.</summary>
+    /// <summary>Drops sprites unused for more than <paramref name="frames"/> frames, but for those in the first page; a page left empty (not the first) is freed.</summary>
+    /// <remarks>A cell in the first page costs nothing while it waits (the page is there anyway), and one dropped would
+    /// be read and sent up again when its sprite next shows: the minimap's arrow, turning through its 32 headings, did
+    /// that at every step, megabytes of garbage a minute. That page's idle cells give up their room when it runs out.</remarks>
     public void EvictUnused(long frame, int frames)
     {
         _scratch.Clear();
+        Page? first = _pages.Count > 0 ? _pages[0] : null;
         foreach (KeyValuePair<Sprite, Entry> e in _entries)
         {
-            if (frame - e.Value.LastSeenFrame > frames)
+            if (frame - e.Value.LastSeenFrame > frames && (e.Value.Page == null || e.Value.Page != first))
                 _scratch.Add(e.Key);
         }
         foreach (Sprite s in _scratch)
@@ -275,7 +284,7 @@ internal sealed class UiAtlas : IDisposable
             _entries.Remove(s);
             if (entry.Own)
             {
-                UiGl.Delete(entry.Texture);
+                _textures.Delete(entry.Texture);
                 continue;
             }
             if (entry.Page is not { } page)
@@ -295,7 +304,7 @@ internal sealed class UiAtlas : IDisposable
 
     private Page? NewPage(int width, int height)
     {
-        uint id = UiGl.CreateTexture(width, height, Levels);
+        uint id = _textures.Create(width, height, Levels);
         if (id == 0)
         {
             _failed = true;
@@ -315,22 +324,22 @@ internal sealed class UiAtlas : IDisposable
         }
         foreach (Sprite s in _scratch)
             _entries.Remove(s);
-        UiGl.Delete(page.Texture);
+        _textures.Delete(page.Texture);
     }
 
     /// <summary>A cell's side for <paramref name="side"/> pixels of image: the padding each side, on the padding's grain.</summary>
     internal static int CellSide(int side) => (side + Padding - 1) / Padding * Padding + 2 * Padding;
 
-    private static void Upload(Page page, int x, int y, byte[] rgba, int width, int height)
+    private void Upload(Page page, int x, int y, byte[] rgba, int width, int height)
     {
         using UiCellPixels levels = CellLevels(rgba, width, height);
         Upload(page, x, y, levels, levels.Width, levels.Height);
     }
 
-    private static void Upload(Page page, int x, int y, UiCellPixels levels, int cw, int ch)
+    private void Upload(Page page, int x, int y, UiCellPixels levels, int cw, int ch)
     {
         for (int level = 0; level < levels.LevelCount; level++)
-            UiGl.Update(page.Texture, level, x >> level, y >> level, cw >> level, ch >> level, levels.Level(level));
+            _textures.Update(page.Texture, level, x >> level, y >> level, cw >> level, ch >> level, levels.Level(level));
     }
 
     /// <summary>The cell of an image and its smaller levels: the image at (<see cref="Padding"/>, <see cref="Padding"/>), its edge pixels carried out to the cell's border, each level the 2x2 mean of the one before.</summary>
@@ -396,11 +405,11 @@ internal sealed class UiAtlas : IDisposable
         foreach (Entry entry in _entries.Values)
         {
             if (entry.Own)
-                UiGl.Delete(entry.Texture);
+                _textures.Delete(entry.Texture);
         }
         _entries.Clear();
         foreach (Page page in _pages)
-            UiGl.Delete(page.Texture);
+            _textures.Delete(page.Texture);
         _pages.Clear();
     }
 }
@@ -518,4 +527,31 @@ internal sealed class AtlasPacker
             }
         }
     }
+}
+
+/// <summary>The textures the atlas keeps its pages and big sprites in.</summary>
+internal interface IAtlasTextures
+{
+    /// <summary>Whether textures can be made at all (looked up once).</summary>
+    bool Load();
+
+    /// <summary>An RGBA texture of <paramref name="levels"/> mip levels, contents undefined; 0 on failure.</summary>
+    uint Create(int width, int height, int levels);
+
+    void Update(uint texture, int level, int x, int y, int width, int height, ReadOnlySpan<byte> rgba);
+
+    void Delete(uint texture);
+}
+
+internal sealed class GlAtlasTextures : IAtlasTextures
+{
+    public static readonly GlAtlasTextures Instance = new();
+
+    public bool Load() => UiGl.Load();
+
+    public uint Create(int width, int height, int levels) => UiGl.CreateTexture(width, height, levels);
+
+    public void Update(uint texture, int level, int x, int y, int width, int height, ReadOnlySpan<byte> rgba) => UiGl.Update(texture, level, x, y, width, height, rgba);
+
+    public void Delete(uint texture) => UiGl.Delete(texture);
 }

@@ -66,8 +66,13 @@ internal sealed unsafe partial class UiRenderer
         UiCache cache = _cache;
         Task.Run(() =>
         {
+            int painted = 0;
             foreach (Sprite sprite in ahead)
-                UiSpritePixels.Keep(sprite, cache);
+                painted += UiSpritePixels.Keep(sprite, cache) ? 1 : 0;
+            // What painting leaves is mostly large arrays, which only a full collection takes, and after the start-up
+            // the game allocates too little for one to come: on a first start it stayed resident all session long.
+            if (painted > 0)
+                GC.Collect(2, GCCollectionMode.Optimized, blocking: false);
         });
     }
 

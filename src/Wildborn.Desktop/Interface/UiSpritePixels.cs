@@ -24,7 +24,8 @@ internal static class UiSpritePixels
         byte[] rgba;
         try
         {
-            rgba = Bleed(sprite);
+            // With a cache to read them back from, the painting need not stay with the sprite.
+            rgba = Bleed(sprite, unkept: key != null && cache is { Writable: true });
         }
         catch (Exception e) when (e is InvalidOperationException or ArgumentException or IndexOutOfRangeException)
         {
@@ -42,11 +43,13 @@ internal static class UiSpritePixels
         return rgba;
     }
 
-    /// <summary>Makes sure a keyed sprite's pixels are in the cache, painting them if they are not (for painting ahead).</summary>
-    public static void Keep(Sprite sprite, UiCache cache)
+    /// <summary>Makes sure a keyed sprite's pixels are in the cache, painting them if they are not (for painting ahead); whether it painted.</summary>
+    public static bool Keep(Sprite sprite, UiCache cache)
     {
-        if (sprite.Key != null && cache.Writable && !cache.Has("sprite", KeyOf(sprite)))
-            Of(sprite, cache);
+        if (sprite.Key == null || !cache.Writable || cache.Has("sprite", KeyOf(sprite)))
+            return false;
+        Of(sprite, cache);
+        return true;
     }
 
     private static string KeyOf(Sprite sprite) => $"{sprite.Key}:{sprite.Width}x{sprite.Height}";
@@ -54,10 +57,10 @@ internal static class UiSpritePixels
     /// <summary>The sprite's pixels as bytes, with the colour of fully transparent pixels taken from their neighbours.</summary>
     /// <remarks>Filtering blends a pixel's colour with its transparent neighbours'; black there would draw a dark fringe round every shape.</remarks>
     [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
-    internal static byte[] Bleed(Sprite sprite)
+    internal static byte[] Bleed(Sprite sprite, bool unkept = false)
     {
         int w = sprite.Width, h = sprite.Height;
-        EngineColor[] src = sprite.Pixels;
+        EngineColor[] src = unkept ? sprite.PixelsUnkept() : sprite.Pixels;
         var rgba = new byte[w * h * 4];
         for (int y = 0; y < h; y++)
         {

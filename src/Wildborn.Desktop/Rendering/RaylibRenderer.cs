@@ -326,6 +326,9 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable
     /// <summary>Meshes currently uploaded to the GPU.</summary>
     public int UploadedMeshes => _meshes.Count;
 
+    /// <summary>GPU copies of released meshes no renderer shows now, kept until their mesh is collected.</summary>
+    public int ParkedMeshes => _parked.Count;
+
     /// <summary>Frames drawn since start-up.</summary>
     public long FramesDrawn => _frame;
 

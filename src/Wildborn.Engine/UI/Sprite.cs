@@ -58,14 +58,35 @@ public sealed class Sprite
             {
                 if (_pixels != null)
                     return _pixels;
-                Color[] painted = _paint!();
-                if (painted.Length != Width * Height)
-                    throw new InvalidOperationException($"Sprite '{Name}': its painter gave {painted.Length} pixels, not {Width}x{Height}.");
+                Color[] painted = Paint();
                 _paint = null;
                 Volatile.Write(ref _pixels, painted);
                 return painted;
             }
         }
+    }
+
+    /// <summary>As <see cref="Pixels"/>, but a keyed sprite painted on demand paints them for this call and keeps none.</summary>
+    /// <remarks>For a caller that keeps them elsewhere (a disk cache, a texture): at 16 bytes a pixel the interface's
+    /// sprites held about 20 MB for the whole session after a first start. Its key says the painting can be made again.</remarks>
+    /// <exception cref="InvalidOperationException">The painter gave a number of pixels that does not make the size.</exception>
+    public Color[] PixelsUnkept()
+    {
+        if (Key == null)
+            return Pixels;
+        Color[]? pixels = Volatile.Read(ref _pixels);
+        if (pixels != null)
+            return pixels;
+        lock (_gate)
+            return _pixels ?? Paint();
+    }
+
+    private Color[] Paint()
+    {
+        Color[] painted = _paint!();
+        if (painted.Length != Width * Height)
+            throw new InvalidOperationException($"Sprite '{Name}': its painter gave {painted.Length} pixels, not {Width}x{Height}.");
+        return painted;
     }
 
     /// <summary>For a panel that stretches (9-slice): pixels at each edge that keep their size, one pixel a canvas unit, while the middle stretches; none by default, the sprite stretched whole.</summary>
