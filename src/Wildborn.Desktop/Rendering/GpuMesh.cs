@@ -98,10 +98,13 @@ internal sealed unsafe class GpuMesh
 
     /// <summary>Copies <paramref name="mesh"/> (and, for a skin, each vertex's joint) to the GPU.</summary>
     /// <param name="alwaysSplit">Split into columns however few its triangles (one of a pair of detail levels, whose columns must match).</param>
-    public static GpuMesh Upload(EngineMesh mesh, byte[]? joints, bool alwaysSplit = false)
+    public static GpuMesh Upload(EngineMesh mesh, byte[]? joints, bool alwaysSplit = false) => Upload(Pack(mesh, joints, alwaysSplit));
+
+    /// <summary>Sends what <see cref="Pack"/> made to the GPU, and frees it.</summary>
+    public static GpuMesh Upload(Packed packed)
     {
-        var gpu = new GpuMesh { _alwaysSplit = alwaysSplit };
-        gpu.Fill(mesh, joints);
+        var gpu = new GpuMesh { _alwaysSplit = packed.AlwaysSplit };
+        gpu.Send(packed);
         return gpu;
     }
 
@@ -111,13 +114,38 @@ internal sealed unsafe class GpuMesh
     public void Reload(EngineMesh mesh, byte[]? joints)
     {
         Unload();
-        Fill(mesh, joints);
+        Send(Pack(mesh, joints, _alwaysSplit));
     }
 
-    private void Fill(EngineMesh mesh, byte[]? joints)
+    /// <summary>A mesh's vertices in the GPU's layout and order, with its clusters and parts, made on any thread; it
+    /// holds native memory until <see cref="Upload(Packed)"/> sends it or it is disposed.</summary>
+    internal sealed class Packed : IDisposable
     {
-        Version = mesh.Version;
-        _jointSpheres = joints != null ? JointSpheresOf(mesh, joints) : Array.Empty<Vector4>();
+        public int Version;
+        public bool AlwaysSplit, Skin, Indexed;
+        public Vector4[] JointSpheres = Array.Empty<Vector4>();
+        public Cluster[] Clusters = Array.Empty<Cluster>();
+        public Part[] Parts = Array.Empty<Part>();
+        public byte* Vertices;
+        public nuint Bytes;
+        public int Stride, VertexCount;
+        public ushort* Indices;
+        public int IndexCount;
+
+        public void Dispose()
+        {
+            NativeMemory.Free(Vertices);
+            NativeMemory.Free(Indices);
+            Vertices = null;
+            Indices = null;
+        }
+    }
+
+    /// <summary>The CPU's half of an upload: reads the mesh's arrays and nothing else, so it may run on any thread.</summary>
+    internal static Packed Pack(EngineMesh mesh, byte[]? joints, bool alwaysSplit)
+    {
+        var packed = new Packed { Version = mesh.Version, AlwaysSplit = alwaysSplit, Skin = joints != null };
+        packed.JointSpheres = joints != null ? JointSpheresOf(mesh, joints) : Array.Empty<Vector4>();
         int[] indices = mesh.Indices;
         int positions = mesh.Positions.Length;
 
@@ -125,41 +153,59 @@ internal sealed unsafe class GpuMesh
         // read for nothing. rlgl's index buffers are 16-bit, so bigger indexed meshes go up one vertex per corner,
         // and so do clustered ones, whose triangles are reordered.
         // A skin is never split: its parts move away from the columns of its bind pose, and it is drawn instanced, whole.
-        int[]? order = joints == null ? ClusterOrder(mesh, out _clusters, _alwaysSplit) : null;
+        int[]? order = joints == null ? ClusterOrder(mesh, out packed.Clusters, alwaysSplit) : null;
         bool inOrder = order == null && indices.Length == positions && IsInOrder(indices);
         // A part is drawn on its own as a run of vertices, so a mesh with parts goes up one vertex per corner.
         bool indexed = order == null && !inOrder && mesh.Parts.Count == 0 && positions <= ushort.MaxValue + 1;
-        _parts = PartRuns(mesh, order);
-        int vertexCount = indexed || inOrder ? positions : indices.Length;
+        packed.Indexed = indexed;
+        packed.Parts = PartRuns(mesh, order);
+        int vertexCount = packed.VertexCount = indexed || inOrder ? positions : indices.Length;
 
-        int stride = joints != null ? sizeof(SkinVertex) : sizeof(Vertex);
-        nuint bytes = (nuint)(vertexCount * stride);
-        var vertices = (byte*)NativeMemory.Alloc(bytes);
-        try
+        int stride = packed.Stride = joints != null ? sizeof(SkinVertex) : sizeof(Vertex);
+        nuint bytes = packed.Bytes = (nuint)(vertexCount * stride);
+        var vertices = packed.Vertices = (byte*)NativeMemory.Alloc(bytes);
+        for (int v = 0; v < vertexCount; v++)
         {
-            for (int v = 0; v < vertexCount; v++)
+            int s = indexed || inOrder ? v
+                : order != null ? indices[order[v / 3] * 3 + v % 3]
+                : indices[v];
+            EngineColor c = mesh.Colors[s];
+            var vertex = new Vertex
             {
-                int s = indexed || inOrder ? v
-                    : order != null ? indices[order[v / 3] * 3 + v % 3]
-                    : indices[v];
-                EngineColor c = mesh.Colors[s];
-                var vertex = new Vertex
-                {
-                    Position = mesh.Positions[s],
-                    Normal = PackNormal(mesh.Normals[s]),
-                    Color = (uint)(ToByte(c.R) | ToByte(c.G) << 8 | ToByte(c.B) << 16 | ToByte(c.A) << 24),
-                };
-                if (joints != null)
-                    *(SkinVertex*)(vertices + v * stride) = new SkinVertex { Vertex = vertex, Joint = s < joints.Length ? joints[s] : 0u };
-                else
-                    *(Vertex*)(vertices + v * stride) = vertex;
-            }
-            if (order != null)
-                ArrayPool<int>.Shared.Return(order);
+                Position = mesh.Positions[s],
+                Normal = PackNormal(mesh.Normals[s]),
+                Color = (uint)(ToByte(c.R) | ToByte(c.G) << 8 | ToByte(c.B) << 16 | ToByte(c.A) << 24),
+            };
+            if (joints != null)
+                *(SkinVertex*)(vertices + v * stride) = new SkinVertex { Vertex = vertex, Joint = s < joints.Length ? joints[s] : 0u };
+            else
+                *(Vertex*)(vertices + v * stride) = vertex;
+        }
+        if (order != null)
+            ArrayPool<int>.Shared.Return(order);
 
+        if (indexed)
+        {
+            var shorts = packed.Indices = (ushort*)NativeMemory.Alloc((nuint)(indices.Length * sizeof(ushort)));
+            packed.IndexCount = indices.Length;
+            for (int i = 0; i < indices.Length; i++)
+                shorts[i] = (ushort)indices[i];
+        }
+        return packed;
+    }
+
+    private void Send(Packed packed)
+    {
+        using (packed)
+        {
+            Version = packed.Version;
+            _jointSpheres = packed.JointSpheres;
+            _clusters = packed.Clusters;
+            _parts = packed.Parts;
+            int stride = packed.Stride;
             _vao = Rlgl.LoadVertexArray();
             Rlgl.EnableVertexArray(_vao);
-            _vbo = Rlgl.LoadVertexBuffer(vertices, (int)bytes, false);
+            _vbo = Rlgl.LoadVertexBuffer(packed.Vertices, (int)packed.Bytes, false);
             Rlgl.SetVertexAttribute(PositionSlot, 3, GlFloat, false, stride, 0);
             Rlgl.EnableVertexAttribute(PositionSlot);
             Rlgl.SetVertexAttribute(NormalSlot, 4, GlInt2101010Rev, true, stride, 12);
@@ -167,34 +213,17 @@ internal sealed unsafe class GpuMesh
             Rlgl.SetVertexAttribute(ColorSlot, 4, GlUnsignedByte, true, stride, 16);
             Rlgl.EnableVertexAttribute(ColorSlot);
             // Without a skin the slot is left off: the shader reads its constant 0 and draws with skinning off.
-            if (joints != null)
+            if (packed.Skin)
             {
                 Rlgl.SetVertexAttribute(JointSlot, 1, GlUnsignedByte, false, stride, 20);
                 Rlgl.EnableVertexAttribute(JointSlot);
             }
+            // Bound while the vertex array is, so the array remembers it.
+            if (packed.Indexed)
+                _ibo = Rlgl.LoadVertexBufferElement(packed.Indices, packed.IndexCount * sizeof(ushort), false);
+            Rlgl.DisableVertexArray();
+            _count = packed.Indexed ? packed.IndexCount : packed.VertexCount;
         }
-        finally
-        {
-            NativeMemory.Free(vertices);
-        }
-
-        if (indexed)
-        {
-            var shorts = (ushort*)NativeMemory.Alloc((nuint)(indices.Length * sizeof(ushort)));
-            try
-            {
-                for (int i = 0; i < indices.Length; i++)
-                    shorts[i] = (ushort)indices[i];
-                // Bound while the vertex array is, so the array remembers it.
-                _ibo = Rlgl.LoadVertexBufferElement(shorts, indices.Length * sizeof(ushort), false);
-            }
-            finally
-            {
-                NativeMemory.Free(shorts);
-            }
-        }
-        Rlgl.DisableVertexArray();
-        _count = indexed ? indices.Length : vertexCount;
     }
 
     /// <summary>
