@@ -15,7 +15,12 @@ public static class GameContent
     public static void Install(GameEngine engine) => Begin().Into(engine);
 
     /// <summary>Starts the map's part of the install, which needs no engine, so that it runs while the engine is made.</summary>
-    public static Installation Begin() => new(MapContent.Start(() => Map));
+    public static Installation Begin()
+    {
+        // The first frame reads the player's record; the serializer's first use is better paid on the pool now.
+        _ = Task.Run(Json.Prepare<PlayerData>);
+        return new(MapContent.Start(() => Map));
+    }
 
     /// <summary>An install whose map is being made: <see cref="Into"/> puts it into an engine, once.</summary>
     public sealed class Installation
