@@ -82,7 +82,8 @@ public static class MapMeshes
         int cx = index % ChunksPerSide, cz = index / ChunksPerSide;
         int cellsPerChunk = MapTerrain.Cells / ChunksPerSide;
         var chunks = new List<Chunk>();
-        var b = new MeshBuilder();
+        // A part is flushed once it passes the limit, by at most one prop.
+        var b = new MeshBuilder(MaxVertices + 2048);
         int part = 0;
         string name = $"Chunk_{cx}_{cz}";
         int firstProp = 0, placed = 0;
