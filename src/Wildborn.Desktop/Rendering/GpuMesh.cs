@@ -98,9 +98,15 @@ internal sealed unsafe class GpuMesh
 
     /// <summary>Copies <paramref name="mesh"/> (and, for a skin, each vertex's joint) to the GPU.</summary>
     /// <param name="alwaysSplit">Split into columns however few its triangles (one of a pair of detail levels, whose columns must match).</param>
-    public static GpuMesh Upload(EngineMesh mesh, byte[]? joints, bool alwaysSplit = false) => Upload(Pack(mesh, joints, alwaysSplit));
+    public static GpuMesh Upload(EngineMesh mesh, byte[]? joints, bool alwaysSplit = false)
+    {
+        Packed packed = Plan(mesh, joints, alwaysSplit);
+        packed.Allocate();
+        packed.Fill();
+        return Upload(packed);
+    }
 
-    /// <summary>Sends what <see cref="Pack"/> made to the GPU, and frees it.</summary>
+    /// <summary>Sends what <see cref="Packed.Fill"/> made to the GPU, and frees it.</summary>
     public static GpuMesh Upload(Packed packed)
     {
         var gpu = new GpuMesh { _alwaysSplit = packed.AlwaysSplit };
@@ -114,15 +120,26 @@ internal sealed unsafe class GpuMesh
     public void Reload(EngineMesh mesh, byte[]? joints)
     {
         Unload();
-        Send(Pack(mesh, joints, _alwaysSplit));
+        Packed packed = Plan(mesh, joints, _alwaysSplit);
+        packed.Allocate();
+        packed.Fill();
+        Send(packed);
     }
 
-    /// <summary>A mesh's vertices in the GPU's layout and order, with its clusters and parts, made on any thread; it
-    /// holds native memory until <see cref="Upload(Packed)"/> sends it or it is disposed.</summary>
+    /// <summary>
+    /// A mesh on its way to the GPU: its layout and vertex order, clusters and parts (<see cref="Plan"/>), then its
+    /// vertices in the GPU's layout (<see cref="Fill"/>). Both read the mesh's arrays and nothing else, so they may
+    /// run on any thread; the native memory in between is allocated and freed by the thread that sends it.
+    /// </summary>
+    /// <remarks>That thread is the renderer's: blocks of a megabyte allocated on pool threads would stay in their
+    /// threads' own heaps once freed, 15 MB of resident memory at the first frame.</remarks>
     internal sealed class Packed : IDisposable
     {
+        public EngineMesh Mesh = null!;
+        public byte[]? Joints;
         public int Version;
-        public bool AlwaysSplit, Skin, Indexed;
+        public bool AlwaysSplit, Indexed, InOrder;
+        public int[]? Order;
         public Vector4[] JointSpheres = Array.Empty<Vector4>();
         public Cluster[] Clusters = Array.Empty<Cluster>();
         public Part[] Parts = Array.Empty<Part>();
@@ -131,6 +148,51 @@ internal sealed unsafe class GpuMesh
         public int Stride, VertexCount;
         public ushort* Indices;
         public int IndexCount;
+
+        /// <summary>The native memory <see cref="Fill"/> writes into, on the thread that will send and free it.</summary>
+        public void Allocate()
+        {
+            Vertices = (byte*)NativeMemory.Alloc(Bytes);
+            if (Indexed)
+                Indices = (ushort*)NativeMemory.Alloc((nuint)(IndexCount * sizeof(ushort)));
+        }
+
+        /// <summary>The vertices (and indices) in the GPU's layout.</summary>
+        public void Fill()
+        {
+            EngineMesh mesh = Mesh;
+            byte[]? joints = Joints;
+            int[] indices = mesh.Indices;
+            int[]? order = Order;
+            bool direct = Indexed || InOrder;
+            int stride = Stride;
+            byte* vertices = Vertices;
+            for (int v = 0; v < VertexCount; v++)
+            {
+                int s = direct ? v
+                    : order != null ? indices[order[v / 3] * 3 + v % 3]
+                    : indices[v];
+                EngineColor c = mesh.Colors[s];
+                var vertex = new Vertex
+                {
+                    Position = mesh.Positions[s],
+                    Normal = PackNormal(mesh.Normals[s]),
+                    Color = (uint)(ToByte(c.R) | ToByte(c.G) << 8 | ToByte(c.B) << 16 | ToByte(c.A) << 24),
+                };
+                if (joints != null)
+                    *(SkinVertex*)(vertices + v * stride) = new SkinVertex { Vertex = vertex, Joint = s < joints.Length ? joints[s] : 0u };
+                else
+                    *(Vertex*)(vertices + v * stride) = vertex;
+            }
+            if (order != null)
+                ArrayPool<int>.Shared.Return(order);
+            Order = null;
+            if (Indexed)
+            {
+                for (int i = 0; i < IndexCount; i++)
+                    Indices[i] = (ushort)indices[i];
+            }
+        }
 
         public void Dispose()
         {
@@ -141,10 +203,10 @@ internal sealed unsafe class GpuMesh
         }
     }
 
-    /// <summary>The CPU's half of an upload: reads the mesh's arrays and nothing else, so it may run on any thread.</summary>
-    internal static Packed Pack(EngineMesh mesh, byte[]? joints, bool alwaysSplit)
+    /// <summary>The first half of an upload's CPU work: the layout and order of the vertices, their clusters and parts.</summary>
+    internal static Packed Plan(EngineMesh mesh, byte[]? joints, bool alwaysSplit)
     {
-        var packed = new Packed { Version = mesh.Version, AlwaysSplit = alwaysSplit, Skin = joints != null };
+        var packed = new Packed { Mesh = mesh, Joints = joints, Version = mesh.Version, AlwaysSplit = alwaysSplit };
         packed.JointSpheres = joints != null ? JointSpheresOf(mesh, joints) : Array.Empty<Vector4>();
         int[] indices = mesh.Indices;
         int positions = mesh.Positions.Length;
@@ -153,44 +215,15 @@ internal sealed unsafe class GpuMesh
         // read for nothing. rlgl's index buffers are 16-bit, so bigger indexed meshes go up one vertex per corner,
         // and so do clustered ones, whose triangles are reordered.
         // A skin is never split: its parts move away from the columns of its bind pose, and it is drawn instanced, whole.
-        int[]? order = joints == null ? ClusterOrder(mesh, out packed.Clusters, alwaysSplit) : null;
-        bool inOrder = order == null && indices.Length == positions && IsInOrder(indices);
+        int[]? order = packed.Order = joints == null ? ClusterOrder(mesh, out packed.Clusters, alwaysSplit) : null;
+        bool inOrder = packed.InOrder = order == null && indices.Length == positions && IsInOrder(indices);
         // A part is drawn on its own as a run of vertices, so a mesh with parts goes up one vertex per corner.
-        bool indexed = order == null && !inOrder && mesh.Parts.Count == 0 && positions <= ushort.MaxValue + 1;
-        packed.Indexed = indexed;
+        bool indexed = packed.Indexed = order == null && !inOrder && mesh.Parts.Count == 0 && positions <= ushort.MaxValue + 1;
         packed.Parts = PartRuns(mesh, order);
-        int vertexCount = packed.VertexCount = indexed || inOrder ? positions : indices.Length;
-
-        int stride = packed.Stride = joints != null ? sizeof(SkinVertex) : sizeof(Vertex);
-        nuint bytes = packed.Bytes = (nuint)(vertexCount * stride);
-        var vertices = packed.Vertices = (byte*)NativeMemory.Alloc(bytes);
-        for (int v = 0; v < vertexCount; v++)
-        {
-            int s = indexed || inOrder ? v
-                : order != null ? indices[order[v / 3] * 3 + v % 3]
-                : indices[v];
-            EngineColor c = mesh.Colors[s];
-            var vertex = new Vertex
-            {
-                Position = mesh.Positions[s],
-                Normal = PackNormal(mesh.Normals[s]),
-                Color = (uint)(ToByte(c.R) | ToByte(c.G) << 8 | ToByte(c.B) << 16 | ToByte(c.A) << 24),
-            };
-            if (joints != null)
-                *(SkinVertex*)(vertices + v * stride) = new SkinVertex { Vertex = vertex, Joint = s < joints.Length ? joints[s] : 0u };
-            else
-                *(Vertex*)(vertices + v * stride) = vertex;
-        }
-        if (order != null)
-            ArrayPool<int>.Shared.Return(order);
-
-        if (indexed)
-        {
-            var shorts = packed.Indices = (ushort*)NativeMemory.Alloc((nuint)(indices.Length * sizeof(ushort)));
-            packed.IndexCount = indices.Length;
-            for (int i = 0; i < indices.Length; i++)
-                shorts[i] = (ushort)indices[i];
-        }
+        packed.VertexCount = indexed || inOrder ? positions : indices.Length;
+        packed.IndexCount = indexed ? indices.Length : 0;
+        packed.Stride = joints != null ? sizeof(SkinVertex) : sizeof(Vertex);
+        packed.Bytes = (nuint)(packed.VertexCount * packed.Stride);
         return packed;
     }
 
@@ -213,7 +246,7 @@ internal sealed unsafe class GpuMesh
             Rlgl.SetVertexAttribute(ColorSlot, 4, GlUnsignedByte, true, stride, 16);
             Rlgl.EnableVertexAttribute(ColorSlot);
             // Without a skin the slot is left off: the shader reads its constant 0 and draws with skinning off.
-            if (packed.Skin)
+            if (packed.Joints != null)
             {
                 Rlgl.SetVertexAttribute(JointSlot, 1, GlUnsignedByte, false, stride, 20);
                 Rlgl.EnableVertexAttribute(JointSlot);

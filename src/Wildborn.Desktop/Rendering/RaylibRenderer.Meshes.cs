@@ -16,7 +16,7 @@ public sealed unsafe partial class RaylibRenderer
             {
                 if (mesh.Released)
                     Log.Warning($"Renderer: mesh '{mesh.Name}' has no arrays left to upload; it is not drawn.");
-                gpu = _packed.Remove(key, out GpuMesh.Packed? packed) ? GpuMesh.Upload(packed) : GpuMesh.Upload(mesh, joints, alwaysSplit);
+                gpu = GpuMesh.Upload(mesh, joints, alwaysSplit);
                 // The GPU copy is now the only one that counts; a skin's mesh may be shared, so it keeps its arrays.
                 if (joints == null)
                     mesh.ReleaseArrays();
@@ -31,19 +31,18 @@ public sealed unsafe partial class RaylibRenderer
         return gpu;
     }
 
-    /// <summary>Meshes of this frame's renderers that are not on the GPU yet, packed side by side (<see cref="PackNewMeshes"/>).</summary>
-    private readonly Dictionary<MeshKey, GpuMesh.Packed> _packed = new(MeshKeyComparer.Instance);
-
     private readonly List<(MeshKey Key, bool AlwaysSplit)> _toPack = new();
 
+    /// <summary>Meshes packed at once: each holds its vertices twice (packed and on the GPU) only until its batch is sent.</summary>
+    private const int PackBatch = 8;
+
     /// <summary>
-    /// Packs the vertices of every mesh the frame's renderers will upload, on the thread pool at once, so the gather
-    /// that follows only sends them: the first frame meets all the map's chunks and the animals at once, 40 ms of
-    /// packing on one thread.
+    /// Uploads every mesh the frame's renderers will draw that is not on the GPU yet, its vertices packed on the
+    /// thread pool a few at a time, so the gather that follows finds them there: the first frame meets all the map's
+    /// chunks and the animals at once, 80 ms of packing and sending on one thread.
     /// </summary>
-    /// <remarks>A skin's coarser model is packed with it, as the gather picks one by distance; what the gather does not
-    /// take is freed after it (<see cref="FreeUnusedPacks"/>).</remarks>
-    private void PackNewMeshes()
+    /// <remarks>A skin's coarser model goes up with it, as the gather picks one by distance.</remarks>
+    private void UploadNewMeshes()
     {
         _toPack.Clear();
         for (int i = 0; i < _plain.Count; i++)
@@ -79,7 +78,7 @@ public sealed unsafe partial class RaylibRenderer
     private void ToPack(EngineMesh mesh, byte[]? joints, bool alwaysSplit)
     {
         var key = new MeshKey(mesh, joints);
-        if (mesh.Released || _meshes.ContainsKey(key) || _packed.ContainsKey(key))
+        if (mesh.Released || _meshes.ContainsKey(key))
             return;
         for (int i = 0; i < _toPack.Count; i++)
         {
@@ -91,19 +90,26 @@ public sealed unsafe partial class RaylibRenderer
 
     private void PackSideBySide()
     {
-        var packs = new GpuMesh.Packed[_toPack.Count];
-        Parallel.For(0, _toPack.Count, i => packs[i] = GpuMesh.Pack(_toPack[i].Key.Mesh, _toPack[i].Key.Joints, _toPack[i].AlwaysSplit));
-        for (int i = 0; i < packs.Length; i++)
-            _packed[_toPack[i].Key] = packs[i];
-    }
-
-    private void FreeUnusedPacks()
-    {
-        if (_packed.Count == 0)
-            return;
-        foreach (GpuMesh.Packed packed in _packed.Values)
-            packed.Dispose();
-        _packed.Clear();
+        var packs = new GpuMesh.Packed[PackBatch];
+        for (int from = 0; from < _toPack.Count; from += PackBatch)
+        {
+            int count = Math.Min(PackBatch, _toPack.Count - from);
+            Parallel.For(0, count, i => packs[i] = GpuMesh.Plan(_toPack[from + i].Key.Mesh, _toPack[from + i].Key.Joints, _toPack[from + i].AlwaysSplit));
+            for (int i = 0; i < count; i++)
+                packs[i].Allocate();
+            Parallel.For(0, count, i => packs[i].Fill());
+            for (int i = 0; i < count; i++)
+            {
+                MeshKey key = _toPack[from + i].Key;
+                GpuMesh gpu = GpuMesh.Upload(packs[i]);
+                packs[i] = null!;
+                // As Acquire does: the GPU copy is the only one that counts now, but a skin's mesh may be shared.
+                if (key.Joints == null)
+                    key.Mesh.ReleaseArrays();
+                gpu.LastSeenFrame = _frame;
+                _meshes.Add(key, gpu);
+            }
+        }
     }
 
     private void EvictUnused()

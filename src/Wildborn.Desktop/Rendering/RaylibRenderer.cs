@@ -307,9 +307,8 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable
             Light? sun = FindSun();
             bool shadows = _shadowMap != null && sun != null && sun.Intensity > 0f;
             SetUpView(camera, sun, shadows);
-            PackNewMeshes();
+            UploadNewMeshes();
             Gather(shadows);
-            FreeUnusedPacks();
             if (shadows)
                 DrawShadowMap(_shadowMap!);
             DrawSky(camera, sun);
