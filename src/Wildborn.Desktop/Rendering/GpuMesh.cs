@@ -98,12 +98,15 @@ internal sealed unsafe class GpuMesh
 
     /// <summary>Copies <paramref name="mesh"/> (and, for a skin, each vertex's joint) to the GPU.</summary>
     /// <param name="alwaysSplit">Split into columns however few its triangles (one of a pair of detail levels, whose columns must match).</param>
-    public static GpuMesh Upload(EngineMesh mesh, byte[]? joints, bool alwaysSplit = false)
+    public static GpuMesh Upload(EngineMesh mesh, byte[]? joints, bool alwaysSplit = false) => Upload(PackHere(mesh, joints, alwaysSplit));
+
+    /// <summary>The whole of an upload's CPU work, on this thread.</summary>
+    private static Packed PackHere(EngineMesh mesh, byte[]? joints, bool alwaysSplit)
     {
         Packed packed = Plan(mesh, joints, alwaysSplit);
         packed.Allocate();
         packed.Fill();
-        return Upload(packed);
+        return packed;
     }
 
     /// <summary>Sends what <see cref="Packed.Fill"/> made to the GPU, and frees it.</summary>
@@ -120,10 +123,7 @@ internal sealed unsafe class GpuMesh
     public void Reload(EngineMesh mesh, byte[]? joints)
     {
         Unload();
-        Packed packed = Plan(mesh, joints, _alwaysSplit);
-        packed.Allocate();
-        packed.Fill();
-        Send(packed);
+        Send(PackHere(mesh, joints, _alwaysSplit));
     }
 
     /// <summary>
