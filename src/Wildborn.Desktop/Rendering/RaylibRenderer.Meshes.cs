@@ -1,4 +1,5 @@
 using Wildborn.Engine;
+using System.Numerics;
 using EngineMesh = Wildborn.Engine.Mesh;
 
 namespace Wildborn.Desktop;
@@ -17,6 +18,7 @@ public sealed unsafe partial class RaylibRenderer
                 if (mesh.Released)
                     Log.Warning($"Renderer: mesh '{mesh.Name}' has no arrays left to upload; it is not drawn.");
                 gpu = GpuMesh.Upload(mesh, joints, alwaysSplit);
+                _uploads++;
                 // The GPU copy is now the only one that counts; a skin's mesh may be shared, so it keeps its arrays.
                 if (joints == null)
                     mesh.ReleaseArrays();
@@ -26,15 +28,38 @@ public sealed unsafe partial class RaylibRenderer
         else if (gpu.Version != mesh.Version)
         {
             gpu.Reload(mesh, joints);
+            _uploads++;
         }
         gpu.LastSeenFrame = _frame;
         return gpu;
     }
 
+    /// <summary>Meshes sent to the GPU so far (new or changed): a frame that sends one is a first use, not steady state.</summary>
+    private long _uploads;
+
     private readonly List<(MeshKey Key, bool AlwaysSplit)> _toPack = new();
 
     /// <summary>Meshes packed at once: each holds its vertices twice (packed and on the GPU) only until its batch is sent.</summary>
     private const int PackBatch = 8;
+
+    /// <summary>Map levels not on the GPU yet whose band this frame's columns miss sent up in a frame after the first,
+    /// so that they are there before the camera comes near (or far) enough for them.</summary>
+    private const int LaterUploadsPerFrame = 2;
+
+    private int _laterUploads;
+
+    /// <summary>
+    /// Whether a level of detail that is not on the GPU yet is left for a later frame: none of its columns can fall
+    /// in its band from where the camera is, so this frame draws nothing of it (counted culled, as drawing it would
+    /// have counted it). From the menu, the far chunks' detailed levels and the near ones' coarsest.
+    /// </summary>
+    private bool LeftForLater(EngineMesh level, in LodBand band)
+    {
+        if (band.MayKeep(level.Bounds.Min, level.Bounds.Max) || level.Released || _meshes.ContainsKey(new MeshKey(level, null)))
+            return false;
+        CulledMeshes++;
+        return true;
+    }
 
     /// <summary>
     /// Uploads every mesh the frame's renderers will draw that is not on the GPU yet, its vertices packed on the
@@ -45,6 +70,7 @@ public sealed unsafe partial class RaylibRenderer
     private void UploadNewMeshes()
     {
         _toPack.Clear();
+        _laterUploads = _frame > 1 ? LaterUploadsPerFrame : 0;
         for (int i = 0; i < _plain.Count; i++)
         {
             MeshRenderer r = _plain[i];
@@ -55,10 +81,17 @@ public sealed unsafe partial class RaylibRenderer
                 ToPack(mesh, null, false);
                 continue;
             }
+            Matrix4x4 world = r.Transform.WorldMatrix;
+            Vector3 eye = Matrix4x4.Invert(world, out Matrix4x4 inverse) ? Vector3.Transform(_cameraPosition, inverse) : _cameraPosition;
+            float from = 0f;
             for (EngineMesh? level = mesh; level != null; level = level.Coarser)
             {
-                if (level.TriangleCount > 0)
+                float to = level.Coarser != null ? level.CoarserFrom : float.PositiveInfinity;
+                if (level.TriangleCount > 0 && new LodBand(eye, from, to).MayKeep(level.Bounds.Min, level.Bounds.Max))
                     ToPack(level, null, true);
+                else if (level.TriangleCount > 0 && _laterUploads > 0 && ToPack(level, null, true))
+                    _laterUploads--;
+                from = to;
             }
         }
         for (int i = 0; i < _skinned.Count; i++)
@@ -70,22 +103,23 @@ public sealed unsafe partial class RaylibRenderer
             if (r.CoarserMesh != null)
                 ToPack(r.CoarserMesh, r.CoarserJointIndices, false);
         }
-        // A lone new mesh (a panel's, one spawned animal) is packed as it is uploaded.
-        if (_toPack.Count > 1)
+        if (_toPack.Count > 0)
             PackSideBySide();
     }
 
-    private void ToPack(EngineMesh mesh, byte[]? joints, bool alwaysSplit)
+    /// <returns>Whether it was not on the GPU nor in the list yet.</returns>
+    private bool ToPack(EngineMesh mesh, byte[]? joints, bool alwaysSplit)
     {
         var key = new MeshKey(mesh, joints);
         if (mesh.Released || _meshes.ContainsKey(key))
-            return;
+            return false;
         for (int i = 0; i < _toPack.Count; i++)
         {
             if (MeshKeyComparer.Instance.Equals(_toPack[i].Key, key))
-                return;
+                return false;
         }
         _toPack.Add((key, alwaysSplit));
+        return true;
     }
 
     private void PackSideBySide()
@@ -102,6 +136,7 @@ public sealed unsafe partial class RaylibRenderer
             {
                 MeshKey key = _toPack[from + i].Key;
                 GpuMesh gpu = GpuMesh.Upload(packs[i]);
+                _uploads++;
                 packs[i] = null!;
                 // As Acquire does: the GPU copy is the only one that counts now, but a skin's mesh may be shared.
                 if (key.Joints == null)
