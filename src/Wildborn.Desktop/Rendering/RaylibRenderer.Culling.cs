@@ -52,7 +52,7 @@ public sealed unsafe partial class RaylibRenderer
                 continue;
             }
             // Each level of detail draws the columns of ground whose distance falls in its own band.
-            Vector3 eye = Matrix4x4.Invert(world, out Matrix4x4 inverse) ? Vector3.Transform(_cameraPosition, inverse) : _cameraPosition;
+            Vector3 eye = EyeIn(world);
             float from = 0f;
             for (EngineMesh? level = mesh; level != null; level = level.Coarser)
             {
@@ -226,6 +226,10 @@ public sealed unsafe partial class RaylibRenderer
             return MathF.Sqrt(dx * dx + dz * dz);
         }
     }
+
+    /// <summary>The camera in a mesh's own space, where its bounds and columns are.</summary>
+    private Vector3 EyeIn(in Matrix4x4 world) =>
+        Matrix4x4.Invert(world, out Matrix4x4 inverse) ? Vector3.Transform(_cameraPosition, inverse) : _cameraPosition;
 
     private void AddWorldRun(int itemFirstRun, GpuMesh.Cluster cluster)
     {

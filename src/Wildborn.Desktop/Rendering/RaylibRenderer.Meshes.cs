@@ -81,8 +81,7 @@ public sealed unsafe partial class RaylibRenderer
                 ToPack(mesh, null, false);
                 continue;
             }
-            Matrix4x4 world = r.Transform.WorldMatrix;
-            Vector3 eye = Matrix4x4.Invert(world, out Matrix4x4 inverse) ? Vector3.Transform(_cameraPosition, inverse) : _cameraPosition;
+            Vector3 eye = EyeIn(r.Transform.WorldMatrix);
             float from = 0f;
             for (EngineMesh? level = mesh; level != null; level = level.Coarser)
             {
