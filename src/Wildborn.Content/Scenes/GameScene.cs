@@ -146,9 +146,6 @@ public static class GameScene
     {
         Shoreline shore = terrain.Shore;
         GameObject walls = scene.CreateObject("ShoreWall", water.Transform);
-        // Hidden while they are sized: each box then goes into the physics world once, at its own size, not first as
-        // a unit box that is taken out again (six hundred of them, on the install's critical path).
-        walls.SetActive(false);
         for (int i = 0; i < shore.Pieces.Count; i++)
         {
             Shoreline.Piece p = shore.Pieces[i];
@@ -161,7 +158,6 @@ public static class GameScene
             // A little longer than the piece, so neighbours close the corner between them.
             box.Size = new Vector3(Shoreline.WallThickness, Shoreline.WallAbove + Shoreline.WallBelow, p.Length + Shoreline.WallThickness);
         }
-        walls.SetActive(true);
 
         GameObject band = scene.CreateObject("Shore", water.Transform);
         band.Layer = GameLayers.Water;
