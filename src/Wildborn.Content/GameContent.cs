@@ -12,17 +12,35 @@ public static class GameContent
     /// there. Touches nothing but <paramref name="engine"/>: a host may run it on another thread while it opens its
     /// window, as long as it leaves the engine alone until it returns.
     /// </remarks>
-    public static void Install(GameEngine engine)
+    public static void Install(GameEngine engine) => Begin().Into(engine);
+
+    /// <summary>Starts the map's part of the install, which needs no engine, so that it runs while the engine is made.</summary>
+    public static Installation Begin()
     {
-        // Before the engine runs a frame, on whichever thread installs: nothing reads a layer's name until then.
-        GameLayers.Name();
-        // The map's own work first, so that it runs on the pool while the resources are registered.
-        MapContent map = MapContent.Start(() => Map);
-        SoundCatalog.Register(engine.Resources);
-        AnimalContent.Register(engine);
-        BuildAhead(engine.Resources);
-        UiContent.Register(engine.Resources);
-        GameScene.Build(engine.Scene, map);
+        // The first frame reads the player's record; the serializer's first use is better paid on the pool now.
+        _ = Task.Run(Json.Prepare<PlayerData>);
+        return new(MapContent.Start(() => Map));
+    }
+
+    /// <summary>An install whose map is being made: <see cref="Into"/> puts it into an engine, once.</summary>
+    public sealed class Installation
+    {
+        private MapContent? _map;
+
+        internal Installation(MapContent map) => _map = map;
+
+        /// <summary>As <see cref="Install"/>, on the map begun with this install.</summary>
+        public void Into(GameEngine engine)
+        {
+            MapContent map = Interlocked.Exchange(ref _map, null) ?? throw new InvalidOperationException("This install has been put into an engine already.");
+            // Before the engine runs a frame, on whichever thread installs: nothing reads a layer's name until then.
+            GameLayers.Name();
+            SoundCatalog.Register(engine.Resources);
+            AnimalContent.Register(engine);
+            BuildAhead(engine.Resources);
+            UiContent.Register(engine.Resources);
+            GameScene.Build(engine.Scene, map);
+        }
     }
 
     /// <summary>Builds the templates the start-up scene instantiates on the pool, while the ground goes into the physics world.</summary>

@@ -62,6 +62,30 @@ public class MapTests
     }
 
     [Fact]
+    public void ChunksBuiltSideBySide_AreTheMeshesOfTheBuildInOrder()
+    {
+        // Each chunk starts its props' randomness where the one source of the build in order stood: a prop that drew
+        // another number than its kind's count would shift every chunk after it.
+        List<MapMeshes.Chunk> inOrder = MapMeshes.BuildChunks(Terrain, sideBySide: false);
+        List<MapMeshes.Chunk> sideBySide = MapMeshes.BuildChunks(Terrain);
+        Assert.Equal(inOrder.Select(c => c.Name), sideBySide.Select(c => c.Name));
+        for (int i = 0; i < inOrder.Count; i++)
+        {
+            Mesh? a = inOrder[i].Mesh, b = sideBySide[i].Mesh;
+            for (; a != null && b != null; a = a.Coarser, b = b.Coarser)
+            {
+                Assert.Equal(a.Name, b.Name);
+                Assert.Equal(a.Positions, b.Positions);
+                Assert.Equal(a.Normals, b.Normals);
+                Assert.Equal(a.Colors, b.Colors);
+                Assert.Equal(a.Indices, b.Indices);
+                Assert.Equal(a.Parts, b.Parts);
+            }
+            Assert.True(a == null && b == null, $"{inOrder[i].Name} has as many levels both ways");
+        }
+    }
+
+    [Fact]
     public void EveryChunkHasCoarserLevels_ThatCoverTheSameColumnsWithFewerTriangles()
     {
         // A column of ground that a coarser level lacks is a hole in the map from that level's distance on.

@@ -255,6 +255,32 @@ public class CullingTests
     }
 
     [Fact]
+    public void ALevelLeftOffTheGpu_HasNoColumnInItsBand()
+    {
+        // A level whose bounds are judged out of its band is not uploaded that frame: a column of it in the band would
+        // be a hole in the map. Checked against every column the mesh's triangles could be sorted into.
+        var random = new GameRandom(23);
+        for (int i = 0; i < 2000; i++)
+        {
+            var min = new Vector3(random.Range(-30f, 900f), 0f, random.Range(-30f, 900f));
+            var max = min + new Vector3(random.Range(1f, 260f), 20f, random.Range(1f, 260f));
+            var eye = new Vector3(random.Range(-200f, 1200f), 50f, random.Range(-200f, 1200f));
+            float from = random.Value < 0.3f ? 0f : random.Range(0f, 500f);
+            float to = random.Value < 0.3f ? float.PositiveInfinity : from + random.Range(1f, 400f);
+            var band = new RaylibRenderer.LodBand(eye, from, to);
+            if (band.MayKeep(min, max))
+                continue;
+            int x0 = (int)MathF.Floor(min.X / GpuMesh.ClusterSize), z0 = (int)MathF.Floor(min.Z / GpuMesh.ClusterSize);
+            int x1 = Math.Max(x0 + 1, (int)MathF.Ceiling(max.X / GpuMesh.ClusterSize)), z1 = Math.Max(z0 + 1, (int)MathF.Ceiling(max.Z / GpuMesh.ClusterSize));
+            for (int x = x0; x < x1; x++)
+            {
+                for (int z = z0; z < z1; z++)
+                    Assert.False(band.Keeps(new GpuMesh.Cluster(0, 3, min, max, x, z)), $"column {x},{z} of {min}-{max} from {eye}, band {from}-{to}");
+            }
+        }
+    }
+
+    [Fact]
     public void AMeshAndItsCoarserVersionSplitIntoTheSameColumns()
     {
         // The coarse copy has too few triangles to be split on its own merits and other bounds (the detailed one has

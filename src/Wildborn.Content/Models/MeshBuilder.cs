@@ -11,14 +11,25 @@ namespace Wildborn.Content;
 /// </remarks>
 public sealed class MeshBuilder
 {
-    private readonly List<Vector3> _positions = new();
-    private readonly List<Vector3> _normals = new();
-    private readonly List<Color> _colors = new();
-    private readonly List<int> _indices = new();
-    private readonly List<int> _joints = new();
+    private readonly List<Vector3> _positions;
+    private readonly List<Vector3> _normals;
+    private readonly List<Color> _colors;
+    private readonly List<int> _indices;
+    private readonly List<int> _joints;
     private readonly List<MeshPart> _parts = new();
     private int _partStart = -1;
     private Vector3 _partAnchor;
+
+    /// <param name="vertices">Room for this many vertices from the start: a big mesh grown by doubling leaves twice
+    /// its size in large arrays behind, and those are what makes the collector run its full collections.</param>
+    public MeshBuilder(int vertices = 0)
+    {
+        _positions = new List<Vector3>(vertices);
+        _normals = new List<Vector3>(vertices);
+        _colors = new List<Color>(vertices);
+        _indices = new List<int>(vertices);
+        _joints = new List<int>(vertices);
+    }
 
     private Matrix4x4 _transform = Matrix4x4.Identity;
     private bool _mirrored;

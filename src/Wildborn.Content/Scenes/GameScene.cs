@@ -75,6 +75,9 @@ public static class GameScene
         light.FogStart = 250f;
         light.FogEnd = 1500f;
 
+        // The chunks are the install's longest part, so everything else is built before the scene waits for them.
+        AddChunks(scene, ground, map);
+
         // Last: the ground's triangles go into the physics world on a thread of their own once the first frame is
         // drawn (the menu stops game time, so nothing steps for a while), and the world waits for them before anything
         // else touches it.
@@ -107,18 +110,12 @@ public static class GameScene
         }
     }
 
-    /// <summary>The ground's drawn chunks and the water; returns the ground, whose collider comes last.</summary>
+    /// <summary>The ground (its chunks and collider come last) and the water with its shore; returns the ground.</summary>
     private static GameObject BuildWorld(Scene scene, GameObject env, MapContent map)
     {
         MapTerrain terrain = map.Terrain;
         GameObject ground = scene.CreateObject("Terrain", env.Transform);
         ground.Layer = GameLayers.Ground;
-        foreach (MapMeshes.Chunk chunk in MapContent.Wait(map.Chunks))
-        {
-            GameObject c = scene.CreateObject(chunk.Name, ground.Transform);
-            c.Layer = GameLayers.Ground;
-            c.AddComponent<MeshRenderer>().Mesh = chunk.Mesh;
-        }
 
         GameObject water = scene.CreateObject("Water", env.Transform);
         water.Layer = GameLayers.Water;
@@ -127,6 +124,17 @@ public static class GameScene
         waterRenderer.Tint = new Color(1f, 1f, 1f, 0.82f);
         AddShore(scene, water, terrain);
         return ground;
+    }
+
+    /// <summary>The drawn ground and scenery under <paramref name="ground"/>, once the chunks are built.</summary>
+    private static void AddChunks(Scene scene, GameObject ground, MapContent map)
+    {
+        foreach (MapMeshes.Chunk chunk in MapContent.Wait(map.Chunks))
+        {
+            GameObject c = scene.CreateObject(chunk.Name, ground.Transform);
+            c.Layer = GameLayers.Ground;
+            c.AddComponent<MeshRenderer>().Mesh = chunk.Mesh;
+        }
     }
 
     /// <summary>

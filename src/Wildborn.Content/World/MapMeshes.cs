@@ -26,67 +26,103 @@ public static class MapMeshes
 
     public readonly record struct Chunk(string Name, Mesh Mesh);
 
-    public static List<Chunk> BuildChunks(MapTerrain terrain, ulong seed = 4242)
+    /// <param name="sideBySide">The chunks on the thread pool at once; false builds each after the one before on this
+    /// thread, all from one random source, as the map was first made (the same meshes, which a test holds them to).</param>
+    public static List<Chunk> BuildChunks(MapTerrain terrain, ulong seed = 4242, bool sideBySide = true)
     {
-        var chunks = new List<Chunk>();
-        var coarse = new List<Task>();
         var random = new GameRandom(seed);
         List<Prop> props = Scatter(terrain, random);
-        int cellsPerChunk = MapTerrain.Cells / ChunksPerSide;
         float chunkSize = MapTerrain.Size / ChunksPerSide;
-        for (int cz = 0; cz < ChunksPerSide; cz++)
+        var mine = new List<Prop>[ChunksPerSide * ChunksPerSide];
+        for (int i = 0; i < mine.Length; i++)
         {
-            for (int cx = 0; cx < ChunksPerSide; cx++)
-            {
-                var b = new MeshBuilder();
-                int part = 0;
-                string name = $"Chunk_{cx}_{cz}";
-                var mine = new List<Prop>();
-                int firstProp = 0;
-                void Flush()
-                {
-                    // Only the renderer reads the chunks, so their arrays go once they are on the GPU.
-                    Mesh fine = b.Build($"{name}_{part}", releaseAfterUpload: true);
-                    chunks.Add(new Chunk($"{name}_{part}", fine));
-                    // The coarser versions follow the same part: the same props, the ground with the first part. They
-                    // are built beside the next chunk's detailed one; their randomness is their own, so the detailed
-                    // map is what it always was.
-                    int chunkX = cx, chunkZ = cz, from = firstProp, count = mine.Count - firstProp;
-                    bool ground = part == 0;
-                    ulong partSeed = seed ^ (ulong)(((cz * ChunksPerSide + cx) * 8 + part + 1) * 7919);
-                    List<Prop> partProps = mine.GetRange(from, count);
-                    coarse.Add(Task.Run(() =>
-                    {
-                        Mesh coarser = BuildCoarse(terrain, fine.Name + "_coarse", chunkX, chunkZ, ground, partProps, coarsest: false, new GameRandom(partSeed));
-                        Mesh coarsest = BuildCoarse(terrain, fine.Name + "_coarsest", chunkX, chunkZ, ground, partProps, coarsest: true, new GameRandom(partSeed + 1));
-                        coarser.SetCoarser(coarsest, CoarsestFrom);
-                        fine.SetCoarser(coarser, CoarseFrom);
-                    }));
-                    part++;
-                    firstProp = mine.Count;
-                    b.Clear();
-                }
-                for (int iz = cz * cellsPerChunk; iz < (cz + 1) * cellsPerChunk; iz++)
-                {
-                    for (int ix = cx * cellsPerChunk; ix < (cx + 1) * cellsPerChunk; ix++)
-                        GroundCell(b, terrain, ix, iz);
-                }
-                Skirt(b, terrain, cx, cz, cellsPerChunk, 1);
-                float minX = cx * chunkSize, minZ = cz * chunkSize;
-                foreach (Prop prop in props)
-                {
-                    if (prop.Position.X < minX || prop.Position.X >= minX + chunkSize || prop.Position.Z < minZ || prop.Position.Z >= minZ + chunkSize)
-                        continue;
-                    Scenery.Build(b, prop, random);
-                    mine.Add(prop);
-                    if (b.VertexCount >= MaxVertices)
-                        Flush();
-                }
-                if (b.VertexCount > 0)
-                    Flush();
-            }
+            float minX = i % ChunksPerSide * chunkSize, minZ = i / ChunksPerSide * chunkSize;
+            mine[i] = props.FindAll(p => p.Position.X >= minX && p.Position.X < minX + chunkSize && p.Position.Z >= minZ && p.Position.Z < minZ + chunkSize);
         }
-        Task.WaitAll(coarse);
+
+        var built = new List<Chunk>[mine.Length];
+        var coarse = new List<Task>[mine.Length];
+        for (int i = 0; i < mine.Length; i++)
+            coarse[i] = new List<Task>();
+        if (!sideBySide)
+        {
+            for (int i = 0; i < mine.Length; i++)
+                built[i] = BuildChunk(terrain, seed, i, mine[i], random, coarse[i]);
+        }
+        else
+        {
+            // The props drew from one source, chunk after chunk, when the map was first made; each chunk starts from
+            // where that source stood at its first prop, so the chunks are built side by side and come out the same.
+            var starts = new GameRandom[mine.Length];
+            for (int i = 0; i < mine.Length; i++)
+            {
+                starts[i] = random.Copy();
+                foreach (Prop prop in mine[i])
+                    random.Skip(Scenery.Draws(prop.Kind));
+            }
+            var chunkTasks = new Task[mine.Length];
+            for (int i = 0; i < mine.Length; i++)
+            {
+                int index = i;
+                chunkTasks[i] = Task.Run(() => built[index] = BuildChunk(terrain, seed, index, mine[index], starts[index], coarse[index]));
+            }
+            Task.WaitAll(chunkTasks);
+        }
+        foreach (List<Task> tasks in coarse)
+            Task.WaitAll(tasks);
+        var chunks = new List<Chunk>();
+        foreach (List<Chunk> parts in built)
+            chunks.AddRange(parts);
+        return chunks;
+    }
+
+    /// <summary>One chunk's ground and props, split into parts that fit the vertex limit, each with its coarser versions (built on the pool, added to <paramref name="coarse"/>).</summary>
+    private static List<Chunk> BuildChunk(MapTerrain terrain, ulong seed, int index, List<Prop> mine, GameRandom random, List<Task> coarse)
+    {
+        int cx = index % ChunksPerSide, cz = index / ChunksPerSide;
+        int cellsPerChunk = MapTerrain.Cells / ChunksPerSide;
+        var chunks = new List<Chunk>();
+        // A part is flushed once it passes the limit, by at most one prop.
+        var b = new MeshBuilder(MaxVertices + 2048);
+        int part = 0;
+        string name = $"Chunk_{cx}_{cz}";
+        int firstProp = 0, placed = 0;
+        void Flush()
+        {
+            // Only the renderer reads the chunks, so their arrays go once they are on the GPU.
+            Mesh fine = b.Build($"{name}_{part}", releaseAfterUpload: true);
+            chunks.Add(new Chunk($"{name}_{part}", fine));
+            // The coarser versions follow the same part: the same props, the ground with the first part. Their
+            // randomness is their own, so the detailed map is what it always was.
+            bool ground = part == 0;
+            ulong partSeed = seed ^ (ulong)(((cz * ChunksPerSide + cx) * 8 + part + 1) * 7919);
+            List<Prop> partProps = mine.GetRange(firstProp, placed - firstProp);
+            coarse.Add(Task.Run(() =>
+            {
+                Mesh coarser = BuildCoarse(terrain, fine.Name + "_coarse", cx, cz, ground, partProps, coarsest: false, new GameRandom(partSeed));
+                Mesh coarsest = BuildCoarse(terrain, fine.Name + "_coarsest", cx, cz, ground, partProps, coarsest: true, new GameRandom(partSeed + 1));
+                coarser.SetCoarser(coarsest, CoarsestFrom);
+                fine.SetCoarser(coarser, CoarseFrom);
+            }));
+            part++;
+            firstProp = placed;
+            b.Clear();
+        }
+        for (int iz = cz * cellsPerChunk; iz < (cz + 1) * cellsPerChunk; iz++)
+        {
+            for (int ix = cx * cellsPerChunk; ix < (cx + 1) * cellsPerChunk; ix++)
+                GroundCell(b, terrain, ix, iz);
+        }
+        Skirt(b, terrain, cx, cz, cellsPerChunk, 1);
+        foreach (Prop prop in mine)
+        {
+            Scenery.Build(b, prop, random);
+            placed++;
+            if (b.VertexCount >= MaxVertices)
+                Flush();
+        }
+        if (b.VertexCount > 0)
+            Flush();
         return chunks;
     }
 

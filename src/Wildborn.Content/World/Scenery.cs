@@ -23,6 +23,39 @@ public static class Scenery
     /// renderer fades while it stands between the camera and the player.</summary>
     public static bool HidesAnAnimal(MapMeshes.PropKind kind) => kind is not (MapMeshes.PropKind.Tuft or MapMeshes.PropKind.Flower);
 
+    /// <summary>How many numbers <see cref="Build"/> draws for a prop of <paramref name="kind"/>: the same for every
+    /// prop of a kind, whatever its size and turn.</summary>
+    public static int Draws(MapMeshes.PropKind kind) => DrawsByKind[(int)kind];
+
+    private static readonly int[] DrawsByKind = Enum.GetValues<MapMeshes.PropKind>().Select(CountDraws).ToArray();
+
+    /// <summary>Counted by building one: a source that skips that many draws agrees with the one that built it.</summary>
+    private static int CountDraws(MapMeshes.PropKind kind)
+    {
+        var used = new GameRandom(1);
+        Build(new MeshBuilder(), new MapMeshes.Prop(kind, Vector3.Zero, 1f, 0f), used);
+        var counted = new GameRandom(1);
+        for (int n = 0; n < 4096; n++)
+        {
+            if (Agree(counted, used))
+                return n;
+            counted.NextUInt();
+        }
+        throw new InvalidOperationException($"A {kind} draws more numbers than it could: the count gave up.");
+    }
+
+    /// <summary>Whether the two sources draw the same next numbers (four draws pin down the whole state).</summary>
+    private static bool Agree(GameRandom a, GameRandom b)
+    {
+        GameRandom x = a.Copy(), y = b.Copy();
+        for (int i = 0; i < 4; i++)
+        {
+            if (x.NextUInt() != y.NextUInt())
+                return false;
+        }
+        return true;
+    }
+
     public static void Build(MeshBuilder b, MapMeshes.Prop prop, GameRandom random)
     {
         Matrix4x4 saved = b.Transform;

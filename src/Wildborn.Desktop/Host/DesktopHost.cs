@@ -99,28 +99,40 @@ public sealed class DesktopHost : IDisposable
         try
         {
             ListenForQuitSignals();
+            // Before the window: it opens as the settings say (fullscreen, multisampling, vsync).
             LoadSettings(dataFolder);
-            _engine = CreateEngine(dataFolder);
-            // The content touches nothing but the engine, so it is installed on a thread of its own while the window
-            // and GL open on this one (about 0.3 s of the driver's own work); the engine is left alone until it is done.
             // Synthesising the sounds is about half a second of CPU on the cores the window, the install and the first frame need.
             SoundCatalog.Store ??= SoundDiskStore.InUserCache();
             Action<GameEngine>? scene = _driver?.Scene;
             if (scene == null)
+            {
+                // The map needs no engine, and the engine (its store read from disk) needs no window: both start here,
+                // on threads of their own, while the window and GL open on this one (the driver's own 0.1 to 0.3 s);
+                // the engine is left alone until the install is done.
+                GameContent.Installation content = GameContent.Begin();
                 _install = Task.Factory.StartNew(() =>
                 {
-                    GameContent.Install(_engine);
+                    _engine = CreateEngine(dataFolder);
+                    content.Into(_engine);
                     CompactAfterInstall();
                 }, CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
+            }
+            else
+            {
+                _engine = CreateEngine(dataFolder);
+            }
             if (!OpenWindow())
                 return 1;
             _audioOpen = AudioDevice.Open();
             _renderer = new RaylibRenderer(_options.Shadows, _options.UiFont);
-            _engine.Renderer = _renderer;
-            ApplyGraphics(GameSettings.Current);
-            GameSettings.Changed += ApplyGraphics;
+            // Its display connection and the pad's device node are opened while the install goes on.
+            _input = new RaylibInput();
             if (_install != null)
                 WaitForInstall();
+            _engine!.Renderer = _renderer;
+            _engine.InputSource = _input;
+            ApplyGraphics(GameSettings.Current);
+            GameSettings.Changed += ApplyGraphics;
             if (_audioOpen)
                 _audioOutput = AudioOutput.Start(_engine);
             scene?.Invoke(_engine);
@@ -313,17 +325,15 @@ public sealed class DesktopHost : IDisposable
         _ => float.PositiveInfinity,
     };
 
-    /// <summary>The engine, without its renderer: that needs the window, which opens while the content is installed.</summary>
+    /// <summary>The engine, without its renderer and input: those need the window, which opens while the content is installed.</summary>
     private GameEngine CreateEngine(string dataFolder)
     {
-        var input = _input = new RaylibInput();
         try
         {
             return new GameEngine(new EngineOptions
             {
                 Seed = _options.Seed ?? new EngineOptions().Seed,
                 DataFolder = dataFolder,
-                Input = input,
             });
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -332,7 +342,6 @@ public sealed class DesktopHost : IDisposable
             return new GameEngine(new EngineOptions
             {
                 Seed = _options.Seed ?? new EngineOptions().Seed,
-                Input = input,
             });
         }
     }
@@ -342,7 +351,10 @@ public sealed class DesktopHost : IDisposable
     {
         Task install = _install!;
         _install = null;
+        double since = Raylib.GetTime();
         install.GetAwaiter().GetResult();
+        // What the start-up's critical path is: this wait, or the window's own work before it.
+        Log.Info(string.Create(CultureInfo.InvariantCulture, $"Host: content installed; the window waited {(Raylib.GetTime() - since) * 1000.0:F0} ms for it."));
     }
 
     /// <summary>Building the world leaves as much garbage as it keeps: cleared before the first frame's GL buffers arrive, it never sits beside them, which is where the window's peak of resident memory was.</summary>

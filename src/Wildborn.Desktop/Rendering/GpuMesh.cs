@@ -98,10 +98,22 @@ internal sealed unsafe class GpuMesh
 
     /// <summary>Copies <paramref name="mesh"/> (and, for a skin, each vertex's joint) to the GPU.</summary>
     /// <param name="alwaysSplit">Split into columns however few its triangles (one of a pair of detail levels, whose columns must match).</param>
-    public static GpuMesh Upload(EngineMesh mesh, byte[]? joints, bool alwaysSplit = false)
+    public static GpuMesh Upload(EngineMesh mesh, byte[]? joints, bool alwaysSplit = false) => Upload(PackHere(mesh, joints, alwaysSplit));
+
+    /// <summary>The whole of an upload's CPU work, on this thread.</summary>
+    private static Packed PackHere(EngineMesh mesh, byte[]? joints, bool alwaysSplit)
     {
-        var gpu = new GpuMesh { _alwaysSplit = alwaysSplit };
-        gpu.Fill(mesh, joints);
+        Packed packed = Plan(mesh, joints, alwaysSplit);
+        packed.Allocate();
+        packed.Fill();
+        return packed;
+    }
+
+    /// <summary>Sends what <see cref="Packed.Fill"/> made to the GPU, and frees it.</summary>
+    public static GpuMesh Upload(Packed packed)
+    {
+        var gpu = new GpuMesh { _alwaysSplit = packed.AlwaysSplit };
+        gpu.Send(packed);
         return gpu;
     }
 
@@ -111,35 +123,53 @@ internal sealed unsafe class GpuMesh
     public void Reload(EngineMesh mesh, byte[]? joints)
     {
         Unload();
-        Fill(mesh, joints);
+        Send(PackHere(mesh, joints, _alwaysSplit));
     }
 
-    private void Fill(EngineMesh mesh, byte[]? joints)
+    /// <summary>
+    /// A mesh on its way to the GPU: its layout and vertex order, clusters and parts (<see cref="Plan"/>), then its
+    /// vertices in the GPU's layout (<see cref="Fill"/>). Both read the mesh's arrays and nothing else, so they may
+    /// run on any thread; the native memory in between is allocated and freed by the thread that sends it.
+    /// </summary>
+    /// <remarks>That thread is the renderer's: blocks of a megabyte allocated on pool threads would stay in their
+    /// threads' own heaps once freed, 15 MB of resident memory at the first frame.</remarks>
+    internal sealed class Packed : IDisposable
     {
-        Version = mesh.Version;
-        _jointSpheres = joints != null ? JointSpheresOf(mesh, joints) : Array.Empty<Vector4>();
-        int[] indices = mesh.Indices;
-        int positions = mesh.Positions.Length;
+        public EngineMesh Mesh = null!;
+        public byte[]? Joints;
+        public int Version;
+        public bool AlwaysSplit, Indexed, InOrder;
+        public int[]? Order;
+        public Vector4[] JointSpheres = Array.Empty<Vector4>();
+        public Cluster[] Clusters = Array.Empty<Cluster>();
+        public Part[] Parts = Array.Empty<Part>();
+        public byte* Vertices;
+        public nuint Bytes;
+        public int Stride, VertexCount;
+        public ushort* Indices;
+        public int IndexCount;
 
-        // The game's flat-shaded meshes give every corner its own vertex, in order: an index buffer would only be
-        // read for nothing. rlgl's index buffers are 16-bit, so bigger indexed meshes go up one vertex per corner,
-        // and so do clustered ones, whose triangles are reordered.
-        // A skin is never split: its parts move away from the columns of its bind pose, and it is drawn instanced, whole.
-        int[]? order = joints == null ? ClusterOrder(mesh, out _clusters, _alwaysSplit) : null;
-        bool inOrder = order == null && indices.Length == positions && IsInOrder(indices);
-        // A part is drawn on its own as a run of vertices, so a mesh with parts goes up one vertex per corner.
-        bool indexed = order == null && !inOrder && mesh.Parts.Count == 0 && positions <= ushort.MaxValue + 1;
-        _parts = PartRuns(mesh, order);
-        int vertexCount = indexed || inOrder ? positions : indices.Length;
-
-        int stride = joints != null ? sizeof(SkinVertex) : sizeof(Vertex);
-        nuint bytes = (nuint)(vertexCount * stride);
-        var vertices = (byte*)NativeMemory.Alloc(bytes);
-        try
+        /// <summary>The native memory <see cref="Fill"/> writes into, on the thread that will send and free it.</summary>
+        public void Allocate()
         {
-            for (int v = 0; v < vertexCount; v++)
+            Vertices = (byte*)NativeMemory.Alloc(Bytes);
+            if (Indexed)
+                Indices = (ushort*)NativeMemory.Alloc((nuint)(IndexCount * sizeof(ushort)));
+        }
+
+        /// <summary>The vertices (and indices) in the GPU's layout.</summary>
+        public void Fill()
+        {
+            EngineMesh mesh = Mesh;
+            byte[]? joints = Joints;
+            int[] indices = mesh.Indices;
+            int[]? order = Order;
+            bool direct = Indexed || InOrder;
+            int stride = Stride;
+            byte* vertices = Vertices;
+            for (int v = 0; v < VertexCount; v++)
             {
-                int s = indexed || inOrder ? v
+                int s = direct ? v
                     : order != null ? indices[order[v / 3] * 3 + v % 3]
                     : indices[v];
                 EngineColor c = mesh.Colors[s];
@@ -156,10 +186,59 @@ internal sealed unsafe class GpuMesh
             }
             if (order != null)
                 ArrayPool<int>.Shared.Return(order);
+            Order = null;
+            if (Indexed)
+            {
+                for (int i = 0; i < IndexCount; i++)
+                    Indices[i] = (ushort)indices[i];
+            }
+        }
 
+        public void Dispose()
+        {
+            NativeMemory.Free(Vertices);
+            NativeMemory.Free(Indices);
+            Vertices = null;
+            Indices = null;
+        }
+    }
+
+    /// <summary>The first half of an upload's CPU work: the layout and order of the vertices, their clusters and parts.</summary>
+    internal static Packed Plan(EngineMesh mesh, byte[]? joints, bool alwaysSplit)
+    {
+        var packed = new Packed { Mesh = mesh, Joints = joints, Version = mesh.Version, AlwaysSplit = alwaysSplit };
+        packed.JointSpheres = joints != null ? JointSpheresOf(mesh, joints) : Array.Empty<Vector4>();
+        int[] indices = mesh.Indices;
+        int positions = mesh.Positions.Length;
+
+        // The game's flat-shaded meshes give every corner its own vertex, in order: an index buffer would only be
+        // read for nothing. rlgl's index buffers are 16-bit, so bigger indexed meshes go up one vertex per corner,
+        // and so do clustered ones, whose triangles are reordered.
+        // A skin is never split: its parts move away from the columns of its bind pose, and it is drawn instanced, whole.
+        int[]? order = packed.Order = joints == null ? ClusterOrder(mesh, out packed.Clusters, alwaysSplit) : null;
+        bool inOrder = packed.InOrder = order == null && indices.Length == positions && IsInOrder(indices);
+        // A part is drawn on its own as a run of vertices, so a mesh with parts goes up one vertex per corner.
+        bool indexed = packed.Indexed = order == null && !inOrder && mesh.Parts.Count == 0 && positions <= ushort.MaxValue + 1;
+        packed.Parts = PartRuns(mesh, order);
+        packed.VertexCount = indexed || inOrder ? positions : indices.Length;
+        packed.IndexCount = indexed ? indices.Length : 0;
+        packed.Stride = joints != null ? sizeof(SkinVertex) : sizeof(Vertex);
+        packed.Bytes = (nuint)(packed.VertexCount * packed.Stride);
+        return packed;
+    }
+
+    private void Send(Packed packed)
+    {
+        using (packed)
+        {
+            Version = packed.Version;
+            _jointSpheres = packed.JointSpheres;
+            _clusters = packed.Clusters;
+            _parts = packed.Parts;
+            int stride = packed.Stride;
             _vao = Rlgl.LoadVertexArray();
             Rlgl.EnableVertexArray(_vao);
-            _vbo = Rlgl.LoadVertexBuffer(vertices, (int)bytes, false);
+            _vbo = Rlgl.LoadVertexBuffer(packed.Vertices, (int)packed.Bytes, false);
             Rlgl.SetVertexAttribute(PositionSlot, 3, GlFloat, false, stride, 0);
             Rlgl.EnableVertexAttribute(PositionSlot);
             Rlgl.SetVertexAttribute(NormalSlot, 4, GlInt2101010Rev, true, stride, 12);
@@ -167,34 +246,17 @@ internal sealed unsafe class GpuMesh
             Rlgl.SetVertexAttribute(ColorSlot, 4, GlUnsignedByte, true, stride, 16);
             Rlgl.EnableVertexAttribute(ColorSlot);
             // Without a skin the slot is left off: the shader reads its constant 0 and draws with skinning off.
-            if (joints != null)
+            if (packed.Joints != null)
             {
                 Rlgl.SetVertexAttribute(JointSlot, 1, GlUnsignedByte, false, stride, 20);
                 Rlgl.EnableVertexAttribute(JointSlot);
             }
+            // Bound while the vertex array is, so the array remembers it.
+            if (packed.Indexed)
+                _ibo = Rlgl.LoadVertexBufferElement(packed.Indices, packed.IndexCount * sizeof(ushort), false);
+            Rlgl.DisableVertexArray();
+            _count = packed.Indexed ? packed.IndexCount : packed.VertexCount;
         }
-        finally
-        {
-            NativeMemory.Free(vertices);
-        }
-
-        if (indexed)
-        {
-            var shorts = (ushort*)NativeMemory.Alloc((nuint)(indices.Length * sizeof(ushort)));
-            try
-            {
-                for (int i = 0; i < indices.Length; i++)
-                    shorts[i] = (ushort)indices[i];
-                // Bound while the vertex array is, so the array remembers it.
-                _ibo = Rlgl.LoadVertexBufferElement(shorts, indices.Length * sizeof(ushort), false);
-            }
-            finally
-            {
-                NativeMemory.Free(shorts);
-            }
-        }
-        Rlgl.DisableVertexArray();
-        _count = indexed ? indices.Length : vertexCount;
     }
 
     /// <summary>

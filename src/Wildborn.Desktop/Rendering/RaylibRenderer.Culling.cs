@@ -53,15 +53,16 @@ public sealed unsafe partial class RaylibRenderer
                 continue;
             }
             // Each level of detail draws the columns of ground whose distance falls in its own band.
-            Vector3 eye = Matrix4x4.Invert(world, out Matrix4x4 inverse) ? Vector3.Transform(_cameraPosition, inverse) : _cameraPosition;
+            Vector3 eye = EyeIn(world);
             float from = 0f;
             for (EngineMesh? level = mesh; level != null; level = level.Coarser)
             {
                 float to = level.Coarser != null ? level.CoarserFrom : float.PositiveInfinity;
-                if (level.TriangleCount > 0)
+                var band = new LodBand(eye, from, to);
+                if (level.TriangleCount > 0 && !LeftForLater(level, band))
                 {
                     (Vector3 centre, float radius) = Frustum.BoundingSphere(level.Bounds.Min, level.Bounds.Max, world);
-                    Add(Acquire(level, null, alwaysSplit: true), world, r.Tint, r.Unlit, centre, radius, -1, shadows, new LodBand(eye, from, to));
+                    Add(Acquire(level, null, alwaysSplit: true), world, r.Tint, r.Unlit, centre, radius, -1, shadows, band);
                 }
                 from = to;
             }
@@ -202,6 +203,21 @@ public sealed unsafe partial class RaylibRenderer
             return d >= From && d < To;
         }
 
+        /// <summary>Whether any column of a mesh with these bounds could fall in the band: the columns lie between the
+        /// nearest and the farthest point of the cells round the bounds, across the ground.</summary>
+        public bool MayKeep(Vector3 min, Vector3 max)
+        {
+            if (From <= 0f && float.IsPositiveInfinity(To))
+                return true;
+            // The cells ClusterOrder puts the triangles in: whole columns from the one the bounds start in.
+            float x0 = MathF.Floor(min.X / GpuMesh.ClusterSize) * GpuMesh.ClusterSize, z0 = MathF.Floor(min.Z / GpuMesh.ClusterSize) * GpuMesh.ClusterSize;
+            float x1 = MathF.Max(x0 + GpuMesh.ClusterSize, MathF.Ceiling(max.X / GpuMesh.ClusterSize) * GpuMesh.ClusterSize);
+            float z1 = MathF.Max(z0 + GpuMesh.ClusterSize, MathF.Ceiling(max.Z / GpuMesh.ClusterSize) * GpuMesh.ClusterSize);
+            float nx = MathF.Max(0f, MathF.Max(x0 - Eye.X, Eye.X - x1)), nz = MathF.Max(0f, MathF.Max(z0 - Eye.Z, Eye.Z - z1));
+            float fx = MathF.Max(MathF.Abs(Eye.X - x0), MathF.Abs(Eye.X - x1)), fz = MathF.Max(MathF.Abs(Eye.Z - z0), MathF.Abs(Eye.Z - z1));
+            return MathF.Sqrt(nx * nx + nz * nz) < To && MathF.Sqrt(fx * fx + fz * fz) >= From;
+        }
+
         /// <summary>Distance across the ground (x and z) from <paramref name="eye"/> to the nearest point of a column.</summary>
         public static float GroundDistance(Vector3 eye, int cellX, int cellZ)
         {
@@ -211,6 +227,10 @@ public sealed unsafe partial class RaylibRenderer
             return MathF.Sqrt(dx * dx + dz * dz);
         }
     }
+
+    /// <summary>The camera in a mesh's own space, where its bounds and columns are.</summary>
+    private Vector3 EyeIn(in Matrix4x4 world) =>
+        Matrix4x4.Invert(world, out Matrix4x4 inverse) ? Vector3.Transform(_cameraPosition, inverse) : _cameraPosition;
 
     private void AddWorldRun(int itemFirstRun, GpuMesh.Cluster cluster)
     {

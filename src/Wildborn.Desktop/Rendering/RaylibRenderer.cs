@@ -338,7 +338,7 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable
     /// <summary>Frames counted in <see cref="SteadyStateAllocatedBytes"/>.</summary>
     public long SteadyStateFrames { get; private set; }
 
-    /// <summary>Frames after the warm-up left out of <see cref="SteadyStateAllocatedBytes"/> because the interface met something for the first time (a panel opened: its sprites uploaded, its labels laid out).</summary>
+    /// <summary>Frames after the warm-up left out of <see cref="SteadyStateAllocatedBytes"/> because the interface met something for the first time (a panel opened: its sprites uploaded, its labels laid out) or a mesh went up to the GPU.</summary>
     public long FirstUseFrames { get; private set; }
 
     /// <summary>When set, the main camera is put here at the start of every frame's drawing, after all game logic (<c>--camera</c>).</summary>
@@ -348,6 +348,7 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable
     {
         long allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
         long firstUsesBefore = _ui.FirstUses;
+        long uploadsBefore = _uploads;
         _frame++;
         DrawCalls = WorldDrawCalls = ShadowDrawCalls = CulledMeshes = WorldTriangles = ShadowTriangles = 0;
         // Whatever the frame queued in rlgl's batch so far goes out before the GL state changes under it.
@@ -372,6 +373,7 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable
             Light? sun = FindSun();
             bool shadows = sun != null && sun.Intensity > 0f && ShadowMapInUse() != null;
             SetUpView(camera, sun, shadows);
+            UploadNewMeshes();
             Gather(shadows);
             if (shadows)
                 DrawShadowMap(_shadowMap!);
@@ -386,7 +388,8 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable
             EvictUnused();
 
         long allocated = GC.GetAllocatedBytesForCurrentThread() - allocatedBefore;
-        if (_frame > WarmUpFrames && _ui.FirstUses != firstUsesBefore)
+        // A frame that sent a mesh up is a first use too: the map's levels left for later go up two a frame.
+        if (_frame > WarmUpFrames && (_ui.FirstUses != firstUsesBefore || _uploads != uploadsBefore))
         {
             FirstUseFrames++;
         }

@@ -39,6 +39,19 @@ public sealed class GameRandom
     /// <summary>A uniformly random float in [0, 1).</summary>
     public float Value => (NextUInt() >> 8) * (1f / 16777216f);
 
+    /// <summary>A source that draws what this one would draw from here on, leaving this one where it is.</summary>
+    public GameRandom Copy()
+    {
+        return (GameRandom)MemberwiseClone();
+    }
+
+    /// <summary>Moves on as <paramref name="count"/> draws of <see cref="NextUInt"/>, <see cref="Value"/> or a range would.</summary>
+    public void Skip(int count)
+    {
+        for (int i = 0; i < count; i++)
+            NextUInt();
+    }
+
     public uint NextUInt()
     {
         uint result = RotateLeft(_s1 * 5, 7) * 9;

@@ -28,6 +28,12 @@ public static class Json
     /// <remarks>Throws for non-finite floating-point fields, like <see cref="Serialize{T}(T)"/>.</remarks>
     public static string Serialize<T>(T value, bool indented) => JsonSerializer.Serialize(value, indented ? Indented : Compact);
 
+    /// <summary>Reads an empty record once, so that the serializer has built its contract for <typeparamref name="T"/>
+    /// and compiled its reading code before the first real read (about 25 ms of reflection and compiling for the
+    /// player's record, in the first frame otherwise). Safe on any thread.</summary>
+    public static void Prepare<T>()
+        where T : class => TryDeserialize<T>("{}", out _, out _);
+
     /// <summary>A value of <paramref name="type"/> as one line of JSON; throws for non-finite floating-point values, like <see cref="Serialize{T}(T)"/>.</summary>
     public static string Serialize(object? value, Type type) => JsonSerializer.Serialize(value, type, Compact);
 
