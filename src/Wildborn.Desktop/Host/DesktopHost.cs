@@ -37,6 +37,7 @@ public sealed class DesktopHost : IDisposable
     private GameEngine? _engine;
     private DesktopActivity? _activity;
     private Task? _install;
+    private Task<KeyValueStore?>? _store;
 
     /// <param name="driver">A developer's runner's scene or scripted player; the game runs without one.</param>
     public DesktopHost(DesktopOptions options, IHostDriver? driver = null)
@@ -106,13 +107,14 @@ public sealed class DesktopHost : IDisposable
             Action<GameEngine>? scene = _driver?.Scene;
             if (scene == null)
             {
-                // The map needs no engine, and the engine (its store read from disk) needs no window: both start here,
-                // on threads of their own, while the window and GL open on this one (the driver's own 0.1 to 0.3 s);
-                // the engine is left alone until the install is done.
+                // The map needs no engine, the engine needs no window, and nothing reads the store before the first
+                // frame: all three start here, on threads of their own, while the window and GL open on this one (the
+                // driver's own 0.1 to 0.3 s); the engine is left alone until the install is done.
                 GameContent.Installation content = GameContent.Begin();
+                _store = Task.Run(() => OpenStore(dataFolder));
                 _install = Task.Factory.StartNew(() =>
                 {
-                    _engine = CreateEngine(dataFolder);
+                    _engine = CreateEngine(null);
                     content.Into(_engine);
                     CompactAfterInstall();
                 }, CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
@@ -326,8 +328,10 @@ public sealed class DesktopHost : IDisposable
     };
 
     /// <summary>The engine, without its renderer and input: those need the window, which opens while the content is installed.</summary>
-    private GameEngine CreateEngine(string dataFolder)
+    private GameEngine CreateEngine(string? dataFolder)
     {
+        if (dataFolder == null)
+            return new GameEngine(new EngineOptions { Seed = _options.Seed ?? new EngineOptions().Seed });
         try
         {
             return new GameEngine(new EngineOptions
@@ -346,6 +350,20 @@ public sealed class DesktopHost : IDisposable
         }
     }
 
+    /// <summary>The store on the data folder, read from disk; null (after one log line) when the folder cannot be used.</summary>
+    private static KeyValueStore? OpenStore(string dataFolder)
+    {
+        try
+        {
+            return new KeyValueStore(dataFolder);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"Storage: cannot use the data folder '{dataFolder}' ({e.Message}); progress will not be saved.");
+            return null;
+        }
+    }
+
     /// <summary>Waits for the content's install; its failure is the start-up's failure, with the exception it was.</summary>
     private void WaitForInstall()
     {
@@ -353,6 +371,13 @@ public sealed class DesktopHost : IDisposable
         _install = null;
         double since = Raylib.GetTime();
         install.GetAwaiter().GetResult();
+        if (_store != null)
+        {
+            Task<KeyValueStore?> store = _store;
+            _store = null;
+            if (store.GetAwaiter().GetResult() is { } opened)
+                _engine!.AttachStore(opened);
+        }
         // What the start-up's critical path is: this wait, or the window's own work before it.
         Log.Info(string.Create(CultureInfo.InvariantCulture, $"Host: content installed; the window waited {(Raylib.GetTime() - since) * 1000.0:F0} ms for it."));
     }
@@ -527,8 +552,10 @@ public sealed class DesktopHost : IDisposable
     {
         try
         {
-            // The engine is not for this thread while its content is still going in (a window that would not open).
+            // The engine is not for this thread while its content is still going in (a window that would not open),
+            // nor the data folder while its store is still being read.
             _install?.Wait();
+            _store?.Wait();
         }
         catch (Exception e)
         {

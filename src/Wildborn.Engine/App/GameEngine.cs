@@ -68,7 +68,17 @@ public sealed class GameEngine
     public IPhysicsWorld? Physics { get; set; }
 
     /// <summary>The persistent key-value store, or null when the host gave no data folder.</summary>
-    public KeyValueStore? Store { get; }
+    public KeyValueStore? Store { get; private set; }
+
+    /// <summary>Gives an engine made without a data folder the store its host read beside the engine's first work (the
+    /// content's install), before the first frame: no hook reads the store until then.</summary>
+    public void AttachStore(KeyValueStore store)
+    {
+        ArgumentNullException.ThrowIfNull(store);
+        if (Store != null || Time.FrameCount > 0)
+            throw new InvalidOperationException("A store is attached once, before the first frame, to an engine made without one.");
+        Store = store;
+    }
 
     /// <summary>Size of the drawing surface in pixels (the host keeps it current).</summary>
     public int ScreenWidth { get; set; } = 1280;

@@ -444,6 +444,34 @@ public static partial class StorageTests
             Assert.Equal(1, Open().GetInt("level"));
         }
 
+        [Fact]
+        public void AStoreReadBesideTheEngine_IsTheEnginesFromItsFirstFrame_AndOnlyThen()
+        {
+            // A host reads the store on a thread of its own while the engine's content goes in; the first frame's hooks
+            // must find it, and a store put in later would change under hooks that already ran without one.
+            Open().SetInt("level", 7);
+            var engine = new GameEngine();
+            var store = Open();
+            engine.AttachStore(store);
+            int? seen = null;
+            engine.Scene.CreateObject("reader").AddComponent<StoreReader>().Read = e => seen = e.Store?.GetInt("level");
+            engine.RunFrame(0.016f);
+            Assert.Equal(7, seen);
+            Assert.Throws<InvalidOperationException>(() => engine.AttachStore(Open()));
+
+            var started = new GameEngine();
+            started.RunFrame(0.016f);
+            Assert.Throws<InvalidOperationException>(() => started.AttachStore(Open()));
+            Assert.Null(started.Store);
+        }
+
+        private sealed class StoreReader : Component
+        {
+            public Action<GameEngine>? Read;
+
+            protected override void Start() => Read?.Invoke(Engine);
+        }
+
         private static void SetFolderMode(string folder, bool writable)
         {
             if (OperatingSystem.IsWindows())
