@@ -1,4 +1,3 @@
-using System.Buffers.Binary;
 using Wildborn.Engine;
 using EngineColor = Wildborn.Engine.Color;
 
@@ -13,19 +12,26 @@ internal static class UiSpritePixels
         string? key = sprite.Key == null ? null : KeyOf(sprite);
         if (key != null && cache?.Read("sprite", key) is { } payload)
         {
-            if (payload.Length == 8 + sprite.Width * sprite.Height * 4
-                && BinaryPrimitives.ReadInt32LittleEndian(payload) == sprite.Width
-                && BinaryPrimitives.ReadInt32LittleEndian(payload.AsSpan(4)) == sprite.Height)
-            {
-                return payload.AsSpan(8).ToArray();
-            }
+            // The key names the size; a payload of another is not this painting.
+            if (payload.Length == sprite.Width * sprite.Height * 4)
+                return payload;
             Log.Warning($"Interface cache: the entry of '{sprite.Name}' is not of its size; painting it again.");
         }
         byte[] rgba;
         try
         {
-            // With a cache to read them back from, the painting need not stay with the sprite.
-            rgba = Bleed(sprite, unkept: key != null && cache is { Writable: true });
+            if (key != null && cache is { Writable: true })
+            {
+                // With a cache to read them back from, the painting need not stay with the sprite: it is made in
+                // scratch that goes back at once, and only its bytes are kept.
+                using var scratch = new NativeScratch<EngineColor>(sprite.Width * sprite.Height);
+                sprite.PaintUnkept(scratch.Span);
+                rgba = Bleed(scratch.Span, sprite.Width, sprite.Height);
+            }
+            else
+            {
+                rgba = Bleed(sprite);
+            }
         }
         catch (Exception e) when (e is InvalidOperationException or ArgumentException or IndexOutOfRangeException)
         {
@@ -33,13 +39,7 @@ internal static class UiSpritePixels
             return null;
         }
         if (key != null && cache != null)
-        {
-            var stored = new byte[8 + rgba.Length];
-            BinaryPrimitives.WriteInt32LittleEndian(stored, sprite.Width);
-            BinaryPrimitives.WriteInt32LittleEndian(stored.AsSpan(4), sprite.Height);
-            rgba.CopyTo(stored, 8);
-            cache.Write("sprite", key, stored);
-        }
+            cache.Write("sprite", key, rgba);
         return rgba;
     }
 
@@ -56,11 +56,11 @@ internal static class UiSpritePixels
 
     /// <summary>The sprite's pixels as bytes, with the colour of fully transparent pixels taken from their neighbours.</summary>
     /// <remarks>Filtering blends a pixel's colour with its transparent neighbours'; black there would draw a dark fringe round every shape.</remarks>
+    internal static byte[] Bleed(Sprite sprite) => Bleed(sprite.Pixels, sprite.Width, sprite.Height);
+
     [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
-    internal static byte[] Bleed(Sprite sprite, bool unkept = false)
+    private static byte[] Bleed(ReadOnlySpan<EngineColor> src, int w, int h)
     {
-        int w = sprite.Width, h = sprite.Height;
-        EngineColor[] src = unkept ? sprite.PixelsUnkept() : sprite.Pixels;
         var rgba = new byte[w * h * 4];
         for (int y = 0; y < h; y++)
         {
