@@ -197,6 +197,26 @@ public sealed class InterfaceCacheTests : IDisposable
     }
 
     [Fact]
+    public void PaintingAheadStoresWhatTheSpriteWouldUpload_OnceAndWithoutKeepingThePainting()
+    {
+        int painted = 0;
+        Sprite Make() => new("Test ahead", 4, 2, pixels =>
+        {
+            painted++;
+            pixels.Fill(new Color(0.2f, 0.4f, 0.6f, 0.8f));
+            pixels[3] = Color.Clear;
+        }, key: "test:ahead");
+        var cache = new UiCache(_folder, "build");
+        Sprite sprite = Make();
+
+        Assert.True(UiSpritePixels.Keep(sprite, cache));
+        Assert.False(UiSpritePixels.Keep(sprite, cache));
+        Assert.False(sprite.IsPainted);
+        Assert.Equal(UiSpritePixels.Bleed(Make()), UiSpritePixels.Of(sprite, cache));
+        Assert.Equal(2, painted); // once ahead, once for the comparison
+    }
+
+    [Fact]
     public void APainterThatGivesTheWrongNumberOfPixelsIsOneLogLine_AndNoPixels()
     {
         var sprite = new Sprite("Test broken", 4, 4, () => new Color[3], key: "test:broken");
