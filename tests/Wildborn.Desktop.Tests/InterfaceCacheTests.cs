@@ -138,18 +138,26 @@ public sealed class InterfaceCacheTests : IDisposable
             Assert.Single(_log, l => l.Contains("cannot write", StringComparison.Ordinal) && l.Contains(blocker, StringComparison.Ordinal));
     }
 
-    [Fact]
-    public void ASpriteIsPaintedOnce_ThenReadFromTheCache_AndPaintedAgainWhenItsEntryIsDamaged()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void ASpriteIsPaintedOnce_ThenReadFromTheCache_AndPaintedAgainWhenItsEntryIsDamaged(bool paintsIntoScratch)
     {
         int painted = 0;
-        Sprite Make() => new("Test disc", 5, 3, () =>
+        void PaintDisc(Span<Color> pixels)
         {
             painted++;
-            var pixels = new Color[15];
             for (int i = 0; i < pixels.Length; i++)
                 pixels[i] = i % 4 == 0 ? Color.Clear : new Color(i / 15f, 0.5f, 1f - i / 15f, 1f);
-            return pixels;
-        }, key: "test:disc");
+        }
+        Sprite Make() => paintsIntoScratch
+            ? new("Test disc", 5, 3, PaintDisc, key: "test:disc")
+            : new("Test disc", 5, 3, () =>
+            {
+                var pixels = new Color[15];
+                PaintDisc(pixels);
+                return pixels;
+            }, key: "test:disc");
         var cache = new UiCache(_folder, "build");
 
         Sprite made = Make();
@@ -165,11 +173,15 @@ public sealed class InterfaceCacheTests : IDisposable
         Assert.Equal(0, painted);
         Assert.False(again.IsPainted);
 
-        // A damaged entry is painted again, to the same pixels.
+        // A damaged entry, or a sound one of another size, is painted again, to the same pixels.
         string path = cache.PathOf("sprite", "test:disc:5x3");
         File.WriteAllBytes(path, Flip(File.ReadAllBytes(path), 90));
         Assert.Equal(first, UiSpritePixels.Of(Make(), cache));
         Assert.Equal(1, painted);
+        cache.Write("sprite", "test:disc:5x3", first[..^4]);
+        Assert.Equal(first, UiSpritePixels.Of(Make(), cache));
+        Assert.Equal(2, painted);
+        painted = 0;
 
         // A sprite without a key is never kept.
         int before = Directory.GetFiles(_folder).Length;
@@ -178,11 +190,30 @@ public sealed class InterfaceCacheTests : IDisposable
 
         // Without a cache to read it back from, a painting stays with its sprite and is not made again.
         Sprite uncached = Make();
-        painted = 0;
         Assert.Equal(first, UiSpritePixels.Of(uncached, null));
         Assert.Equal(first, UiSpritePixels.Of(uncached, null));
         Assert.Equal(1, painted);
         Assert.True(uncached.IsPainted);
+    }
+
+    [Fact]
+    public void PaintingAheadStoresWhatTheSpriteWouldUpload_OnceAndWithoutKeepingThePainting()
+    {
+        int painted = 0;
+        Sprite Make() => new("Test ahead", 4, 2, pixels =>
+        {
+            painted++;
+            pixels.Fill(new Color(0.2f, 0.4f, 0.6f, 0.8f));
+            pixels[3] = Color.Clear;
+        }, key: "test:ahead");
+        var cache = new UiCache(_folder, "build");
+        Sprite sprite = Make();
+
+        Assert.True(UiSpritePixels.Keep(sprite, cache));
+        Assert.False(UiSpritePixels.Keep(sprite, cache));
+        Assert.False(sprite.IsPainted);
+        Assert.Equal(UiSpritePixels.Bleed(Make()), UiSpritePixels.Of(sprite, cache));
+        Assert.Equal(2, painted); // once ahead, once for the comparison
     }
 
     [Fact]

@@ -27,9 +27,9 @@ internal static class HeadIcons
 
     /// <summary>The icon of <paramref name="level"/> (1 to 8), kept, and painted when it is first drawn (or its pixels read).</summary>
     public static Sprite Get(int level)
-        => Cache.GetOrAdd(level, l => new Sprite(PathOf(l), Size, Size, () => Paint(l), "head:" + l));
+        => Cache.GetOrAdd(level, l => new Sprite(PathOf(l), Size, Size, pixels => Paint(l, pixels), "head:" + l));
 
-    private static Color[] Paint(int level)
+    private static void Paint(int level, Span<Color> pixels)
     {
         GameObject model = PlayerAnimals.Build(level);
         SkinnedMeshRenderer skin = model.GetComponent<SkinnedMeshRenderer>()!;
@@ -53,9 +53,17 @@ internal static class HeadIcons
         }
 
         int n = Size * Supersample;
-        var color = new Color[n * n];
-        var depth = new float[n * n];
-        Array.Fill(depth, float.NegativeInfinity);
+        // Each sample keeps the face it shows rather than its colour (4 bytes, not 16): the scratch is painted in the
+        // first frame beside everything else, and goes back as soon as the icon is made.
+        int[] idx = mesh.Indices;
+        using var shadeScratch = new NativeScratch<Color>(idx.Length / 3);
+        using var faceScratch = new NativeScratch<int>(n * n);
+        using var depthScratch = new NativeScratch<float>(n * n);
+        Span<Color> shades = shadeScratch.Span;
+        Span<int> face = faceScratch.Span;
+        Span<float> depth = depthScratch.Span;
+        face.Fill(-1);
+        depth.Fill(float.NegativeInfinity);
         float scale = n / side;
         Vector2 ToPixel(Vector3 p)
         {
@@ -63,7 +71,6 @@ internal static class HeadIcons
             return new Vector2((s.X - center.X) * scale + n / 2f, (center.Y - s.Y) * scale + n / 2f);
         }
 
-        int[] idx = mesh.Indices;
         for (int t = 0; t < idx.Length; t += 3)
         {
             Vector3 a = mesh.Positions[idx[t]], b = mesh.Positions[idx[t + 1]], c = mesh.Positions[idx[t + 2]];
@@ -75,12 +82,11 @@ internal static class HeadIcons
                 continue; // faces away from the viewer in front of the animal
             float light = 0.42f + 0.68f * MathF.Max(0f, Vector3.Dot(normal, Light));
             Color baseColor = mesh.Colors[idx[t]];
-            var shaded = new Color(MathF.Min(1f, baseColor.R * light), MathF.Min(1f, baseColor.G * light), MathF.Min(1f, baseColor.B * light));
-            Fill(color, depth, n, ToPixel(a), ToPixel(b), ToPixel(c), a.Z, b.Z, c.Z, shaded);
+            shades[t / 3] = new Color(MathF.Min(1f, baseColor.R * light), MathF.Min(1f, baseColor.G * light), MathF.Min(1f, baseColor.B * light));
+            Fill(face, depth, n, ToPixel(a), ToPixel(b), ToPixel(c), a.Z, b.Z, c.Z, t / 3);
         }
 
         // Down to the icon's size, and round: the frame it sits in is a disc.
-        var pixels = new Color[Size * Size];
         float radius = Size / 2f - 1f;
         for (int y = 0; y < Size; y++)
         {
@@ -91,7 +97,10 @@ internal static class HeadIcons
                 {
                     for (int sx = 0; sx < Supersample; sx++)
                     {
-                        Color c = color[(y * Supersample + sy) * n + x * Supersample + sx];
+                        int f = face[(y * Supersample + sy) * n + x * Supersample + sx];
+                        if (f < 0)
+                            continue;
+                        Color c = shades[f];
                         r += c.R * c.A;
                         g += c.G * c.A;
                         bl += c.B * c.A;
@@ -104,7 +113,6 @@ internal static class HeadIcons
                 pixels[y * Size + x] = alpha > 0f ? new Color(r / alpha, g / alpha, bl / alpha, a) : Color.Clear;
             }
         }
-        return pixels;
     }
 
     private static (Vector2 Min, Vector2 Max) Outline(Mesh mesh, SkinnedMeshRenderer skin, bool[] joints)
@@ -136,7 +144,7 @@ internal static class HeadIcons
         return null;
     }
 
-    private static void Fill(Color[] color, float[] depth, int n, Vector2 a, Vector2 b, Vector2 c, float za, float zb, float zc, Color shade)
+    private static void Fill(Span<int> face, Span<float> depth, int n, Vector2 a, Vector2 b, Vector2 c, float za, float zb, float zc, int index)
     {
         float area = (b.X - a.X) * (c.Y - a.Y) - (b.Y - a.Y) * (c.X - a.X);
         if (MathF.Abs(area) < 1e-6f)
@@ -160,7 +168,7 @@ internal static class HeadIcons
                 if (z <= depth[i])
                     continue;
                 depth[i] = z;
-                color[i] = shade;
+                face[i] = index;
             }
         }
     }

@@ -39,16 +39,15 @@ internal static class MiniMapLayout
     }
 
     /// <summary>The map from above, square, for the map page; painted when first drawn.</summary>
-    public static Sprite MapSprite() => Cache.GetOrAdd("square", _ => new Sprite("Map", 512, 512, () => Paint(GameContent.Map, 512, round: false), "map:square"));
+    public static Sprite MapSprite() => Cache.GetOrAdd("square", _ => new Sprite("Map", 512, 512, pixels => Paint(GameContent.Map, 512, round: false, pixels), "map:square"));
 
     /// <summary>The map from above in a disc with a rim, for the minimap; painted when first drawn.</summary>
     /// <remarks>Its key names no terrain: the game has one map, built by code, so the build names it.</remarks>
-    public static Sprite RoundMap(MapTerrain terrain) => Cache.GetOrAdd("round", _ => new Sprite("Minimap", 280, 280, () => Paint(terrain, 280, round: true), "map:round"));
+    public static Sprite RoundMap(MapTerrain terrain) => Cache.GetOrAdd("round", _ => new Sprite("Minimap", 280, 280, pixels => Paint(terrain, 280, round: true, pixels), "map:round"));
 
     /// <summary>Colours by height as the ground is painted, water blue, slopes lit from the north-west.</summary>
-    private static Color[] Paint(MapTerrain terrain, int size, bool round)
+    private static void Paint(MapTerrain terrain, int size, bool round, Span<Color> pixels)
     {
-        var pixels = new Color[size * size];
         float step = MapTerrain.Size / size;
         Color water = Color.FromBytes(62, 132, 186), shore = Color.FromBytes(206, 190, 140);
         Color grass = Color.FromBytes(106, 160, 70), forest = Color.FromBytes(70, 122, 58);
@@ -91,6 +90,5 @@ internal static class MiniMapLayout
                 pixels[py * size + px] = c;
             }
         }
-        return pixels;
     }
 }

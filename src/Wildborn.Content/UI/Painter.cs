@@ -10,16 +10,20 @@ internal delegate float Shape(Vector2 p);
 /// Paints interface sprites in software: shapes given as signed distances are filled with one pixel of soft edge, so
 /// every icon and panel comes out smooth at the size it is drawn.
 /// </summary>
-/// <remarks>Colours are straight (not premultiplied) RGBA; each fill is laid over what is there.</remarks>
-internal sealed class Painter
+/// <remarks>Colours are straight (not premultiplied) RGBA; each fill is laid over what is there. It paints into the
+/// caller's pixels, so a sprite's painting can go into scratch that is given back at once.</remarks>
+internal readonly ref struct Painter
 {
-    private readonly Color[] _pixels;
+    private readonly Span<Color> _pixels;
 
-    public Painter(int width, int height)
+    /// <param name="pixels"><paramref name="width"/> x <paramref name="height"/>, row by row, as they are to be painted over.</param>
+    public Painter(Span<Color> pixels, int width, int height)
     {
+        if (pixels.Length != width * height)
+            throw new ArgumentException($"{pixels.Length} pixels do not make {width}x{height}.", nameof(pixels));
         Width = width;
         Height = height;
-        _pixels = new Color[width * height];
+        _pixels = pixels;
     }
 
     public int Width { get; }
@@ -32,7 +36,10 @@ internal sealed class Painter
 
     /// <summary>Fills <paramref name="shape"/> with a vertical gradient from <paramref name="top"/> at row 0 to <paramref name="bottom"/> at the last row.</summary>
     public void FillVertical(Shape shape, Color top, Color bottom)
-        => Fill(shape, (_, y) => Color.Lerp(top, bottom, Height <= 1 ? 0f : y / (Height - 1f)));
+    {
+        int height = Height;
+        Fill(shape, (_, y) => Color.Lerp(top, bottom, height <= 1 ? 0f : y / (height - 1f)));
+    }
 
     /// <summary>Fills <paramref name="shape"/> with a colour chosen per pixel.</summary>
     public void Fill(Shape shape, Func<float, float, Color> color)
@@ -72,9 +79,6 @@ internal sealed class Painter
             }
         }
     }
-
-    /// <summary>The pixels painted so far, not copied: for a painter that is done with.</summary>
-    public Color[] Pixels => _pixels;
 
     private void Blend(int x, int y, Color src)
     {

@@ -45,12 +45,7 @@ internal static class UiLook
 
     /// <summary>The kept sprite for <paramref name="key"/>, or a new one of <paramref name="width"/> x <paramref name="height"/> that <paramref name="paint"/> paints when it is first drawn.</summary>
     private static Sprite Cached(string key, string name, int width, int height, Action<Painter> paint)
-        => Cache.GetOrAdd(key, k => new Sprite(name, width, height, () =>
-        {
-            var p = new Painter(width, height);
-            paint(p);
-            return p.Pixels;
-        }, "look:" + k));
+        => Cache.GetOrAdd(key, k => new Sprite(name, width, height, pixels => paint(new Painter(pixels, width, height)), "look:" + k));
 
     /// <summary>Pixels per canvas unit for an element of this size, so that a big panel is not painted at full size.</summary>
     private static float Density(float width, float height) => MathF.Min(1f, MaxSide / MathF.Max(width, height));

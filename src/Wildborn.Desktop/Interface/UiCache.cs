@@ -110,19 +110,34 @@ internal sealed class UiCache
             return null;
         byte[] keyHash = KeyHash(kind, key);
         string path = PathOf(keyHash);
-        byte[] file;
+        string? problem;
+        byte[]? payload = null;
         try
         {
             if (!File.Exists(path))
                 return null;
-            file = File.ReadAllBytes(path);
+            // Straight into the payload's own array: a first start reads megabytes of these in its first frames.
+            using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, bufferSize: 0);
+            Span<byte> header = stackalloc byte[HeaderSize];
+            long length = stream.Length;
+            problem = length < HeaderSize ? "is not a cache entry" : null;
+            if (problem == null)
+            {
+                stream.ReadExactly(header);
+                problem = CheckHeader(header, keyHash, length);
+            }
+            if (problem == null)
+            {
+                payload = new byte[length - HeaderSize];
+                stream.ReadExactly(payload);
+                problem = CheckSum(header, payload);
+            }
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             Log.Warning($"{_what}: cannot read '{path}' ({e.Message}); making it again.");
             return null;
         }
-        string? problem = Check(file, keyHash, out byte[]? payload);
         if (problem == null)
         {
             Interlocked.Increment(ref _hits);
@@ -212,25 +227,26 @@ internal sealed class UiCache
         return deleted;
     }
 
-    /// <summary>Why <paramref name="file"/> is not a sound entry for <paramref name="keyHash"/>, or null with its payload.</summary>
-    internal static string? Check(byte[] file, byte[] keyHash, out byte[]? payload)
+    /// <summary>Why a file of <paramref name="fileLength"/> bytes starting with <paramref name="header"/> is not an entry for <paramref name="keyHash"/>, or null.</summary>
+    private static string? CheckHeader(ReadOnlySpan<byte> header, byte[] keyHash, long fileLength)
     {
-        payload = null;
-        if (file.Length < HeaderSize || !file.AsSpan(0, 4).SequenceEqual(Magic))
+        if (!header[..4].SequenceEqual(Magic))
             return "is not a cache entry";
-        if (BinaryPrimitives.ReadInt32LittleEndian(file.AsSpan(4)) != FormatVersion)
+        if (BinaryPrimitives.ReadInt32LittleEndian(header[4..]) != FormatVersion)
             return "is of another version";
-        if (!file.AsSpan(8, 32).SequenceEqual(keyHash))
+        if (!header.Slice(8, 32).SequenceEqual(keyHash))
             return "belongs to another build or inputs";
-        int length = BinaryPrimitives.ReadInt32LittleEndian(file.AsSpan(40));
-        if (length < 0 || length != file.Length - HeaderSize)
+        int length = BinaryPrimitives.ReadInt32LittleEndian(header[40..]);
+        if (length < 0 || length != fileLength - HeaderSize)
             return "is cut short or too long";
-        Span<byte> sum = stackalloc byte[32];
-        SHA256.HashData(file.AsSpan(HeaderSize), sum);
-        if (!sum.SequenceEqual(file.AsSpan(44, 32)))
-            return "is damaged (checksum)";
-        payload = file.AsSpan(HeaderSize).ToArray();
         return null;
+    }
+
+    private static string? CheckSum(ReadOnlySpan<byte> header, ReadOnlySpan<byte> payload)
+    {
+        Span<byte> sum = stackalloc byte[32];
+        SHA256.HashData(payload, sum);
+        return sum.SequenceEqual(header.Slice(44, 32)) ? null : "is damaged (checksum)";
     }
 
     private byte[] KeyHash(string kind, string key) => SHA256.HashData(Encoding.UTF8.GetBytes($"{_build}\n{kind}\n{key}"));

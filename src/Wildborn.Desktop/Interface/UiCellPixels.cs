@@ -1,4 +1,4 @@
-using System.Runtime.InteropServices;
+using Wildborn.Engine;
 
 namespace Wildborn.Desktop;
 
@@ -8,9 +8,9 @@ namespace Wildborn.Desktop;
 /// beside them: in native memory they go back the moment they are sent, where managed arrays would stay resident
 /// until the next full collection (the font's cell alone is 5.8 MB).
 /// </remarks>
-internal sealed unsafe class UiCellPixels : IDisposable
+internal sealed class UiCellPixels : IDisposable
 {
-    private byte* _data;
+    private readonly NativeScratch<byte> _data;
     private readonly int[] _offsets;
 
     public UiCellPixels(int width, int height, int levels)
@@ -20,10 +20,8 @@ internal sealed unsafe class UiCellPixels : IDisposable
         _offsets = new int[levels + 1];
         for (int level = 0; level < levels; level++)
             _offsets[level + 1] = _offsets[level] + (width >> level) * (height >> level) * 4;
-        _data = (byte*)NativeMemory.Alloc((nuint)_offsets[levels]);
+        _data = new NativeScratch<byte>(_offsets[levels]);
     }
-
-    ~UiCellPixels() => Free();
 
     /// <summary>The cell's side in pixels at level 0.</summary>
     public int Width { get; }
@@ -33,23 +31,7 @@ internal sealed unsafe class UiCellPixels : IDisposable
     public int LevelCount => _offsets.Length - 1;
 
     /// <summary>Level <paramref name="level"/>'s RGBA rows, tightly packed.</summary>
-    public Span<byte> Level(int level)
-    {
-        ObjectDisposedException.ThrowIf(_data == null, this);
-        return new Span<byte>(_data + _offsets[level], _offsets[level + 1] - _offsets[level]);
-    }
+    public Span<byte> Level(int level) => _data.Span[_offsets[level].._offsets[level + 1]];
 
-    public void Dispose()
-    {
-        Free();
-        GC.SuppressFinalize(this);
-    }
-
-    private void Free()
-    {
-        if (_data == null)
-            return;
-        NativeMemory.Free(_data);
-        _data = null;
-    }
+    public void Dispose() => _data.Dispose();
 }

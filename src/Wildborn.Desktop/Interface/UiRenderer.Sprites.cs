@@ -21,6 +21,10 @@ internal sealed unsafe partial class UiRenderer
     private readonly List<Sprite> _missing = new();
     private long _prefetchFrame = -1;
 
+    /// <summary>Painters at once: each holds its scratch (16 bytes a pixel) until it is done, and on a first start the
+    /// first frame's painting sits on the window's peak; more than four made that frame no quicker.</summary>
+    private static readonly ParallelOptions Painters = new() { MaxDegreeOfParallelism = 4 };
+
     private byte[]? PixelsOf(Sprite sprite)
         => _prefetched.TryRemove(sprite, out byte[]? rgba) ? rgba : UiSpritePixels.Of(sprite, _cache);
 
@@ -37,7 +41,7 @@ internal sealed unsafe partial class UiRenderer
             CollectMissing(_world[i].Transform);
         if (_missing.Count < 2)
             return;
-        Parallel.ForEach(_missing, sprite => _prefetched[sprite] = UiSpritePixels.Of(sprite, _cache));
+        Parallel.ForEach(_missing, Painters, sprite => _prefetched[sprite] = UiSpritePixels.Of(sprite, _cache));
     }
 
     private void CollectMissing(Transform t)

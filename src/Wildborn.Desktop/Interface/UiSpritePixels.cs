@@ -1,4 +1,3 @@
-using System.Buffers.Binary;
 using Wildborn.Engine;
 using EngineColor = Wildborn.Engine.Color;
 
@@ -13,55 +12,72 @@ internal static class UiSpritePixels
         string? key = sprite.Key == null ? null : KeyOf(sprite);
         if (key != null && cache?.Read("sprite", key) is { } payload)
         {
-            if (payload.Length == 8 + sprite.Width * sprite.Height * 4
-                && BinaryPrimitives.ReadInt32LittleEndian(payload) == sprite.Width
-                && BinaryPrimitives.ReadInt32LittleEndian(payload.AsSpan(4)) == sprite.Height)
-            {
-                return payload.AsSpan(8).ToArray();
-            }
+            // The key names the size; a payload of another is not this painting.
+            if (payload.Length == sprite.Width * sprite.Height * 4)
+                return payload;
             Log.Warning($"Interface cache: the entry of '{sprite.Name}' is not of its size; painting it again.");
         }
-        byte[] rgba;
-        try
-        {
-            // With a cache to read them back from, the painting need not stay with the sprite.
-            rgba = Bleed(sprite, unkept: key != null && cache is { Writable: true });
-        }
-        catch (Exception e) when (e is InvalidOperationException or ArgumentException or IndexOutOfRangeException)
-        {
-            Log.Error($"Interface: the sprite '{sprite.Name}' could not be painted ({e.Message}); drawing it as a plain rectangle.");
+        bool unkept = key != null && cache is { Writable: true };
+        var rgba = new byte[sprite.Width * sprite.Height * 4];
+        if (!TryPaint(sprite, unkept, rgba))
             return null;
-        }
         if (key != null && cache != null)
-        {
-            var stored = new byte[8 + rgba.Length];
-            BinaryPrimitives.WriteInt32LittleEndian(stored, sprite.Width);
-            BinaryPrimitives.WriteInt32LittleEndian(stored.AsSpan(4), sprite.Height);
-            rgba.CopyTo(stored, 8);
-            cache.Write("sprite", key, stored);
-        }
+            cache.Write("sprite", key, rgba);
         return rgba;
     }
 
     /// <summary>Makes sure a keyed sprite's pixels are in the cache, painting them if they are not (for painting ahead); whether it painted.</summary>
     public static bool Keep(Sprite sprite, UiCache cache)
     {
-        if (sprite.Key == null || !cache.Writable || cache.Has("sprite", KeyOf(sprite)))
+        string? key = sprite.Key == null ? null : KeyOf(sprite);
+        if (key == null || !cache.Writable || cache.Has("sprite", key))
             return false;
-        Of(sprite, cache);
+        // Only the file is wanted here: its bytes go through scratch too, and the heap is left nothing to collect.
+        using var rgba = new NativeScratch<byte>(sprite.Width * sprite.Height * 4);
+        if (TryPaint(sprite, unkept: true, rgba.Span))
+            cache.Write("sprite", key, rgba.Span);
         return true;
+    }
+
+    /// <summary>Paints the sprite's upload pixels into <paramref name="rgba"/>; false, with a log line, when its painter fails.</summary>
+    /// <param name="unkept">Whether the painting is made in scratch that goes back at once rather than kept with the sprite (when a cache can give it back).</param>
+    private static bool TryPaint(Sprite sprite, bool unkept, Span<byte> rgba)
+    {
+        try
+        {
+            if (unkept)
+            {
+                using var scratch = new NativeScratch<EngineColor>(sprite.Width * sprite.Height);
+                sprite.PaintUnkept(scratch.Span);
+                Bleed(scratch.Span, sprite.Width, sprite.Height, rgba);
+            }
+            else
+            {
+                Bleed(sprite.Pixels, sprite.Width, sprite.Height, rgba);
+            }
+            return true;
+        }
+        catch (Exception e) when (e is InvalidOperationException or ArgumentException or IndexOutOfRangeException)
+        {
+            Log.Error($"Interface: the sprite '{sprite.Name}' could not be painted ({e.Message}); drawing it as a plain rectangle.");
+            return false;
+        }
     }
 
     private static string KeyOf(Sprite sprite) => $"{sprite.Key}:{sprite.Width}x{sprite.Height}";
 
     /// <summary>The sprite's pixels as bytes, with the colour of fully transparent pixels taken from their neighbours.</summary>
     /// <remarks>Filtering blends a pixel's colour with its transparent neighbours'; black there would draw a dark fringe round every shape.</remarks>
-    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
-    internal static byte[] Bleed(Sprite sprite, bool unkept = false)
+    internal static byte[] Bleed(Sprite sprite)
     {
-        int w = sprite.Width, h = sprite.Height;
-        EngineColor[] src = unkept ? sprite.PixelsUnkept() : sprite.Pixels;
-        var rgba = new byte[w * h * 4];
+        var rgba = new byte[sprite.Width * sprite.Height * 4];
+        Bleed(sprite.Pixels, sprite.Width, sprite.Height, rgba);
+        return rgba;
+    }
+
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
+    private static void Bleed(ReadOnlySpan<EngineColor> src, int w, int h, Span<byte> rgba)
+    {
         for (int y = 0; y < h; y++)
         {
             for (int x = 0; x < w; x++)
@@ -92,7 +108,6 @@ internal static class UiSpritePixels
                 rgba[i * 4 + 3] = ToByte(p.A);
             }
         }
-        return rgba;
     }
 
     private static byte ToByte(float v) => (byte)(Math.Clamp(v, 0f, 1f) * 255f + 0.5f);

@@ -1,5 +1,8 @@
 namespace Wildborn.Engine;
 
+/// <summary>Paints a sprite into <paramref name="pixels"/>: its width times its height, row by row from the top, clear to begin with.</summary>
+public delegate void SpritePaint(Span<Color> pixels);
+
 /// <summary>An image: RGBA pixels, row by row from the top.</summary>
 /// <remarks>
 /// A sprite may be given a painter instead of pixels: it is then painted the first time its pixels are read (once,
@@ -11,6 +14,7 @@ public sealed class Sprite
 {
     private Color[]? _pixels;
     private Func<Color[]>? _paint;
+    private SpritePaint? _paintInto;
     private readonly object _gate = new();
 
     public Sprite(string name, int width, int height, Color[] pixels)
@@ -33,6 +37,13 @@ public sealed class Sprite
         Height = height;
         _paint = paint;
         Key = key;
+    }
+
+    /// <summary>As the painter's constructor, for a painter that paints into the buffer it is given: a caller that keeps the pixels elsewhere lends it scratch (<see cref="PaintUnkept"/>).</summary>
+    public Sprite(string name, int width, int height, SpritePaint paint, string? key = null)
+        : this(name, width, height, (Func<Color[]>)null!, key)
+    {
+        _paintInto = paint;
     }
 
     public string Name { get; }
@@ -60,29 +71,59 @@ public sealed class Sprite
                     return _pixels;
                 Color[] painted = Paint();
                 _paint = null;
+                _paintInto = null;
                 Volatile.Write(ref _pixels, painted);
                 return painted;
             }
         }
     }
 
-    /// <summary>As <see cref="Pixels"/>, but a keyed sprite painted on demand paints them for this call and keeps none.</summary>
+    /// <summary>The pixels into <paramref name="into"/>; a keyed sprite painted on demand paints them there and keeps none.</summary>
     /// <remarks>For a caller that keeps them elsewhere (a disk cache, a texture): at 16 bytes a pixel the interface's
     /// sprites held about 20 MB for the whole session after a first start. Its key says the painting can be made again.</remarks>
+    /// <exception cref="ArgumentException"><paramref name="into"/> is not of the sprite's size.</exception>
     /// <exception cref="InvalidOperationException">The painter gave a number of pixels that does not make the size.</exception>
-    public Color[] PixelsUnkept()
+    public void PaintUnkept(Span<Color> into)
     {
+        if (into.Length != Width * Height)
+            throw new ArgumentException($"Sprite '{Name}': {into.Length} pixels do not make {Width}x{Height}.", nameof(into));
         if (Key == null)
-            return Pixels;
+        {
+            Pixels.CopyTo(into);
+            return;
+        }
         Color[]? pixels = Volatile.Read(ref _pixels);
         if (pixels != null)
-            return pixels;
+        {
+            pixels.CopyTo(into);
+            return;
+        }
         lock (_gate)
-            return _pixels ?? Paint();
+        {
+            if (_pixels != null)
+            {
+                _pixels.CopyTo(into);
+            }
+            else if (_paintInto != null)
+            {
+                into.Clear();
+                _paintInto(into);
+            }
+            else
+            {
+                Paint().CopyTo(into);
+            }
+        }
     }
 
     private Color[] Paint()
     {
+        if (_paintInto != null)
+        {
+            var into = new Color[Width * Height];
+            _paintInto(into);
+            return into;
+        }
         Color[] painted = _paint!();
         if (painted.Length != Width * Height)
             throw new InvalidOperationException($"Sprite '{Name}': its painter gave {painted.Length} pixels, not {Width}x{Height}.");
