@@ -136,12 +136,23 @@ internal sealed class WarningCapture : IDisposable
         _listener = (level, message) =>
         {
             if (level >= LogLevel.Warning)
-                Lines.Add(message);
+                lock (_lines)
+                    _lines.Add(message);
         };
         Log.AddListener(_listener);
     }
 
-    public List<string> Lines { get; } = new();
+    // Tests of other classes run beside this one and log on their own threads: the lines are taken under a lock and read as a copy.
+    private readonly List<string> _lines = new();
+
+    public IReadOnlyList<string> Lines
+    {
+        get
+        {
+            lock (_lines)
+                return _lines.ToArray();
+        }
+    }
 
     public void Dispose() => Log.RemoveListener(_listener);
 }

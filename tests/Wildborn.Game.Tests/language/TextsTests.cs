@@ -16,9 +16,20 @@ public sealed class TextsTests : IDisposable
         _listener = (level, line) =>
         {
             if (level == LogLevel.Warning && line.StartsWith("Texts: ", StringComparison.Ordinal))
-                _warnings.Add(line);
+                lock (_warnings)
+                    _warnings.Add(line);
         };
         Log.AddListener(_listener);
+    }
+
+    // Other test classes log on their own threads while these run.
+    private string[] Warnings
+    {
+        get
+        {
+            lock (_warnings)
+                return _warnings.ToArray();
+        }
     }
 
     public void Dispose()
@@ -69,7 +80,7 @@ public sealed class TextsTests : IDisposable
         GameSettings.Current.Language = language;
 
         Assert.Equal(expected, Texts.Get(TextKey.DeathKilled));
-        Assert.Empty(_warnings);
+        Assert.Empty(Warnings);
     }
 
     [Theory]
@@ -104,7 +115,7 @@ public sealed class TextsTests : IDisposable
         Assert.Equal("死因：击杀", Texts.Get(TextKey.DeathKilled));
         Assert.Equal("游戏结束", Texts.Get(TextKey.GameOverTitle));
         Assert.Equal(Texts.Chinese, Texts.Language);
-        Assert.Single(_warnings);
+        Assert.Single(Warnings);
     }
 
     [Fact]
@@ -112,11 +123,11 @@ public sealed class TextsTests : IDisposable
     {
         Assert.Equal("no.such.key", Texts.Get("no.such.key"));
         Assert.Equal("no.such.key", Texts.Get("no.such.key"));
-        Assert.Single(_warnings);
+        Assert.Single(Warnings);
 
         // Three holes and one value: the text, not an exception in the middle of a frame.
         Assert.Equal(ChineseTexts.Table[TextKey.GameOverSummary], Texts.Format(TextKey.GameOverSummary, 1));
-        Assert.Equal(2, _warnings.Count);
+        Assert.Equal(2, Warnings.Length);
     }
 
     [Theory]
