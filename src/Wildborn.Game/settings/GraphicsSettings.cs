@@ -45,22 +45,6 @@ public sealed class GraphicsSettings : ISettingsSection
             odd.Add($"{prefix}{nameof(InterfaceScale)} = {InterfaceScale}");
             InterfaceScale = fresh.InterfaceScale;
         }
-        // Enum fields read by name, but a number in the file reads as any value at all.
-        if (!Enum.IsDefined(Shadows))
-        {
-            odd.Add($"{prefix}{nameof(Shadows)} = {(int)Shadows}");
-            Shadows = fresh.Shadows;
-        }
-        if (!Enum.IsDefined(DrawDistance))
-        {
-            odd.Add($"{prefix}{nameof(DrawDistance)} = {(int)DrawDistance}");
-            DrawDistance = fresh.DrawDistance;
-        }
-        if (!Enum.IsDefined(AntiAliasing))
-        {
-            odd.Add($"{prefix}{nameof(AntiAliasing)} = {(int)AntiAliasing}");
-            AntiAliasing = fresh.AntiAliasing;
-        }
     }
 }
 

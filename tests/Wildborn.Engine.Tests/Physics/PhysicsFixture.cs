@@ -125,34 +125,3 @@ internal sealed class Walker : Component
         body.Velocity = new Vector3(Speed.X, body.Velocity.Y, Speed.Z);
     }
 }
-
-/// <summary>Collects log lines of warning level and above while it lives.</summary>
-internal sealed class WarningCapture : IDisposable
-{
-    private readonly Action<LogLevel, string> _listener;
-
-    public WarningCapture()
-    {
-        _listener = (level, message) =>
-        {
-            if (level >= LogLevel.Warning)
-                lock (_lines)
-                    _lines.Add(message);
-        };
-        Log.AddListener(_listener);
-    }
-
-    // Tests of other classes run beside this one and log on their own threads: the lines are taken under a lock and read as a copy.
-    private readonly List<string> _lines = new();
-
-    public IReadOnlyList<string> Lines
-    {
-        get
-        {
-            lock (_lines)
-                return _lines.ToArray();
-        }
-    }
-
-    public void Dispose() => Log.RemoveListener(_listener);
-}

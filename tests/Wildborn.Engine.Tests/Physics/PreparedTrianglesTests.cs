@@ -38,7 +38,7 @@ public sealed class PreparedTrianglesTests
         ground.Layer = TestLayers.Ground;
         ground.Transform.LocalScale = new Vector3(scale, Math.Abs(scale), Math.Abs(scale));
         var collider = ground.AddComponent<MeshCollider>();
-        using (var capture = new WarningCapture())
+        using (var capture = LogCapture.Warnings())
         {
             if (prepared)
                 collider.SetTriangles(ColliderTriangles.Prepare(vertices, indices));
@@ -112,7 +112,7 @@ public sealed class PreparedTrianglesTests
         int[] outside = (int[])indices.Clone();
         outside[7] = vertices.Length;
 
-        using var capture = new WarningCapture();
+        using var capture = LogCapture.Warnings();
         collider.SetTriangles(vertices, outside);
         collider.SetTriangles(ColliderTriangles.Prepare(vertices, outside));
         collider.SetTriangles(ColliderTriangles.Prepare(vertices, indices[..^1]));

@@ -93,7 +93,7 @@ public class RaycastTests
     public void ANonsenseRay_HitsNothing_AndSaysSo(float dx, float dy, float dz, float length)
     {
         using var f = new PhysicsFixture();
-        using var log = new WarningCapture();
+        using var log = LogCapture.Warnings();
         f.Ground();
 
         Assert.False(f.World.Raycast(new Vector3(0.5f, 5, 0.5f), new Vector3(dx, dy, dz), out _, length));

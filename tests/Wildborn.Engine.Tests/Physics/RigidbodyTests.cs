@@ -385,7 +385,7 @@ public class RigidbodyTests
     public void AnOddValue_LogsOneLine_AndTheWorldGoesOn(string oddity, string logged)
     {
         using var f = new PhysicsFixture();
-        using var log = new WarningCapture();
+        using var log = LogCapture.Warnings();
         f.Ground();
         string name = "odd " + oddity;
         BoxCollider box = f.Box(name, new Vector3(0, 3, 0));
